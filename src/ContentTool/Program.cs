@@ -1,0 +1,1 @@
+public static class ContentToolProgram { public static int Main(string[] args) => 0; }
