@@ -24,7 +24,7 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
     public int BackBufferHeight { get; set; }
 
     public DeviceTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, TextureSampling sampling, bool mipmaps) => new(_nextId++);
-    public void UpdateTexture(DeviceTexture texture, int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps) { }
+    public DeviceTexture UpdateTexture(DeviceTexture texture, int width, int height, ReadOnlySpan<byte> rgba, TextureSampling sampling, bool mipmaps) => texture;
     public void SetSampling(DeviceTexture texture, TextureSampling sampling, bool hasMipmaps) { }
     public void GenerateMipmaps(DeviceTexture texture, int width, int height) { }
     public void DestroyTexture(DeviceTexture texture) { }

@@ -41,7 +41,8 @@ public interface IGraphicsDevice : IDisposable
     int BackBufferHeight { get; }
 
     DeviceTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, TextureSampling sampling, bool mipmaps);
-    void UpdateTexture(DeviceTexture texture, int width, int height, ReadOnlySpan<byte> rgba, bool mipmaps);
+    /// <returns>The texture to use from now on (a new one when the size changed).</returns>
+    DeviceTexture UpdateTexture(DeviceTexture texture, int width, int height, ReadOnlySpan<byte> rgba, TextureSampling sampling, bool mipmaps);
     void SetSampling(DeviceTexture texture, TextureSampling sampling, bool hasMipmaps);
     void GenerateMipmaps(DeviceTexture texture, int width, int height);
     void DestroyTexture(DeviceTexture texture);

@@ -72,9 +72,10 @@ internal static class RenderContext
     public static void SetPass(Material material, MaterialPropertyBlock? block)
     {
         var device = Device;
+        // State first: a backend may flush its own work (and unbind programs) when blending changes.
+        device.SetRenderState(material.ResolveState(block, S.InvertCulling));
         var compiled = material.Shader.Bind(device);
         material.Upload(compiled, block);
-        device.SetRenderState(material.ResolveState(block, S.InvertCulling));
         S.PassShader = compiled;
     }
 

@@ -195,7 +195,7 @@ public sealed class Texture2D : Texture
             _device = device;
             _deviceTexture = device.CreateTexture(_width, _height, _rgba, Sampling, HasMipmaps);
         }
-        else device.UpdateTexture(_deviceTexture, _width, _height, _rgba, HasMipmaps);
+        else _deviceTexture = device.UpdateTexture(_deviceTexture, _width, _height, _rgba, Sampling, HasMipmaps);
         _uploadPending = false;
     }
 
