@@ -7,7 +7,7 @@ namespace Pinwheel.Rendering;
 /// Arrays are copied in and out; the device copy is refreshed on the next draw after a change, so
 /// rewriting the vertices every frame costs one buffer update. At most 65,535 vertices.
 /// </summary>
-public sealed class Mesh : IDisposable
+public sealed class Mesh : EngineObject, IDisposable
 {
     public const int MaxVertices = 65535;
 
@@ -23,9 +23,7 @@ public sealed class Mesh : IDisposable
     ushort[] _indices = [];
     int[] _subMeshStarts = [0];
 
-    public string Name { get; set; } = "";
     public Bounds Bounds { get; set; }
-    public bool IsDisposed { get; private set; }
     public int VertexCount => _vertices.Length;
 
     public Vector3[] Vertices
@@ -104,6 +102,19 @@ public sealed class Mesh : IDisposable
         _dirty = true;
     }
 
+    /// <summary>A copy of the geometry; the copy has its own device buffers.</summary>
+    public Mesh Clone()
+    {
+        var copy = new Mesh { Name = Name + " (Instance)", Bounds = Bounds };
+        copy._vertices = (Vector3[])_vertices.Clone();
+        copy._uv = (Vector2[])_uv.Clone();
+        copy._colors = (Color32[])_colors.Clone();
+        copy._normals = (Vector3[])_normals.Clone();
+        copy._subMeshes.Clear();
+        foreach (var t in _subMeshes) copy._subMeshes.Add((int[])t.Clone());
+        return copy;
+    }
+
     public void Clear()
     {
         _vertices = []; _uv = []; _colors = []; _normals = [];
@@ -140,7 +151,7 @@ public sealed class Mesh : IDisposable
     /// <summary>The device copy, refreshed when something changed.</summary>
     internal DeviceMesh GetDeviceMesh()
     {
-        if (IsDisposed) throw new ObjectDisposedException(nameof(Mesh), $"mesh '{Name}' was disposed");
+        ThrowIfDestroyed();
         var device = GraphicsDevice.Current;
         if (_device != null && _device != device) throw new InvalidOperationException($"mesh '{Name}' belongs to another thread's graphics device");
         if (!_deviceMesh.IsValid) { _device = device; _deviceMesh = device.CreateMesh(); _dirty = true; }
@@ -186,12 +197,14 @@ public sealed class Mesh : IDisposable
         _uploadPending = true;
     }
 
-    /// <summary>Frees the device copy; call on the GL thread.</summary>
-    public void Dispose()
+    /// <summary>Frees the device copy; destroy meshes on the GL thread.</summary>
+    internal protected override void DestroyNow()
     {
-        if (IsDisposed) return;
         if (_deviceMesh.IsValid) _device!.DestroyMesh(_deviceMesh);
         _deviceMesh = default;
-        IsDisposed = true;
+        base.DestroyNow();
     }
+
+    /// <summary>Destroys the mesh now (for using blocks).</summary>
+    public void Dispose() => DestroyImmediate(this);
 }

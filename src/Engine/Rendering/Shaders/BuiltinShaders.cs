@@ -96,7 +96,7 @@ public static class BuiltinTextures
     {
         _textures ??= new Texture2D?[3];
         ref var slot = ref _textures[(int)which];
-        if (slot == null || slot.IsDisposed)
+        if (slot == null || slot.IsDestroyed)
         {
             slot = new Texture2D(1, 1) { Name = which.ToString().ToLowerInvariant() };
             slot.SetPixel(0, 0, which switch { BuiltinTexture.White => Color.White, BuiltinTexture.Black => Color.Black, _ => Color.Clear });

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pinwheel.Rendering;
 
 /// <summary>A shader plus named property values. Unset properties read as the shader's defaults.</summary>
-public sealed class Material : PropertySheet, IDisposable
+public sealed class Material : PropertySheet
 {
     Shader _shader;
 
@@ -20,8 +20,6 @@ public sealed class Material : PropertySheet, IDisposable
         CopyFrom(source);
     }
 
-    public string Name { get; set; }
-    public bool IsDisposed { get; private set; }
 
     public Shader Shader
     {
@@ -107,14 +105,12 @@ public sealed class Material : PropertySheet, IDisposable
                 case ShaderPropertyKind.Texture:
                     if (location < 0) break;
                     // An unset texture reads as the shader's default: white, black or clear.
-                    var texture = value.Texture is { IsDisposed: false } t ? t : BuiltinTextures.Get((BuiltinTexture)(int)property.Default.Vector.X);
+                    var texture = value.Texture is { IsDestroyed: false } t ? t : BuiltinTextures.Get((BuiltinTexture)(int)property.Default.Vector.X);
                     device.SetTexture(location, unit++, texture.GetDeviceTexture());
                     break;
             }
         }
     }
-
-    public void Dispose() => IsDisposed = true;
 
     public override string ToString() => $"Material '{Name}' ({_shader.Name})";
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pinwheel.Rendering;
 
 /// <summary>Named property values: the store behind materials and per-renderer property blocks.</summary>
-public abstract class PropertySheet
+public abstract class PropertySheet : EngineObject
 {
     readonly Dictionary<int, MaterialValue> _values = new();
 

@@ -6,7 +6,7 @@ namespace Pinwheel.Rendering;
 /// A content shader: GLSL plus the header that says which properties drive blending and culling.
 /// Compiled on first use on the device of the drawing thread.
 /// </summary>
-public sealed class Shader : IDisposable
+public sealed class Shader : EngineObject
 {
     static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
     readonly Dictionary<int, ShaderProperty> _byId;
@@ -23,10 +23,8 @@ public sealed class Shader : IDisposable
     /// <exception cref="FormatException">The header cannot be read.</exception>
     public static Shader FromSource(string name, string text) => new(name, ShaderSource.Parse(text));
 
-    public string Name { get; }
     public ShaderSource Source { get; }
     public IReadOnlyList<ShaderProperty> Properties => Source.Properties;
-    public bool IsDisposed { get; private set; }
 
     public bool HasProperty(string name) => _byId.ContainsKey(ShaderPropertyIds.Get(name));
     public bool HasProperty(int id) => _byId.ContainsKey(id);
@@ -50,7 +48,7 @@ public sealed class Shader : IDisposable
     /// <exception cref="ShaderCompileException">The GLSL does not compile or link.</exception>
     internal CompiledShader Bind(IGraphicsDevice device)
     {
-        if (IsDisposed) throw new ObjectDisposedException(nameof(Shader), $"shader '{Name}' was disposed");
+        ThrowIfDestroyed();
         var compiled = _last;
         if (compiled == null || compiled.Device != device)
         {
@@ -68,17 +66,16 @@ public sealed class Shader : IDisposable
         return compiled;
     }
 
-    /// <summary>Frees the programs; call on the GL thread.</summary>
-    public void Dispose()
+    /// <summary>Frees the programs; destroy shaders on the GL thread.</summary>
+    internal protected override void DestroyNow()
     {
-        if (IsDisposed) return;
         lock (_compiled)
         {
             foreach (var c in _compiled.Values) c.Device.DestroyShader(c.Program);
             _compiled.Clear();
         }
         _last = null;
-        IsDisposed = true;
+        base.DestroyNow();
     }
 
     public override string ToString() => $"Shader '{Name}'";

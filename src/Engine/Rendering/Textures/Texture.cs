@@ -3,16 +3,14 @@ using System.Numerics;
 namespace Pinwheel.Rendering;
 
 /// <summary>Something a shader can sample: a 2D texture or a render texture.</summary>
-public abstract class Texture : IDisposable
+public abstract class Texture : EngineObject, IDisposable
 {
     TextureWrapMode _wrap = TextureWrapMode.Clamp;
     FilterMode _filter = FilterMode.Bilinear;
 
-    public string Name { get; set; } = "";
     public abstract int Width { get; }
     public abstract int Height { get; }
     public Vector2 TexelSize => new(1f / Width, 1f / Height);
-    public bool IsDisposed { get; private set; }
 
     public TextureWrapMode WrapMode
     {
@@ -36,16 +34,18 @@ public abstract class Texture : IDisposable
 
     protected void ThrowIfDisposed()
     {
-        if (IsDisposed) throw new ObjectDisposedException(GetType().Name, $"texture '{Name}' was disposed");
+        ThrowIfDestroyed();
     }
 
-    /// <summary>Frees the device memory; call on the GL thread (no finaliser does it).</summary>
-    public void Dispose()
+    /// <summary>Frees the device memory; destroy textures on the GL thread (no finaliser does it).</summary>
+    internal protected override void DestroyNow()
     {
-        if (IsDisposed) return;
         ReleaseDeviceResources();
-        IsDisposed = true;
+        base.DestroyNow();
     }
+
+    /// <summary>Destroys the texture now (for using blocks).</summary>
+    public void Dispose() => DestroyImmediate(this);
 
     public override string ToString() => $"{GetType().Name} '{Name}' {Width}x{Height}";
 }

@@ -51,7 +51,7 @@ public sealed class Texture2D : Texture
     {
         var texture = new Texture2D(2, 2) { Name = name };
         if (texture.LoadImage(data, !readable)) return texture;
-        texture.Dispose();
+        DestroyImmediate(texture);
         return null;
     }
 
