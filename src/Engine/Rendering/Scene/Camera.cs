@@ -148,7 +148,7 @@ public sealed class Camera : Behaviour
     // ---- rendering
 
     /// <summary>Draws this camera now, enabled or not (as the frame's render pass does for enabled ones).</summary>
-    public void Render() => CameraRenderer.Render(this, RenderWorld.Of(SceneObject.Engine));
+    public void Render() => _ = CameraRenderer.Render(this, RenderWorld.Of(SceneObject.Engine));
 
     internal Frustum Frustum => Frustum.From(ViewProjection);
 

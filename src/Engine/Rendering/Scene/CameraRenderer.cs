@@ -11,7 +11,8 @@ internal static class CameraRenderer
     /// <summary>Draw lists in use by cameras rendered inside another camera's callbacks (mirrors).</summary>
     [ThreadStatic] static int _depth;
 
-    public static void Render(Camera camera, RenderWorld world)
+    /// <returns>The number of draw calls.</returns>
+    public static int Render(Camera camera, RenderWorld world)
     {
         var previousCamera = Camera.Current;
         var previousTarget = RenderTexture.Active;
@@ -55,6 +56,7 @@ internal static class CameraRenderer
             list.Execute();
             RenderContext.PopMatrices();
             CameraListeners(camera, static (l, c) => l.OnPostRender(c));
+            return list.BatchCount;
         }
         finally
         {

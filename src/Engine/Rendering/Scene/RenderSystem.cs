@@ -22,6 +22,8 @@ public sealed class RenderSystem : EngineSystem
     public Color ScreenClearColor { get; set; } = Color.Black;
 
     public int CamerasRendered { get; private set; }
+    /// <summary>Draw calls of the world in the last frame (a sprite batch counts once).</summary>
+    public int LastBatchCount { get; private set; }
 
     public void AddOverlay(IOverlayRenderer overlay)
     {
@@ -40,10 +42,11 @@ public sealed class RenderSystem : EngineSystem
         device.Clear(true, true, ScreenClearColor);
         var cameras = world.CamerasByDepth();
         CamerasRendered = 0;
+        LastBatchCount = 0;
         foreach (var camera in cameras)
         {
             if (!camera.IsActiveAndEnabled) continue;
-            CameraRenderer.Render(camera, world);
+            LastBatchCount += CameraRenderer.Render(camera, world);
             CamerasRendered++;
         }
         RenderTexture.Active = null;
