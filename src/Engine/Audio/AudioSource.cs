@@ -113,8 +113,8 @@ public sealed class AudioSource : Behaviour
         get => (float)_time;
         set
         {
-            double length = _clip?.Length ?? 0;
-            _time = length > 0 ? Math.Clamp(Finite(value, "time"), 0, Math.BitDecrement(length)) : 0;
+            float length = _clip?.Length ?? 0;
+            _time = length > 0 ? Math.Clamp(Finite(value, "time"), 0, MathF.BitDecrement(length)) : 0;
             if (_voice is not null) _restartVoice = true;
         }
     }
