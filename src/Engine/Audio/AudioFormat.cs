@@ -5,11 +5,12 @@ public enum AudioFormat { Wav, Ogg, Mp3 }
 
 public static class AudioFormats
 {
-    /// <summary>The format a file name or extension ("music.ogg", ".OGG", "ogg") names, or null.</summary>
+    /// <summary>The format a file name, URL or extension ("music.ogg", "file:///a/b.mp3?ran=3", ".OGG", "ogg") names, or null.</summary>
     public static AudioFormat? FromExtension(string pathOrExtension)
     {
         ArgumentNullException.ThrowIfNull(pathOrExtension);
-        string ext = pathOrExtension.Contains('.') ? Path.GetExtension(pathOrExtension) : pathOrExtension;
+        string path = pathOrExtension.Split('?', '#')[0];
+        string ext = path.Contains('.') ? Path.GetExtension(path) : path;
         return ext.TrimStart('.').ToLowerInvariant() switch
         {
             "wav" or "wave" => AudioFormat.Wav,

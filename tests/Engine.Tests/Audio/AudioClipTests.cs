@@ -67,6 +67,7 @@ public class AudioClipTests
         Assert.Equal(AudioFormat.Ogg, AudioFormats.FromExtension("Sound/Click.OGG"));
         Assert.Equal(AudioFormat.Wav, AudioFormats.FromExtension(".wav"));
         Assert.Equal(AudioFormat.Mp3, AudioFormats.FromExtension("mp3"));
+        Assert.Equal(AudioFormat.Mp3, AudioFormats.FromExtension("http://127.0.0.1:8080/android/sound/a.mp3?ran=0.5#x"));
         Assert.Null(AudioFormats.FromExtension("readme.txt"));
     }
 
