@@ -144,7 +144,7 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>
     /// Plays <paramref name="clip"/> once at a world position from a new object named "One shot audio", which
-    /// destroys itself when the clip has ended.
+    /// destroys itself when the clip has ended (or the source stops for any other reason).
     /// </summary>
     public static AudioSource PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1)
     {
@@ -158,6 +158,7 @@ public sealed class AudioSource : Behaviour
         source.Clip = clip;
         source._destroyObjectWhenDone = true;
         source.Play();
+        if (!source.IsPlaying) Destroy(obj);
         return source;
     }
 
@@ -191,7 +192,7 @@ public sealed class AudioSource : Behaviour
         _state = PlayState.Playing;
         _delay = delay;
         _clockRunning = false;
-        _system ??= AudioSystem.Of(SceneObject.Engine);
+        _system = AudioSystem.Of(SceneObject.Engine);
         _system.Track(this);
     }
 
@@ -204,6 +205,7 @@ public sealed class AudioSource : Behaviour
         _delay = 0;
         ReleaseVoice();
         _system?.Untrack(this);
+        if (_destroyObjectWhenDone) Destroy(SceneObject);
     }
 
     internal bool Uses(AudioClip clip) => ReferenceEquals(_clip, clip);
@@ -229,7 +231,6 @@ public sealed class AudioSource : Behaviour
             return;
         }
         Halt();
-        if (_destroyObjectWhenDone) Destroy(SceneObject);
     }
 
     /// <summary>Brings the device voice in line with the logical state (the end of each frame).</summary>

@@ -241,6 +241,11 @@ public class AudioSourceTests
         Assert.False(obj.IsDestroyed);
         host.Step();
         Assert.True(obj.IsDestroyed);
+
+        SceneObject.DestroyImmediate(clip);
+        var failed = AudioSource.PlayClipAtPoint(clip, Vector3.Zero);
+        host.Step();
+        Assert.True(failed.SceneObject.IsDestroyed);
     }
 
     [Fact]
