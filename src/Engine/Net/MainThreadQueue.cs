@@ -7,7 +7,7 @@ internal static class MainThreadQueue
 
     /// <summary>The poster of the calling (main) thread.</summary>
     public static Action<Action> ForCurrentThread() =>
-        _post ?? throw new InvalidOperationException("web requests are sent from the main thread of a running engine");
+        _post ?? (Engine.Current is { } engine ? (Action<Action>)engine.Post : null) ?? throw new InvalidOperationException("web requests are sent from the main thread of a running engine");
 
     public static void Use(Action<Action>? post) => _post = post;
 }
