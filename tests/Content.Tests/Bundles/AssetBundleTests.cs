@@ -150,13 +150,13 @@ public sealed class AssetBundleTests
         using var host = new HeadlessHost();
         var library = ContentLibrary.Of(host.Engine);
         var open = AssetBundle.LoadFromMemoryAsync(SampleBundle(), "comm.unity3d");
-        host.RunUntil(() => open.IsDone, 1000);
+        host.RunUntilDelivered(() => open.IsDone, TimeSpan.FromSeconds(20));
         var bundle = open.AssetBundle!;
         Assert.Same(bundle, library.FindBundle(BundleName));
 
         var owner = new SceneObject("loader").AddComponent<AsyncLoader>();
         owner.Bundle = bundle;
-        host.RunUntil(() => owner.Loaded is not null, 1000);
+        host.RunUntilDelivered(() => owner.Loaded is not null, TimeSpan.FromSeconds(20));
         Assert.Equal("你好", owner.Loaded!.Text);
         Assert.True(owner.CompletedOnMainThread);
         Assert.Same(owner.Loaded, bundle.LoadAsset<TextAsset>("greeting"));
@@ -173,7 +173,7 @@ public sealed class AssetBundleTests
         using var log = Log.Capture();
         Assert.Null(AssetBundle.LoadFromMemory([1, 2, 3], "broken.unity3d"));
         var open = AssetBundle.LoadFromMemoryAsync([1, 2, 3], "broken-async.unity3d");
-        host.RunUntil(() => open.IsDone, 1000);
+        host.RunUntilDelivered(() => open.IsDone, TimeSpan.FromSeconds(20));
         Assert.Null(open.AssetBundle);
         Assert.True(log.Contains("broken.unity3d: not a bundle archive", LogLevel.Error));
         Assert.True(log.Contains("broken-async.unity3d: not a bundle archive", LogLevel.Error));

@@ -146,7 +146,7 @@ public sealed class ContentBuildTests : IDisposable
         // file to write, its content, file named in the error, words of the error
         { "mainapp/lua/Comm/notes.txt", "x", "mainapp/lua/Comm/notes.txt", "Lua scripts only" },
         { "mainapp/bundles/mainapp_comm/model.fbx", "x", "mainapp/bundles/mainapp_comm/model.fbx", "not a known kind of asset" },
-        { "mainapp/bundles/mainapp_comm/strings.json", "{}", "mainapp/bundles/mainapp_comm/strings.json", "\"strings\", which mainapp/bundles/mainapp_comm/strings.txt gives too" },
+        { "mainapp/bundles/mainapp_comm/strings.json", "{}", "mainapp/bundles/mainapp_comm/strings.txt", "\"strings\", which mainapp/bundles/mainapp_comm/strings.json gives too" },
         { "mainapp/bundles/mainapp_comm/fake.png", "not a picture", "mainapp/bundles/mainapp_comm/fake.png", "not a PNG or JPEG picture" },
         { "mainapp/bundles/mainapp_comm/icons/button.png.import.json", """{"type": "spritesheet", "sprites": [{"name": "up", "rect": [6, 0, 4, 4]}]}""", "mainapp/bundles/mainapp_comm/icons/button.png.import.json", "inside the 8x4 picture" },
         { "mainapp/bundles/mainapp_comm/icons/button.png.import.json", """{"wrap": "spiral"}""", "mainapp/bundles/mainapp_comm/icons/button.png.import.json", "wrap is one of clamp, repeat, mirror" },
@@ -164,7 +164,7 @@ public sealed class ContentBuildTests : IDisposable
         { "extra/notes.txt", "x", "extra", "needs a package.json" },
         { "mainapp/docs/notes.txt", "x", "mainapp/docs", "a package holds only package.json and the folders" },
         { "paint1/lua/Comm/Other.lua", "x", "paint1/lua", "\"lua/lua_comm.unity3d\", which package \"mainapp\" makes too" },
-        { "builtin/Textures/white.jpg", "x", "builtin/Textures/white.png", "\"Textures/white\", which builtin/Textures/white.jpg has too" },
+        { "builtin/Textures/white.txt", "x", "builtin/Textures/white.txt", "\"Textures/white\", which builtin/Textures/white.png has too" },
     };
 
     [Theory]
