@@ -179,12 +179,12 @@ public sealed class AssetBundle
     /// Loads an asset with its decoding on a worker thread; the request completes on the main thread.
     /// An asset loaded before completes the request at once.
     /// </summary>
-    public AssetBundleRequest LoadAssetAsync<T>(string assetName) where T : class => LoadAssetAsync(assetName, typeof(T));
+    public AssetRequest LoadAssetAsync<T>(string assetName) where T : class => LoadAssetAsync(assetName, typeof(T));
 
-    public AssetBundleRequest LoadAssetAsync(string assetName, Type type)
+    public AssetRequest LoadAssetAsync(string assetName, Type type)
     {
         ThrowIfUnloaded();
-        var request = new AssetBundleRequest();
+        var request = new AssetRequest();
         if (!_index.TryGetValue(assetName, out var entry) || LoaderFor(entry) is not { } loader || !type.IsAssignableFrom(loader.AssetClass))
         {
             request.Finish(null);
@@ -319,7 +319,7 @@ public sealed class AssetBundle
         if (Crc32.Compute(bytes) != expectedCrc)
             throw new ContentFormatException($"entry \"{entry.Entry}\" is damaged: its checksum does not match");
         return new AssetData(entry.Name, entry.Type, Path.GetExtension(entry.Entry).ToLowerInvariant(), bytes,
-            entry.Settings, Name, _library);
+            entry.Settings, Name, Name, _library);
     }
 
     void ThrowIfUnloaded()

@@ -16,6 +16,8 @@ public sealed class ContentLibrary : EngineSystem
     {
         AssetTypes.Register(new TextAssetLoader());
         AssetTypes.Register(new AssetBundleManifestLoader());
+        AssetTypes.Register(new ObjectTemplateLoader());
+        AssetTypes.Register(new SceneDataLoader());
     }
 
     /// <summary>The library of an engine, added to it on first use.</summary>
@@ -28,6 +30,9 @@ public sealed class ContentLibrary : EngineSystem
     public AssetTypeRegistry AssetTypes { get; } = new();
 
     public IReadOnlyCollection<AssetBundle> OpenBundles => _bundles.Values;
+
+    /// <summary>The app's built-in resources, once the app has set them up; "$builtin" references look here.</summary>
+    public BuiltinResources? Builtins { get; set; }
 
     public AssetBundle? FindBundle(string name) => _bundles.GetValueOrDefault(name);
 
@@ -59,5 +64,6 @@ public sealed class ContentLibrary : EngineSystem
     public override void Dispose()
     {
         foreach (var bundle in _bundles.Values.ToArray()) bundle.Unload(true);
+        Builtins?.UnloadAll();
     }
 }

@@ -51,8 +51,8 @@ public sealed class AssetBundleCreateRequest : ContentRequest
     }
 }
 
-/// <summary>The asynchronous load of an asset; <see cref="Asset"/> is null when it is missing, of another type or failed.</summary>
-public sealed class AssetBundleRequest : ContentRequest
+/// <summary>The asynchronous load of an asset from a bundle or the built-in resources; <see cref="Asset"/> is null when it is missing, of another type or failed.</summary>
+public sealed class AssetRequest : ContentRequest
 {
     public object? Asset { get; private set; }
 
