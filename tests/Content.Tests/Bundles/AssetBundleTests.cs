@@ -206,14 +206,14 @@ sealed class FakeSheet : EngineObject
 
 sealed class FakeSprite : EngineObject;
 
-sealed class FakeSheetLoader : AssetLoader
+sealed class FakeSheetLoader(string typeName = "fakesheet") : AssetLoader
 {
     sealed class Settings
     {
         [System.Text.Json.Serialization.JsonPropertyName("sprites")] public string[] Sprites { get; set; } = [];
     }
 
-    public override string TypeName => "fakesheet";
+    public override string TypeName => typeName;
     public override Type AssetClass => typeof(FakeSheet);
     public override IReadOnlyList<Type> SubAssetClasses => [typeof(FakeSprite)];
 
