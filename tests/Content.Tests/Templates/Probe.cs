@@ -9,7 +9,7 @@ public struct Tint
     public float R, G, B, A;
 }
 
-public sealed class Spec
+public sealed class Detail
 {
     public int Count;
     public string Label = "";
@@ -28,7 +28,7 @@ public sealed class Probe : Behaviour
     public Tint Tint;
     public int[] Numbers = [];
     public List<string> Words = [];
-    public Spec? Spec;
+    public Detail? Detail;
     public SceneObject? Target;
     public Probe? Peer;
     public Transform? Anchor;

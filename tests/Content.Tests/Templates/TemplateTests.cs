@@ -30,7 +30,7 @@ public sealed class TemplateTests : IDisposable
             {"type": "Pinwheel.Content.Tests.Templates.Probe", "fields": {
               "Label": "card", "Count": 7, "Speed": 1.5, "Flag": true, "Mood": "Happy",
               "Offset": [1, 0, -1], "Turn": [0, 0, 90], "Tint": [1, 0.5, 0.25, 1],
-              "Numbers": [3, 2, 1], "Words": ["a", "b"], "Spec": {"Count": 2, "Label": "inner"},
+              "Numbers": [3, 2, 1], "Words": ["a", "b"], "Detail": {"Count": 2, "Label": "inner"},
               "Target": {"$ref": "Face/Eye"}, "Peer": {"$ref": "Face"}, "Anchor": {"$ref": ""},
               "Script": {"$asset": "Main"}, "Asset": {"$asset": "strings", "$bundle": "mainapp/mainapp_comm.unity3d"},
               "_secret": 42}}
@@ -71,7 +71,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal((1f, 0.5f, 0.25f, 1f), (probe.Tint.R, probe.Tint.G, probe.Tint.B, probe.Tint.A));
         Assert.Equal([3, 2, 1], probe.Numbers);
         Assert.Equal(["a", "b"], probe.Words);
-        Assert.Equal((2, "inner"), (probe.Spec!.Count, probe.Spec.Label));
+        Assert.Equal((2, "inner"), (probe.Detail!.Count, probe.Detail.Label));
         Assert.Same(card.Transform.Find("Face/Eye")!.SceneObject, probe.Target);
         Assert.Same(faceProbe, probe.Peer);
         Assert.Same(card.Transform, probe.Anchor);
