@@ -142,7 +142,7 @@ internal sealed class Transfer
             post = !_drainPosted;
             _drainPosted = true;
         }
-        if (post) _post(_drain);
+        if (post) PostDrain();
         return (next, backlog);
     }
 
@@ -156,7 +156,21 @@ internal sealed class Transfer
             post = !_drainPosted;
             _drainPosted = true;
         }
-        if (post) _post(_drain);
+        if (post) PostDrain();
+    }
+
+    private void PostDrain()
+    {
+        try
+        {
+            _post(_drain);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The engine is gone; nobody will take deliveries.
+            _stopped = true;
+            _cancel.Cancel();
+        }
     }
 
     // Main thread, between frames.
