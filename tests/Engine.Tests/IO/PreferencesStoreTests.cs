@@ -84,3 +84,27 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Contains(StorePath, error.Message);
     }
 }
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    [Fact]
+    public void A_damaged_file_is_kept_aside_and_the_store_starts_empty()
+    {
+        string path = _temp.File(Preferences.FileName);
+        File.WriteAllText(path, "{ broken");
+        using var log = Log.Capture();
+
+        var store = Preferences.Open(path);
+
+        Assert.False(store.HasKey("MiniVersion"));
+        Assert.Equal("{ broken", File.ReadAllText(path + ".bad"));
+        Assert.True(log.Contains(path + ".bad", LogLevel.Warning));
+        store.SetInt("MiniVersion", 4);
+        store.Save();
+        Assert.Equal(4, Preferences.Open(path).GetInt("MiniVersion"));
+    }
+}
