@@ -13,8 +13,11 @@ public sealed class WebRequest : WaitCondition, IDisposable, ITransferSink
     /// <summary>The error text of a request stopped by <see cref="Abort"/> or <see cref="Dispose"/>.</summary>
     public const string AbortedError = "Request aborted";
 
-    /// <summary>Default limit of received bytes that may wait for the main thread before reading pauses.</summary>
-    public const int DefaultBufferLimit = 8 * 1024 * 1024;
+    /// <summary>
+    /// Default limit of received bytes that may wait for the main thread before reading pauses. At 60 frames a
+    /// second it lets one stream run near 1 GB/s; memory in use follows what arrives per frame, not this limit.
+    /// </summary>
+    public const int DefaultBufferLimit = 16 * 1024 * 1024;
 
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private Dictionary<string, string>? _responseHeaders;
