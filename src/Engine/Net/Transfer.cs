@@ -49,6 +49,15 @@ internal sealed class Transfer
         _drain = Drain;
     }
 
+    /// <summary>Bytes read and waiting for the main thread (live, from the network side).</summary>
+    internal long QueuedBytes
+    {
+        get
+        {
+            lock (_lock) return _queuedBytes;
+        }
+    }
+
     /// <param name="timeout">For the whole exchange; zero for none.</param>
     public void Start(HttpRequestMessage message, TimeSpan timeout) => _ = Task.Run(() => RunAsync(message, timeout));
 

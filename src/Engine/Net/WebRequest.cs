@@ -73,6 +73,8 @@ public sealed class WebRequest : WaitCondition, IDisposable, ITransferSink
 
     public float Progress => Handler.Progress;
 
+    internal long QueuedBytes => _transfer?.QueuedBytes ?? 0;
+
     /// <summary>The body kept by the default in-memory handler.</summary>
     public byte[] Data => MemoryHandler.Data;
 

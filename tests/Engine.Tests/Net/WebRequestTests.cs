@@ -50,12 +50,11 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
     [Fact]
     public void Small_server_writes_waiting_for_a_frame_are_packed_into_few_deliveries()
     {
-        int completedBefore = _server.CompletedBodies;
         var handler = new CountingHandler(65536);
         // 200 separately flushed HTTP chunks of 100 bytes, all arriving before the next frame.
-        using var request = new WebRequest(_server.Url("/bytes/20000?chunk=100&announce=false"), handler);
+        using var request = new WebRequest(_server.Url("/bytes/20000?chunk=100&announce=false&tag=small"), handler);
         request.Send();
-        Assert.True(TestHttpServer.Eventually(() => _server.CompletedBodies > completedBefore));
+        Assert.True(TestHttpServer.Eventually(() => _server.Completed("small")));
         _frames.RunUntil(() => request.IsDone);
         Assert.Equal(20000, request.ReceivedBytes);
         Assert.InRange(handler.DataCalls, 1, 20);
@@ -157,6 +156,23 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         request.Dispose();
         Assert.True(handler.Disposed);
         Assert.True(TestHttpServer.Eventually(() => _server.AbortedRequests > abortedBefore));
+    }
+
+    [Fact]
+    public void Reading_pauses_while_the_main_thread_is_behind()
+    {
+        const int limit = 64 * 1024, chunk = 16 * 1024;
+        using var request = new WebRequest(_server.Url("/bytes/64000000?chunk=65536&tag=paused"), new RecordingHandler(chunk)) { BufferLimit = limit };
+        request.Send();
+        // No frame runs: what arrives can only queue, up to the limit (plus the chunk being packed).
+        Assert.True(TestHttpServer.Eventually(() => request.QueuedBytes >= limit));
+        Thread.Sleep(200);
+        Assert.InRange(request.QueuedBytes, limit, limit + chunk);
+        Assert.False(_server.Completed("paused"));
+
+        _frames.RunUntil(() => request.IsDone);
+        Assert.Null(request.Error);
+        Assert.Equal(64000000, request.ReceivedBytes);
     }
 
     [Fact]
