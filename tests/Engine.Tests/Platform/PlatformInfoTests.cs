@@ -34,10 +34,15 @@ public sealed class PlatformInfoTests : IDisposable
     }
 
     [Fact]
-    public void Language_is_the_ui_culture_unless_overridden()
+    public void Language_is_the_system_language_unless_overridden()
     {
-        CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo("zh-TW");
-        Assert.Equal(SystemLanguage.ChineseTraditional, PlatformInfo.Language);
+        var system = SystemLanguages.FromCulture(CultureInfo.InstalledUICulture);
+        Assert.Equal(system, PlatformInfo.Language);
+        // The launch page makes the process English; the device's language stays what it is.
+        PlatformInfo.SetDefaultCulture(system == SystemLanguage.English ? "zh-TW" : "en");
+        Assert.Equal(system, PlatformInfo.Language);
+
+        PlatformInfo.Language = SystemLanguage.ChineseTraditional;
         Assert.True(PlatformInfo.Language.IsChinese());
 
         PlatformInfo.Configure(StartupOptions.Parse(["--language", "English"]));
