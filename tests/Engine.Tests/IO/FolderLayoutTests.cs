@@ -40,3 +40,31 @@ public sealed class FolderLayoutTests
         Assert.Equal("jar:file:///opt/game!/assets/", layout.PackagedAssetsUrl(PlatformKind.Android));
     }
 }
+
+[Collection(Pinwheel.Tests.ProcessStateCollection.Name)]
+public sealed class FoldersTests : IDisposable
+{
+    private readonly Pinwheel.Tests.TempFolder _temp = new();
+
+    public void Dispose()
+    {
+        PlatformInfo.Reset();
+        _temp.Dispose();
+    }
+
+    [Fact]
+    public void Using_a_layout_creates_its_writable_folders_and_urls_follow_the_platform()
+    {
+        var layout = new FolderLayout(_temp.File("data"), _temp.File("install/assets"), _temp.File("cache"), _temp.File("install"));
+        Folders.Use(layout);
+        Assert.True(Directory.Exists(_temp.File("data")));
+        Assert.True(Directory.Exists(_temp.File("cache")));
+        Assert.False(Directory.Exists(_temp.File("install")));
+
+        string root = _temp.Path.Replace('\\', '/');
+        Assert.Equal(root + "/install/assets/", Folders.PackagedAssetsUrl);
+        PlatformInfo.Kind = PlatformKind.Android;
+        Assert.Equal("jar:file://" + root + "/install!/assets/", Folders.PackagedAssetsUrl);
+        Assert.Equal("file://" + root + "/data/", Folders.DataFolderUrl);
+    }
+}
