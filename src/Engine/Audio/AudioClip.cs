@@ -48,47 +48,46 @@ public sealed class AudioClip : EngineObject
     /// <summary>The encoded bytes, as given.</summary>
     public ReadOnlySpan<byte> EncodedBytes => _data;
 
-    /// <summary>A clip from encoded bytes of a known format. The bytes are copied.</summary>
-    /// <exception cref="AudioFormatException">The bytes are not a readable file of that format; the message says why.</exception>
-    public static AudioClip FromBytes(string name, ReadOnlySpan<byte> bytes, AudioFormat format, AudioClipLoading loading = AudioClipLoading.Auto)
+    /// <summary>
+    /// A clip from encoded bytes (copied). Without a format, the format is recognised from the bytes; the name
+    /// of a file or URL gives one with <see cref="AudioFormats.FromExtension"/>.
+    /// </summary>
+    /// <exception cref="AudioFormatException">The bytes are not a readable file of that format (or of any known one); the message names the clip and says why.</exception>
+    public static AudioClip FromBytes(string name, ReadOnlySpan<byte> bytes, AudioFormat? format = null, AudioClipLoading loading = AudioClipLoading.Auto)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (bytes.IsEmpty) throw new AudioFormatException($"audio clip '{name}' ({format}): no bytes");
+        var actual = AudioFormats.Detect(bytes);
+        if (format is not { } claimed)
+        {
+            claimed = actual ?? throw new AudioFormatException(bytes.IsEmpty
+                ? $"audio clip '{name}': no bytes"
+                : $"audio clip '{name}': the {bytes.Length} bytes are not WAV, OGG or MP3");
+        }
+        if (bytes.IsEmpty) throw new AudioFormatException($"audio clip '{name}' ({claimed}): no bytes");
         AudioDataInfo info;
         try
         {
-            info = format switch
+            info = claimed switch
             {
                 AudioFormat.Wav => WavHeader.Read(bytes),
                 AudioFormat.Ogg => OggVorbisHeader.Read(bytes),
                 AudioFormat.Mp3 => Mp3Header.Read(bytes),
-                _ => throw new ArgumentOutOfRangeException(nameof(format), format, "unknown audio format"),
+                _ => throw new ArgumentOutOfRangeException(nameof(format), claimed, "unknown audio format"),
             };
         }
         catch (AudioFormatException e)
         {
-            var actual = AudioFormats.Detect(bytes);
-            string hint = actual is { } a && a != format ? $" (the bytes look like {a})" : "";
-            throw new AudioFormatException($"audio clip '{name}' ({format}): {e.Message}{hint}", e);
+            string hint = actual is { } a && a != claimed ? $" (the bytes look like {a})" : "";
+            throw new AudioFormatException($"audio clip '{name}' ({claimed}): {e.Message}{hint}", e);
         }
-        if (info.SampleFrames <= 0) throw new AudioFormatException($"audio clip '{name}' ({format}): holds no sound (0 sample frames)");
+        if (info.SampleFrames <= 0) throw new AudioFormatException($"audio clip '{name}' ({claimed}): holds no sound (0 sample frames)");
         bool streams = loading switch
         {
             AudioClipLoading.Streaming => true,
             AudioClipLoading.Decompressed => false,
             _ => info.LengthSeconds > StreamingThresholdSeconds,
         };
-        return new AudioClip(name, bytes.ToArray(), format, info, streams);
-    }
-
-    /// <summary>A clip from encoded bytes whose format is recognised from their first bytes.</summary>
-    /// <exception cref="AudioFormatException">The bytes are none of the known formats, or damaged.</exception>
-    public static AudioClip FromBytes(string name, ReadOnlySpan<byte> bytes, AudioClipLoading loading = AudioClipLoading.Auto)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        var format = AudioFormats.Detect(bytes)
-            ?? throw new AudioFormatException($"audio clip '{name}': the {bytes.Length} bytes are not WAV, OGG or MP3");
-        return FromBytes(name, bytes, format, loading);
+        return new AudioClip(name, bytes.ToArray(), claimed, info, streams);
     }
 
     /// <summary>Stops every source playing the clip and lets the device free what it decoded.</summary>
