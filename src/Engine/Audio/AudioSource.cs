@@ -223,7 +223,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
         double length = _clip!.Length;
-        _time += realSeconds * _pitch;
+        _time += realSeconds * PlaybackPitch;
         if (_time < length) return;
         if (_loop)
         {
@@ -266,7 +266,7 @@ public sealed class AudioSource : Behaviour
         float volume = Math.Clamp(_volume, 0, 1) * gain;
         if (volume != _sentVolume) voice.SetVolume(_sentVolume = volume);
         if (pan != _sentPan) voice.SetPan(_sentPan = pan);
-        if (_pitch != _sentPitch) voice.SetPitch(_sentPitch = _pitch);
+        if (PlaybackPitch != _sentPitch) voice.SetPitch(_sentPitch = PlaybackPitch);
         if (_loop != _sentLoop) voice.SetLooping(_sentLoop = _loop);
     }
 
@@ -287,6 +287,9 @@ public sealed class AudioSource : Behaviour
             voice.Dispose();
         }
     }
+
+    // Stored values bypass the setter; a pitch that could never reach the clip's end plays at 1.
+    float PlaybackPitch => float.IsFinite(_pitch) && _pitch > 0 ? _pitch : 1;
 
     float Positive(float value, string what) =>
         Finite(value, what) > 0 ? value : throw new ArgumentOutOfRangeException(what, value, $"{what} of the audio source on '{Name}' must be above 0");
