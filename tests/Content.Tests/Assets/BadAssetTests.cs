@@ -39,9 +39,19 @@ public sealed class BadAssetTests
 
     static JsonElement Json(string text) => JsonDocument.Parse(text).RootElement.Clone();
 
+    /// <summary>A PNG whose compressed data asks for a preset dictionary, which zlib refuses with its own kind of error.</summary>
+    static byte[] PngWantingADictionary()
+    {
+        var png = SampleSource.Png(2, 2);
+        int data = IndexOf(png, "IDAT") + 4;
+        (png[data], png[data + 1]) = (0x78, 0xBB);
+        return png;
+    }
+
     static byte[] BadBundle()
     {
         var writer = new AssetBundleWriter(BundleName);
+        writer.Add("dictionary", AssetTypeNames.Texture, ".png", PngWantingADictionary());
         writer.Add("fine", AssetTypeNames.Text, ".txt", "ok"u8.ToArray());
         writer.Add("photo", AssetTypeNames.Texture, ".jpg", [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, .. "JFIF"u8, 0]);
         writer.Add("odd", AssetTypeNames.Texture, ".png", SampleSource.Png(2, 2), Json("""{"wrap": "spiral"}"""));
@@ -62,6 +72,7 @@ public sealed class BadAssetTests
     {
         // asset, loaded as, whether it still loads, what the warnings say after the bundle's name
         { "photo", typeof(Texture2D), false, ["asset \"photo\" does not load: the picture (.jpg) does not decode: JPEG picture but no JPEG decoder is registered (the window backend registers one)"] },
+        { "dictionary", typeof(Texture2D), false, ["asset \"dictionary\" does not load: the picture (.png) does not decode: corrupt PNG image data"] },
         { "odd", typeof(Texture2D), false, ["asset \"odd\" does not load: wrap \"spiral\" is not one of clamp, repeat, mirror"] },
         { "sheet", typeof(SpriteSheet), true, [
             "asset \"sheet\": sprite \"out\": sprite rectangle (x:6, y:0, width:4, height:4) does not lie inside the 8x4 texture 'sheet'; the sprite is left out",
