@@ -60,6 +60,7 @@ public sealed class RenderingAssetTests : IDisposable
         Assert.All(sprites, s => Assert.Same(sheet.Texture, s.Texture));
         Assert.Same(sheet.Texture, art.LoadAsset<Texture2D>("sheet"));
         Assert.Same(sprites[1], art.LoadSubAsset<Sprite>("sheet", "right"));
+        Assert.Same(sprites[1], sheet.Find("right"));
         Assert.Same(sprites[0], art.LoadAsset<Sprite>("sheet"));
         Assert.Equal(ArtSource.Blue, (Color32)sheet.Texture.GetPixel(5, 2));
 
