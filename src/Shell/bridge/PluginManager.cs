@@ -36,9 +36,9 @@ public sealed partial class PluginManager : SingletonBehaviour<PluginManager>
 
     /// <summary>Choose the text table by the device's language; when false always English.</summary>
     public bool supportLocalization;
-    /// <summary>English text table; when none, the text resource "pluginmanager_en".</summary>
+    /// <summary>English text table; when none, the built-in text resource "pluginmanager_en".</summary>
     public TextAsset? english;
-    /// <summary>Chinese text table; when none, the text resource "pluginmanager_zh".</summary>
+    /// <summary>Chinese text table; when none, the built-in text resource "pluginmanager_zh".</summary>
     public TextAsset? chinese;
     /// <summary>Start the banner check on creation.</summary>
     public bool autoShowBanner = true;
@@ -170,9 +170,11 @@ public sealed partial class PluginManager : SingletonBehaviour<PluginManager>
         _localization.Clear();
         bool isChinese = lang is "ChineseSimplified" or "ChineseTraditional" or "Chinese";
         internalSDk.setLanguage(isChinese ? "zh" : "en");
-        var table = isChinese ? chinese ?? TextResources.Load("pluginmanager_zh") : english ?? TextResources.Load("pluginmanager_en");
+        var table = isChinese ? chinese ?? BuiltinText("pluginmanager_zh") : english ?? BuiltinText("pluginmanager_en");
         if (table is not null) ReadTable(table.Text);
     }
+
+    TextAsset? BuiltinText(string name) => ContentLibrary.Of(SceneObject.Engine).Builtins?.Load<TextAsset>(name);
 
     // One "key=value" per line; text after a second "=" is dropped and a trailing CR stays in the value.
     void ReadTable(string text)
@@ -230,6 +232,14 @@ public sealed partial class PluginManager : SingletonBehaviour<PluginManager>
                 OnBlowFailed?.Invoke(info.error);
                 break;
         }
+    }
+
+    /// <summary>The answer to <see cref="InternalSDKManagerScript.pickImageFromAlbum"/>: the picked file, or "" when the user cancelled.</summary>
+    public void OnPickImageFinished(string payload)
+    {
+        if (string.IsNullOrEmpty(payload)) return;
+        string path = ReadPayload<PickImageFinished>(payload).path.Replace("//", "/");
+        OnPickImageFromAlbum?.Invoke(path);
     }
 
     public void OnShareSuccessed() => OnShareDidSuccessed?.Invoke();
