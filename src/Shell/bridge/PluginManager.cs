@@ -1,6 +1,7 @@
 using Pinwheel.Bridge;
 using Pinwheel.Content;
 using Pinwheel.Platform;
+using Pinwheel.Rendering;
 using Pinwheel.Serialization;
 
 namespace Pinwheel.Shell;
@@ -53,6 +54,8 @@ public sealed partial class PluginManager : SingletonBehaviour<PluginManager>
     public Action<string>? OnRestoreUserSuccess;
     public Action<string>? OnRestoreUserFail;
     public Action<string>? OnPickImageFromAlbum;
+    /// <summary>The picked picture as a texture, or none when nothing was picked or the file cannot be read as a picture.</summary>
+    public Action<Texture2D?>? OnPickTextureFromAlbum;
     public Action<bool, string>? OnPermissionAction;
     public Action<bool>? OnUpgradeAction;
     /// <summary>The reward of a rewarded advert: item name, amount, skipped.</summary>
@@ -237,9 +240,34 @@ public sealed partial class PluginManager : SingletonBehaviour<PluginManager>
     /// <summary>The answer to <see cref="InternalSDKManagerScript.pickImageFromAlbum"/>: the picked file, or "" when the user cancelled.</summary>
     public void OnPickImageFinished(string payload)
     {
-        if (string.IsNullOrEmpty(payload)) return;
+        if (string.IsNullOrEmpty(payload))
+        {
+            OnPickTextureFromAlbum?.Invoke(null);
+            return;
+        }
         string path = ReadPayload<PickImageFinished>(payload).path.Replace("//", "/");
         OnPickImageFromAlbum?.Invoke(path);
+        if (OnPickTextureFromAlbum is { } onTexture) onTexture(LoadPicture(path));
+    }
+
+    /// <summary>The file as a texture of 32-bit ARGB pixels without mipmaps, or null when it cannot be read or decoded.</summary>
+    static Texture2D? LoadPicture(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning(Prefix + "the picked image cannot be read: " + ex.Message);
+            return null;
+        }
+        var texture = new Texture2D(2, 2, TextureFormat.ARGB32, mipmaps: false);
+        if (texture.LoadImage(bytes)) return texture;
+        Log.Warning(Prefix + "the picked image is not a PNG or JPEG picture: " + path);
+        DestroyImmediate(texture);
+        return null;
     }
 
     public void OnShareSuccessed() => OnShareDidSuccessed?.Invoke();

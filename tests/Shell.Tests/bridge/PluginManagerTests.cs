@@ -328,3 +328,61 @@ public class PluginManagerTests
         Assert.Equal(sent, rig.Sdk.SentMessages.Count);
     }
 }
+
+[Collection(ProcessStateCollection.Name)]
+public class PickedImageTests
+{
+    [Fact]
+    public void A_picked_png_arrives_as_its_path_and_as_a_texture_of_its_size()
+    {
+        using var folder = new TempFolder();
+        string file = folder.Path.Replace('\\', '/') + "/picked.png";
+        var settings = new DesktopSdkSettings { PickImagePath = file.Replace("/", "//") };
+        using var device = new ShellRig(PlatformKind.Android, settings);
+        var picture = new Pinwheel.Rendering.Texture2D(3, 2);
+        picture.SetPixel(0, 0, new Color(1, 0, 0));
+        picture.SetPixel(2, 1, new Color(0, 0, 1));
+        File.WriteAllBytes(file, picture.EncodeToPng());
+        var hub = device.Hub;
+        string? path = null;
+        Pinwheel.Rendering.Texture2D? texture = null;
+        hub.OnPickImageFromAlbum = p => path = p;
+        hub.OnPickTextureFromAlbum = t => texture = t;
+        hub.internalSDk.pickImageFromAlbum();
+        device.Host.Step();
+        Assert.Equal(file, path);
+        Assert.NotNull(texture);
+        Assert.Equal((3, 2, Pinwheel.Rendering.TextureFormat.ARGB32, false), (texture.Width, texture.Height, texture.Format, texture.HasMipmaps));
+        Assert.Equal(new Color(1, 0, 0), texture.GetPixel(0, 0));
+        Assert.Equal(new Color(0, 0, 1), texture.GetPixel(2, 1));
+    }
+
+    [Theory]
+    [InlineData("not a picture")]
+    [InlineData(null)] // no such file
+    public void A_picked_file_that_is_no_picture_gives_no_texture_and_no_error(string? content)
+    {
+        using var rig = new ShellRig();
+        string file = Path.Combine(rig.Root, "picked.png");
+        if (content is not null) File.WriteAllText(file, content);
+        var got = new List<string>();
+        rig.Hub.OnPickImageFromAlbum = p => got.Add("path " + p);
+        rig.Hub.OnPickTextureFromAlbum = t => got.Add("texture " + (t is null ? "none" : "some"));
+        using var log = Log.Capture();
+        rig.Hub.OnPickImageFinished($$"""{"path":"{{file}}"}""");
+        Assert.Equal(["path " + file, "texture none"], got);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
+    [Fact]
+    public void An_empty_answer_gives_only_an_empty_texture_callback()
+    {
+        using var rig = new ShellRig();
+        var got = new List<string>();
+        rig.Hub.OnPickImageFromAlbum = p => got.Add("path " + p);
+        rig.Hub.OnPickImageFinished(""); // no texture callback: nothing at all
+        rig.Hub.OnPickTextureFromAlbum = t => got.Add("texture " + (t is null ? "none" : "some"));
+        rig.Hub.OnPickImageFinished("");
+        Assert.Equal(["texture none"], got);
+    }
+}
