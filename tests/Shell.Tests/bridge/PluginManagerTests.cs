@@ -277,6 +277,20 @@ public class PluginManagerTests
         Assert.Equal(PluginManager.HubObjectName, hub.permissiom.gameObjectName);
     }
 
+    [Theory]
+    [InlineData(new string[0], "false", "")]
+    [InlineData(new[] { "--platform", "android" }, "true", "isCN()")]
+    [InlineData(new[] { "--platform=ios" }, "true", "isCN()")]
+    public void The_platform_switch_of_the_command_line_sends_the_facades_through_the_stand_in(string[] args, string inChina, string calls)
+    {
+        using var rig = new ShellRig(PlatformKind.Desktop, new DesktopSdkSettings { InChina = true });
+        PlatformInfo.Configure(StartupOptions.Parse(args));
+        var facade = new InternalSDKManagerScript();
+        int from = rig.Sdk.Calls.Count;
+        Assert.Equal(inChina, facade.isInCN() ? "true" : "false");
+        Assert.Equal(calls, string.Join(" ", rig.CallsSince(from)));
+    }
+
     [Fact]
     public void Network_state_follows_the_engine()
     {
