@@ -1,0 +1,30 @@
+using Pinwheel.App.Desktop;
+
+namespace Pinwheel.Tests.App;
+
+public class AppOptionsTests
+{
+    [Theory]
+    [InlineData(new string[0], true, 600, "")]
+    [InlineData(new[] { "--frames", "5" }, true, 5, "")]
+    [InlineData(new[] { "--frames" }, false, 0, "--frames needs")]
+    [InlineData(new[] { "--frames", "0" }, false, 0, "--frames needs")]
+    [InlineData(new[] { "--bogus" }, false, 0, "unknown argument '--bogus'")]
+    public void The_command_line_is_read_or_refused_with_a_reason(string[] args, bool ok, int frames, string error)
+    {
+        Assert.Equal(ok, AppOptions.TryParse(args, out var options, out var message));
+        if (ok) Assert.Equal(frames, options.Frames);
+        else Assert.StartsWith(error, message);
+    }
+
+    [Fact]
+    public void Frame_timings_summarise_the_frames_run()
+    {
+        var t = new FrameTimings(4);
+        foreach (var s in new[] { 0.004, 0.001, 0.003, 0.002 }) t.Add(s);
+        var text = t.Summary();
+        Assert.StartsWith("frames: 4", text);
+        Assert.Contains("min 1.000", text);
+        Assert.Contains("max 4.000", text);
+    }
+}
