@@ -15,11 +15,16 @@ public sealed class LuaFunction : LuaReference
 
     internal LuaFunction(LuaState state, int reference) : base(state, reference, "function") { }
 
+    /// <summary>The name it was looked up by ("Main.Boom"), used in logged errors; null when made otherwise.</summary>
+    public string? Name { get; internal set; }
+
+    string Context => Name ?? ToString();
+
     /// <summary>Calls with the arguments in order; false when the call failed.</summary>
     public bool Call(params object?[] args)
     {
         int top = Push(args);
-        if (!State.CallPrepared(top, args.Length, 0, ToString())) return false;
+        if (!State.CallPrepared(top, args.Length, 0, Context)) return false;
         LuaApi.SetTop(State.Pointer, top);
         return true;
     }
@@ -56,11 +61,11 @@ public sealed class LuaFunction : LuaReference
     {
         int top = Push(args);
         IntPtr l = State.Pointer;
-        if (!State.CallPrepared(top, args.Length, 1, ToString())) return default;
+        if (!State.CallPrepared(top, args.Length, 1, Context)) return default;
         try { return TypedValues<TResult>.Read(State, l, -1); }
         catch (LuaArgumentException e)
         {
-            LuaLog.Exception(new InvalidCastException($"{this} returned a value that is no {typeof(TResult).Name}: {e.Message}"), ToString());
+            LuaLog.Exception(new InvalidCastException($"{Context} returned a value that is no {typeof(TResult).Name}: {e.Message}"), Context);
             return default;
         }
         finally { LuaApi.SetTop(l, top); }
@@ -70,7 +75,7 @@ public sealed class LuaFunction : LuaReference
     public object?[]? LazyCall(params object?[] args)
     {
         int top = Push(args);
-        return State.CallAndCollect(top, args.Length, ToString());
+        return State.CallAndCollect(top, args.Length, Context);
     }
 
     // ---- staged call: BeginPCall, PushObject..., PCall, read results, EndPCall ----
@@ -94,7 +99,7 @@ public sealed class LuaFunction : LuaReference
     public bool PCall()
     {
         RequireStaged();
-        bool ok = State.CallPrepared(_stagedTop, _stagedArgs, LuaApi.MultipleResults, ToString());
+        bool ok = State.CallPrepared(_stagedTop, _stagedArgs, LuaApi.MultipleResults, Context);
         _stagedArgs = -1;
         return ok;
     }
@@ -135,7 +140,7 @@ public sealed class LuaFunction : LuaReference
 
     bool Finish(int top, int argCount)
     {
-        if (!State.CallPrepared(top, argCount, 0, ToString())) return false;
+        if (!State.CallPrepared(top, argCount, 0, Context)) return false;
         LuaApi.SetTop(State.Pointer, top);
         return true;
     }

@@ -130,7 +130,11 @@ public sealed unsafe class LuaState : IDisposable
     public LuaFunction? GetFunction(string name, bool logMissing = false)
     {
         object? value = Lookup(name);
-        if (value is LuaFunction f) return f;
+        if (value is LuaFunction f)
+        {
+            f.Name = name;
+            return f;
+        }
         (value as IDisposable)?.Dispose();
         if (logMissing) LuaLog.Warning($"Lua function '{name}' not found");
         return null;

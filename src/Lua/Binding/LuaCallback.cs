@@ -28,17 +28,17 @@ internal sealed class LuaCallback(LuaFunction function, object? self)
     public void Finish(int top)
     {
         int args = LuaApi.GetTop(Pointer) - top - 2;
-        if (State.CallPrepared(top, args, 0, Function.ToString())) LuaApi.SetTop(Pointer, top);
+        if (State.CallPrepared(top, args, 0, Function.Name ?? Function.ToString())) LuaApi.SetTop(Pointer, top);
     }
 
     public TResult Finish<TResult>(int top, Converter<TResult> result)
     {
         int args = LuaApi.GetTop(Pointer) - top - 2;
-        if (!State.CallPrepared(top, args, 1, Function.ToString())) return default!;
+        if (!State.CallPrepared(top, args, 1, Function.Name ?? Function.ToString())) return default!;
         try { return result.Read(State, Pointer, -1); }
         catch (LuaArgumentException e)
         {
-            LuaLog.Exception(new InvalidCastException($"{Function} returned no {result.LuaName}: {e.Message}"), Function.ToString());
+            LuaLog.Exception(new InvalidCastException($"{Function} returned no {result.LuaName}: {e.Message}"), Function.Name ?? Function.ToString());
             return default!;
         }
         finally { LuaApi.SetTop(Pointer, top); }

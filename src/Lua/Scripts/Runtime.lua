@@ -135,30 +135,29 @@ function R.statics(name, t, rawMethods, getters, setters)
   })
 end
 
--- require: "Comm.Util" and "Comm/Util" are the same script; its chunk is named "@Comm/Util.lua".
-local readScript, baseLoad = cs.readScript, load
-local function scriptPath(name)
-  if name:sub(-4) == ".lua" then return (name:sub(1, -5):gsub("%.", "/")) .. ".lua", name end
-  local path = name:gsub("%.", "/")
-  return path .. ".lua", path
+-- require: "Comm.Util", "Comm/Util" and "Comm/Util.lua" are one script, asked for as "Comm/Util" and
+-- named "@Comm/Util.lua" in messages and tracebacks.
+local readScript, baseLoad, baseRequire = cs.readScript, load, require
+local function scriptName(name)
+  if name:sub(-4) == ".lua" then name = name:sub(1, -5) end
+  return (name:gsub("%.", "/"))
 end
 
 local function searcher(name)
-  local chunkPath, asked = scriptPath(name)
-  local source, e = readScript(asked)
+  local source, e = readScript(name)
   if e then error(source, 2) end
-  if source == nil then return "\n\tno script '" .. asked .. "' in the script bundles" end
-  local f, err = baseLoad(source, "@" .. chunkPath, "t")
+  if source == nil then return "\n\tno script '" .. name .. "' in the script bundles" end
+  local f, err = baseLoad(source, "@" .. name .. ".lua", "t")
   if not f then error("error loading module '" .. name .. "':\n\t" .. err, 2) end
-  return f, chunkPath
+  return f, name .. ".lua"
 end
 
 function R.loadScript(name)
-  local chunkPath, asked = scriptPath(name)
-  local source, e = readScript(asked)
+  name = scriptName(name)
+  local source, e = readScript(name)
   if e then error(source, 2) end
-  if source == nil then error("cannot open script '" .. asked .. "': not found in the script bundles", 2) end
-  local f, err = baseLoad(source, "@" .. chunkPath, "t")
+  if source == nil then error("cannot open script '" .. name .. "': not found in the script bundles", 2) end
+  local f, err = baseLoad(source, "@" .. name .. ".lua", "t")
   if not f then error(err, 2) end
   return f
 end
@@ -179,6 +178,11 @@ do
   package.loadlib, package.searchpath = nil, nil
   package.cpath, package.path = "", ""
   package.searchers = { package.searchers[1], searcher }
+  local loaded, preload = package.loaded, package.preload
+  G.require = function(name)
+    if type(name) == "string" and loaded[name] == nil and preload[name] == nil then name = scriptName(name) end
+    return baseRequire(name)
+  end
   local log = wrap(cs.print)
   G.print = function(...)
     local n, parts = select("#", ...), {}
