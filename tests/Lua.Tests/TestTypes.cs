@@ -60,7 +60,8 @@ public class Toy
     public string Echo(string s) => s;
     public void Fail() => throw new ArgumentException("the toy is broken");
     public SecretThing Leak() => new();
-    public object Anything(object o) => o;
+    public object Anything(object? o) => o ?? "nothing";
+    public object Mystery() => new SecretThing();
     public override string ToString() => $"Toy({Name})";
 
     public static int Sum(double a, double b, double c) => (int)(a + b + c);

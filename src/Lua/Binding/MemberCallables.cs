@@ -24,6 +24,8 @@ internal sealed class MemberCallable(
     public int InvokeWith(LuaState state, IntPtr l, int argc)
     {
         if (argc < 0) argc = 0;
+        if (hasSelf && LuaApi.Type(l, 1) is not (LuaTypes.Userdata or LuaTypes.Table))
+            throw new LuaCallException($"self is {LuaTypes.Name(LuaApi.Type(l, 1))} (call it with ':' on a {name[..name.IndexOfAny([':', '.'])]})");
         if (argc > Parameters.Length)
         {
             if (!ignoresExtraArguments) throw new LuaCallException($"takes at most {Parameters.Length} argument(s), got {argc}{SelfHint(argc)}");

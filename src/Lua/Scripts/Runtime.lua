@@ -2,16 +2,23 @@
 -- that C# calls, the metatables of bound types, the script searcher and the sandbox.
 local cs = ...
 local error, type, rawget, select, tostring, pcall, setmetatable = error, type, rawget, select, tostring, pcall, setmetatable
-local traceback, gmatch, concat = debug.traceback, string.gmatch, table.concat
+local traceback, getinfo, gmatch, concat = debug.traceback, debug.getinfo, string.gmatch, table.concat
 local G = _G
 
 local R = {}
+
+-- Raises at the caller's position; a tail-called wrapper has lost its caller, so it gives none rather
+-- than a wrong one (the logged traceback still shows the way).
+local function raise(message)
+  if getinfo(2, "t").istailcall then error(message, 0) end
+  error(message, 3)
+end
 
 -- A C# entry returns its result, or (message, true) when it failed; the error is raised here, on the Lua side.
 local function wrap(f)
   return function(...)
     local r, e = f(...)
-    if e then error(r, 2) end
+    if e then raise(r) end
     return r
   end
 end
