@@ -165,7 +165,7 @@ internal static unsafe class CJson
         var reader = new Utf8JsonReader(text, new JsonReaderOptions { MaxDepth = MaxDepth });
         try
         {
-            if (!reader.Read()) throw new LuaCallException("Expected value but found end of input");
+            reader.Read();
             DecodeValue(ref reader, l);
             if (reader.Read()) throw new LuaCallException($"Expected the end but found more at character {reader.TokenStartIndex + 1}");
         }
