@@ -12,6 +12,8 @@ internal sealed unsafe class BoundTypes
     readonly LuaState _state;
     readonly Dictionary<Type, int> _metatables = [];
     readonly Dictionary<Type, int> _metatableOfRuntimeType = [];
+    readonly Dictionary<IntPtr, Type> _typeOfTable = [];
+    readonly Dictionary<Type, int> _typeTables = [];
     readonly int _listMetatable;
     LuaBindings? _bindings;
 
@@ -113,6 +115,16 @@ internal sealed unsafe class BoundTypes
         LuaApi.SetMetatable(l, -2);
     }
 
+    /// <summary>The type whose global table is at the index, or null.</summary>
+    public Type? TypeOfTable(IntPtr l, int index) =>
+        LuaApi.Type(l, index) == LuaTypes.Table && _typeOfTable.TryGetValue(LuaApi.ToPointer(l, index), out var t) ? t : null;
+
+    public void PushTypeTable(IntPtr l, Type type)
+    {
+        if (!_typeTables.TryGetValue(type, out int table)) throw new LuaCallException($"{type.Name} is not registered for Lua");
+        LuaApi.RawGetI(l, LuaApi.RegistryIndex, table);
+    }
+
     public void Close() => Subscriptions.Clear();
 
     // ---- building the Lua side ----
@@ -158,6 +170,9 @@ internal sealed unsafe class BoundTypes
         PushCallables(binding.StaticGetters);
         PushCallables(binding.StaticSetters);
         Call(5, binding.Name);
+        _typeOfTable[LuaApi.ToPointer(l, -1)] = binding.Type;
+        LuaApi.PushValue(l, -1);
+        _typeTables[binding.Type] = _state.PopReference();
         LuaApi.RawGetI(l, LuaApi.RegistryIndex, LuaApi.GlobalsSlot);
         LuaStrings.Push(l, binding.Name);
         LuaApi.PushValue(l, -3);

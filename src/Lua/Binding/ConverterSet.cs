@@ -26,6 +26,7 @@ internal sealed class ConverterSet(LuaBindings bindings)
         [typeof(object)] = new AnyConverter(),
         [typeof(LuaTable)] = new TableConverter(),
         [typeof(LuaFunction)] = new FunctionConverter(),
+        [typeof(Type)] = new TypeConverter(),
     };
 
     readonly HashSet<Type> _inProgress = [];
@@ -63,7 +64,10 @@ internal sealed class ConverterSet(LuaBindings bindings)
             return For(underlying) is { } inner ? Make(typeof(NullableConverter<>), [underlying], inner) : null;
         if (typeof(Delegate).IsAssignableFrom(type)) return CreateDelegate(type);
         if (ListElement(type) is { } element)
-            return For(element) is { } e ? Make(typeof(ListConverter<,>), [type, element], e) : null;
+        {
+            bool readOnly = type.IsGenericType && type.GetGenericTypeDefinition() == typeof(IReadOnlyList<>);
+            return For(element) is { } e ? Make(typeof(ListConverter<,>), [type, element], e, readOnly) : null;
+        }
         if (type.IsValueType)
             return bindings.Contains(type) ? CreateStruct(type) : null;
         if (!IsReachable(type)) return null;

@@ -7,9 +7,9 @@ namespace Pinwheel.Lua.Binding;
 /// <summary>
 /// A C# array or list seen from Lua by reference: <c>list[1]</c> is its first element, <c>#list</c> its count.
 /// Reading past the end gives nil (so ipairs stops); writing past the end is an error, except appending at
-/// Count + 1 to a resizable list.
+/// Count + 1 to a resizable list. A list the C# side hands out as read-only stays read-only.
 /// </summary>
-internal sealed class ListProxy(IList list, Converter element)
+internal sealed class ListProxy(IList list, Converter element, bool readOnly)
 {
     public IList List { get; } = list;
 
@@ -23,6 +23,7 @@ internal sealed class ListProxy(IList list, Converter element)
 
     public int Set(LuaState s, IntPtr l)
     {
+        if (readOnly) throw new LuaCallException($"{Describe()} is read-only");
         long index = LuaArgs.Integer(l, 2);
         object? value = element.ReadBoxed(s, l, 3);
         if (index >= 1 && index <= List.Count) List[(int)index - 1] = value;
@@ -35,7 +36,7 @@ internal sealed class ListProxy(IList list, Converter element)
 }
 
 /// <summary>Arrays and List&lt;T&gt; of bindable elements: proxies out; proxies or Lua tables (copied) in.</summary>
-internal sealed class ListConverter<TList, TElement>(Converter<TElement> element) : Converter<TList?> where TList : class
+internal sealed class ListConverter<TList, TElement>(Converter<TElement> element, bool readOnly) : Converter<TList?> where TList : class
 {
     public override string LuaName => element.LuaName + "[]";
 
@@ -69,7 +70,7 @@ internal sealed class ListConverter<TList, TElement>(Converter<TElement> element
 
     public override void Push(LuaState s, IntPtr l, TList? v)
     {
-        if (v is IList list) s.Types.PushBoxed(l, new ListProxy(list, element));
+        if (v is IList list) s.Types.PushBoxed(l, new ListProxy(list, element, readOnly));
         else LuaApi.PushNil(l);
     }
 }

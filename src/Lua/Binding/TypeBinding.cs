@@ -74,7 +74,7 @@ internal sealed class TypeBinding
         foreach (var e in Type.GetEvents(Public).Where(Visible)) BindEvent(e);
 
         var methods = Type.GetMethods(Public).Where(Visible)
-            .Where(m => !m.IsGenericMethodDefinition && (!m.IsSpecialName || Operators.ContainsKey(m.Name)))
+            .Where(m => (!m.IsGenericMethodDefinition || m.GetGenericArguments().Length == 1) && (!m.IsSpecialName || Operators.ContainsKey(m.Name)))
             .GroupBy(m => (m.Name, m.IsStatic));
         foreach (var group in methods) BindMethodGroup(group.Key.Name, group.Key.IsStatic, [.. group]);
 
@@ -145,6 +145,12 @@ internal sealed class TypeBinding
 
     void BindMethodGroup(string name, bool isStatic, List<MethodInfo> group)
     {
+        if (group.All(m => m.IsGenericMethodDefinition))
+        {
+            BindGenericMethod(name, isStatic, group.OrderBy(m => m.GetParameters().Length).ThenBy(m => m.MetadataToken).First());
+            return;
+        }
+        group = group.Where(m => !m.IsGenericMethodDefinition).ToList();
         string luaName = Operators.TryGetValue(name, out var meta) ? meta : name;
         var callables = group
             .OrderBy(m => m.GetParameters().Length).ThenBy(m => m.MetadataToken)
@@ -158,7 +164,16 @@ internal sealed class TypeBinding
         Document(luaName, isStatic, string.Join(" | ", callables.Select(c => c.Signature + Returns(c))), method: true);
     }
 
-    readonly Dictionary<MemberCallable, string> _returns = [];
+    void BindGenericMethod(string name, bool isStatic, MethodInfo definition)
+    {
+        string full = $"{Name}{(isStatic ? "." : ":")}{name}";
+        var callable = new GenericMethodCallable(full, definition, !isStatic,
+            closed => Compile(full, closed, closed.GetParameters(), hasSelf: !isStatic, ignoresExtra: false));
+        (isStatic ? StaticMethods : Methods)[name] = callable;
+        Document(name, isStatic, callable.Signature, method: true);
+    }
+
+    readonly System.Collections.Concurrent.ConcurrentDictionary<MemberCallable, string> _returns = new();
     string Returns(MemberCallable c) => _returns.TryGetValue(c, out var r) ? $" → {r}" : "";
 
     void BindConstructors(List<MethodBase> constructors)
