@@ -90,7 +90,7 @@ public sealed class LuaFunction : LuaReference
     public void PushObject(object? value)
     {
         RequireStaged();
-        LuaApi.CheckStack(State.Pointer, 1);
+        LuaApi.CheckStack(State.Pointer, 4);
         LuaMarshal.Push(State, State.Pointer, value);
         _stagedArgs++;
     }
@@ -125,7 +125,7 @@ public sealed class LuaFunction : LuaReference
     {
         int top = State.BeginCall(Reference);
         IntPtr l = State.Pointer;
-        LuaApi.CheckStack(l, args.Length + 2);
+        LuaApi.CheckStack(l, args.Length + 4);
         try
         {
             foreach (var a in args) LuaMarshal.Push(State, l, a);

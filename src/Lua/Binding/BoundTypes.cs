@@ -73,9 +73,9 @@ internal sealed unsafe class BoundTypes
         return 0;
     }
 
+    /// <summary>Needs three free stack slots: a callback starts with twenty, C# callers check first.</summary>
     void PushUserdata(IntPtr l, object value, int metatable)
     {
-        LuaApi.CheckStack(l, 4);
         var objects = _state.Objects;
         if (objects.TryGetSlot(value, out int slot))
         {

@@ -32,7 +32,6 @@ internal sealed class MemberCallable(
             argc = Parameters.Length;
         }
         if (argc < Required) throw new LuaCallException($"takes {Required} argument(s), got {argc}");
-        if (LuaApi.CheckStack(l, 4) == 0) throw new LuaCallException("Lua stack overflow");
         return wrapper(state, l, argc);
     }
 

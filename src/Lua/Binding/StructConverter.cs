@@ -41,7 +41,6 @@ internal sealed class StructConverter<T> : Converter<T> where T : struct
 
     public override void Push(LuaState s, IntPtr l, T v)
     {
-        LuaApi.CheckStack(l, 4);
         _push(s, l, v);
         s.Types.SetMetatable(l, typeof(T));
     }

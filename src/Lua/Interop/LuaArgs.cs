@@ -19,8 +19,6 @@ internal static unsafe class LuaArgs
         return d;
     }
 
-    public static float Single(IntPtr l, int index) => (float)Number(l, index);
-
     public static long Integer(IntPtr l, int index)
     {
         if (LuaApi.Type(l, index) != LuaTypes.Number) throw Mismatch(l, index, "integer");
@@ -28,13 +26,6 @@ internal static unsafe class LuaArgs
         long v = LuaApi.ToInteger(l, index, &ok);
         if (ok == 0) throw new LuaArgumentException(index, $"number {LuaApi.ToNumber(l, index, null)} has no integer representation");
         return v;
-    }
-
-    public static int Int32(IntPtr l, int index)
-    {
-        long v = Integer(l, index);
-        if (v is < int.MinValue or > int.MaxValue) throw new LuaArgumentException(index, $"{v} is out of range for a 32-bit integer");
-        return (int)v;
     }
 
     public static bool Boolean(IntPtr l, int index)
@@ -52,6 +43,4 @@ internal static unsafe class LuaArgs
     /// <summary>A string, or null for nil and none.</summary>
     public static string? OptionalString(IntPtr l, int index) =>
         LuaApi.Type(l, index) <= LuaTypes.Nil ? null : String(l, index);
-
-    public static bool IsNil(IntPtr l, int index) => LuaApi.Type(l, index) <= LuaTypes.Nil;
 }

@@ -4,8 +4,9 @@ namespace Pinwheel.Lua.Native;
 
 /// <summary>
 /// The Lua 5.4 C API as shipped in KeraLua's native library. Calls marked <c>SuppressGCTransition</c>
-/// neither allocate nor run Lua code, so no collector step (and no __gc callback into C#) can start in them.
-/// Everything else may allocate; nothing here is ever called where it could raise outside a protected call.
+/// run no Lua code and no collector step (they may allocate a table slot or a key string, which never
+/// starts a step), so no __gc callback into C# can happen inside them. Everything else may run a collector
+/// step; nothing here is ever called where it could raise outside a protected call.
 /// </summary>
 internal static unsafe partial class LuaApi
 {
@@ -29,7 +30,6 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library, EntryPoint = "lua_absindex"), SuppressGCTransition] public static partial int AbsIndex(IntPtr l, int index);
     [LibraryImport(Library, EntryPoint = "lua_pushvalue"), SuppressGCTransition] public static partial void PushValue(IntPtr l, int index);
     [LibraryImport(Library, EntryPoint = "lua_rotate"), SuppressGCTransition] public static partial void Rotate(IntPtr l, int index, int n);
-    [LibraryImport(Library, EntryPoint = "lua_copy"), SuppressGCTransition] public static partial void Copy(IntPtr l, int from, int to);
     [LibraryImport(Library, EntryPoint = "lua_checkstack")] public static partial int CheckStack(IntPtr l, int n);
 
     [LibraryImport(Library, EntryPoint = "lua_type"), SuppressGCTransition] public static partial int Type(IntPtr l, int index);
@@ -54,15 +54,15 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Library, EntryPoint = "lua_rawget")] public static partial int RawGet(IntPtr l, int index);
     [LibraryImport(Library, EntryPoint = "lua_rawgeti"), SuppressGCTransition] public static partial int RawGetI(IntPtr l, int index, long n);
-    [LibraryImport(Library, EntryPoint = "lua_rawset")] public static partial void RawSet(IntPtr l, int index);
-    [LibraryImport(Library, EntryPoint = "lua_rawseti")] public static partial void RawSetI(IntPtr l, int index, long n);
+    [LibraryImport(Library, EntryPoint = "lua_rawset"), SuppressGCTransition] public static partial void RawSet(IntPtr l, int index);
+    [LibraryImport(Library, EntryPoint = "lua_rawseti"), SuppressGCTransition] public static partial void RawSetI(IntPtr l, int index, long n);
     [LibraryImport(Library, EntryPoint = "lua_createtable")] public static partial void CreateTable(IntPtr l, int arrayCount, int hashCount);
     [LibraryImport(Library, EntryPoint = "lua_newuserdatauv")] public static partial void* NewUserdata(IntPtr l, nuint size, int userValues);
     [LibraryImport(Library, EntryPoint = "lua_getmetatable"), SuppressGCTransition] public static partial int GetMetatable(IntPtr l, int index);
-    [LibraryImport(Library, EntryPoint = "lua_setmetatable")] public static partial int SetMetatable(IntPtr l, int index);
+    [LibraryImport(Library, EntryPoint = "lua_setmetatable"), SuppressGCTransition] public static partial int SetMetatable(IntPtr l, int index);
     [LibraryImport(Library, EntryPoint = "lua_next")] public static partial int Next(IntPtr l, int index);
     /// <summary>Only on a table without metamethods that this code created itself.</summary>
-    [LibraryImport(Library, EntryPoint = "lua_setfield")] public static partial void SetFieldOfPlainTable(IntPtr l, int index, byte* key);
+    [LibraryImport(Library, EntryPoint = "lua_setfield"), SuppressGCTransition] public static partial void SetFieldOfPlainTable(IntPtr l, int index, byte* key);
 
     [LibraryImport(Library, EntryPoint = "lua_pcallk")] public static partial int PCall(IntPtr l, int args, int results, int messageHandler, IntPtr context, IntPtr continuation);
     [LibraryImport(Library, EntryPoint = "luaL_loadbufferx")] public static partial int LoadBuffer(IntPtr l, byte* buffer, nuint size, byte* chunkName, byte* mode);
@@ -72,7 +72,6 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library, EntryPoint = "luaL_unref")] public static partial void Unref(IntPtr l, int table, int reference);
 
     [LibraryImport(Library, EntryPoint = "luaL_requiref")] public static partial void RequireF(IntPtr l, byte* name, IntPtr open, int global);
-    [LibraryImport(Library, EntryPoint = "luaL_traceback")] public static partial void Traceback(IntPtr l, IntPtr of, byte* message, int level);
 
     /// <summary>The address of a function of the native library, such as "luaopen_string".</summary>
     public static IntPtr Export(string name) => NativeLibrary.GetExport(LibraryHandle.Value, name);
