@@ -52,6 +52,14 @@ public sealed class LuaBindings
 
     internal bool Contains(Type type) => _types.ContainsKey(type);
 
+    /// <summary>A member hidden on a bound type stays hidden on the bound types derived from it.</summary>
+    IEnumerable<string> HiddenFor(Type type)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+            if (_types.TryGetValue(t, out var hidden))
+                foreach (var name in hidden) yield return name;
+    }
+
     internal ConverterSet Converters
     {
         get
@@ -68,8 +76,9 @@ public sealed class LuaBindings
         {
             if (_compiled != null) return _compiled;
             _converters = new ConverterSet(this);
-            var bindings = _types.Select(t => new TypeBinding(t.Key, _converters, t.Value, !_internal.Contains(t.Key))).ToList();
-            foreach (var e in _converters.EnumsSeen.Where(e => !_types.ContainsKey(e)).ToList())
+            var bindings = _types.Select(t => new TypeBinding(t.Key, _converters, HiddenFor(t.Key), !_internal.Contains(t.Key))).ToList();
+            // enums of our own signatures get their names too; the platform's (MidpointRounding) only convert
+            foreach (var e in _converters.EnumsSeen.Where(e => !_types.ContainsKey(e) && e.Namespace?.StartsWith("System", StringComparison.Ordinal) != true).ToList())
                 bindings.Add(new TypeBinding(e, _converters, [], true));
             _compiled = [.. bindings.OrderBy(b => b.Name, StringComparer.Ordinal)];
             return _compiled;
@@ -93,7 +102,6 @@ public sealed class LuaBindings
                 _ => "class",
             }).Append(")\n\n");
             foreach (var line in b.Documentation.Values) text.Append("- ").Append(line).Append('\n');
-            foreach (var meta in b.Metamethods.Keys) text.Append("- metamethod `").Append(meta).Append("`\n");
         }
         return text.ToString();
     }

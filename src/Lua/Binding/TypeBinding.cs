@@ -66,8 +66,9 @@ internal sealed class TypeBinding
     void BindMembers()
     {
         const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+        // identity and hashing belong to Lua (== and table keys); GetType would reach reflection
         bool Visible(MemberInfo m) => !_hidden.Contains(m.Name) && m.DeclaringType != typeof(object) && m.DeclaringType != typeof(ValueType)
-            && !m.IsDefined(typeof(ObsoleteAttribute), true);
+            && m.Name is not ("Equals" or "GetHashCode" or "GetType") && !m.IsDefined(typeof(ObsoleteAttribute), true);
 
         foreach (var p in Type.GetProperties(Public).Where(Visible).Where(p => p.GetIndexParameters().Length == 0)) BindProperty(p);
         foreach (var f in Type.GetFields(Public).Where(Visible)) BindField(f);
@@ -166,6 +167,7 @@ internal sealed class TypeBinding
 
     void BindGenericMethod(string name, bool isStatic, MethodInfo definition)
     {
+        if (definition.GetParameters().Any(p => p.ParameterType.IsByRef)) return;
         string full = $"{Name}{(isStatic ? "." : ":")}{name}";
         var callable = new GenericMethodCallable(full, definition, !isStatic,
             closed => Compile(full, closed, closed.GetParameters(), hasSelf: !isStatic, ignoresExtra: false));
