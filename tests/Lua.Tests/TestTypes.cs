@@ -68,6 +68,13 @@ public class Toy
     public static void Nothing() { }
 }
 
+/// <summary>Misbehaves in the places a binding easily forgets.</summary>
+public class Gremlin
+{
+    public override string ToString() => throw new FormatException("cannot print a gremlin");
+    public static Gremlin operator +(Gremlin a, Gremlin b) => throw new OverflowException("gremlins do not add up");
+}
+
 public class Robot : Toy
 {
     public int Battery { get; set; } = 100;
@@ -88,5 +95,5 @@ public static class Workshop
 static class TestBindings
 {
     public static readonly LuaBindings Set = new LuaBindings()
-        .Add<Toy>(nameof(Toy.Secret)).Add<Robot>().Add<Box>().Add<Mood>().Add(typeof(Workshop));
+        .Add<Toy>(nameof(Toy.Secret)).Add<Robot>().Add<Gremlin>().Add<Box>().Add<Mood>().Add(typeof(Workshop));
 }

@@ -66,8 +66,6 @@ internal sealed class MemberCallable(
 /// </summary>
 internal sealed class OverloadCallable(string name, MemberCallable[] overloads, bool hasSelf) : LuaCallable
 {
-    MemberCallable? _lastChosen;
-
     public override string Name => name;
     public IReadOnlyList<MemberCallable> Overloads => overloads;
 
@@ -91,10 +89,7 @@ internal sealed class OverloadCallable(string name, MemberCallable[] overloads, 
             throw new LuaCallException($"no overload takes ({string.Join(", ", got)}); overloads: " +
                 string.Join(" | ", overloads.Select(o => o.Signature)));
         }
-        _lastChosen = best;
-        return best.InvokeWith(state, l, argc);
+        try { return best.InvokeWith(state, l, argc); }
+        catch (LuaArgumentException e) { throw new LuaCallException($"bad {best.DescribeArgument(e.StackIndex)}: {e.Message}"); }
     }
-
-    public override string DescribeArgument(int stackIndex) =>
-        _lastChosen?.DescribeArgument(stackIndex) ?? $"argument {stackIndex}";
 }
