@@ -60,8 +60,22 @@ public sealed class LuaCallsBenchmark : IBenchmark
             if (!ok) failed++;
             Console.WriteLine(aim == double.MaxValue ? $"{name,-40} {ns,9:0.0}" : $"{name,-40} {ns,9:0.0} {aim,6:0} {(ok ? "" : "OVER AIM")}");
         }
+        StartUp();
         foreach (var line in LovePeer(calls / 2)) Console.WriteLine(line);
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>What a state with the engine bindings costs to start: the first compiles the wrappers.</summary>
+    static void StartUp()
+    {
+        var bindings = new LuaBindings().AddEngine();
+        var clock = Stopwatch.StartNew();
+        new LuaState(bindings).Dispose();
+        double first = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        const int later = 20;
+        for (int i = 0; i < later; i++) new LuaState(bindings).Dispose();
+        Console.WriteLine($"state start-up with the engine bindings: first {first:0.0} ms (binds the types), then {clock.Elapsed.TotalMilliseconds / later:0.00} ms each");
     }
 
     /// <summary>ns per iteration of a Lua loop of N iterations, best of five runs.</summary>

@@ -8,9 +8,11 @@ internal delegate int LuaWrapper(LuaState state, IntPtr l, int argc);
 
 /// <summary>One bound member: a method, constructor, operator, property accessor or field accessor.</summary>
 internal sealed class MemberCallable(
-    string name, LuaWrapper wrapper, Converter[] parameters, string[] parameterNames, int required,
+    string name, Func<LuaWrapper> compile, Converter[] parameters, string[] parameterNames, int required,
     bool hasSelf, bool ignoresExtraArguments) : LuaCallable
 {
+    LuaWrapper? _wrapper;
+
     public override string Name => name;
     public Converter[] Parameters { get; } = parameters;
     public int Required { get; } = required;
@@ -32,7 +34,7 @@ internal sealed class MemberCallable(
             argc = Parameters.Length;
         }
         if (argc < Required) throw new LuaCallException($"takes {Required} argument(s), got {argc}");
-        return wrapper(state, l, argc);
+        return (_wrapper ?? LazyInitializer.EnsureInitialized(ref _wrapper, compile))(state, l, argc);
     }
 
     string SelfHint(int argc) => !hasSelf && argc == Parameters.Length + 1 ? " (called with ':' instead of '.'?)" : "";

@@ -231,7 +231,7 @@ internal sealed class TypeBinding
         if (self != null) body.Add(Expression.Assign(self, ConvertTo(ReadSelf(!isDestroyedProperty), Type)));
         body.Add(push(self));
         body.Add(Expression.Constant(1));
-        var wrapper = Expression.Lambda<LuaWrapper>(Expression.Block(self == null ? [] : [self], body), StateParameter, LParameter, ArgcParameter).Compile();
+        var wrapper = Deferred(Expression.Lambda<LuaWrapper>(Expression.Block(self == null ? [] : [self], body), StateParameter, LParameter, ArgcParameter));
         return new MemberCallable($"{Name}.{member}", wrapper, [], [], 0, !isStatic, ignoresExtraArguments: true);
     }
 
@@ -242,7 +242,7 @@ internal sealed class TypeBinding
         if (self != null) body.Add(Expression.Assign(self, ConvertTo(ReadSelf(true), Type)));
         body.Add(assign(self, ConvertTo(Read(c, Expression.Constant(isStatic ? 1 : 2)), c.Type)));
         body.Add(Expression.Constant(0));
-        var wrapper = Expression.Lambda<LuaWrapper>(Expression.Block(self == null ? [] : [self], body), StateParameter, LParameter, ArgcParameter).Compile();
+        var wrapper = Deferred(Expression.Lambda<LuaWrapper>(Expression.Block(self == null ? [] : [self], body), StateParameter, LParameter, ArgcParameter));
         return new MemberCallable($"{Name}.{member}", wrapper, [c], ["value"], 1, !isStatic, ignoresExtraArguments: false);
     }
 
@@ -287,7 +287,7 @@ internal sealed class TypeBinding
             body.Add(Push(result, ConvertTo(call, result.Type)));
             body.Add(Expression.Constant(1));
         }
-        var wrapper = Expression.Lambda<LuaWrapper>(Expression.Block(self == null ? [] : [self], body), StateParameter, LParameter, ArgcParameter).Compile();
+        var wrapper = Deferred(Expression.Lambda<LuaWrapper>(Expression.Block(self == null ? [] : [self], body), StateParameter, LParameter, ArgcParameter));
         var callable = new MemberCallable(name, wrapper, converters, [.. parameters.Select(p => p.Name ?? "arg")], required, hasSelf, ignoresExtra);
         if (result != null) _returns[callable] = result.LuaName;
         return callable;
@@ -297,9 +297,12 @@ internal sealed class TypeBinding
     {
         var c = _converters.For(Type)!;
         var body = Expression.Block(Push(c, Expression.Default(Type)), Expression.Constant(1));
-        var wrapper = Expression.Lambda<LuaWrapper>(body, StateParameter, LParameter, ArgcParameter).Compile();
+        var wrapper = Deferred(Expression.Lambda<LuaWrapper>(body, StateParameter, LParameter, ArgcParameter));
         return new MemberCallable($"{Name}.New", wrapper, [], [], 0, false, false);
     }
+
+    /// <summary>Compiling is most of the start-up cost, and most members are never called: compile on first call.</summary>
+    static Func<LuaWrapper> Deferred(Expression<LuaWrapper> lambda) => lambda.Compile;
 
     static Expression DefaultOf(ParameterInfo p)
     {
