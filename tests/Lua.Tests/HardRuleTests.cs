@@ -73,4 +73,36 @@ public class HardRuleTests
         Assert.Equal(0, toy.Bounce(1));
         toy.Squeak("ignored");
     }
+
+    [Fact]
+    public void Endless_recursion_through_csharp_stops_with_a_lua_error_not_a_stack_overflow()
+    {
+        using var t = new LuaTestState();
+        var toy = new Toy();
+        t.Lua.SetGlobal("toy", toy);
+        t.Run("depth = 0 toy.OnSqueak = function(s) depth = depth + 1 toy:Squeak(s) end");
+        toy.Squeak("again");
+        Assert.Contains(t.Errors, e => e.Contains("stack overflow"));
+        Assert.True((double)t.Run("return depth")[0]! > 10);
+        Assert.Equal(3.0, t.Run("return toy:Add(1, 2)")[0]);
+    }
+
+    [Fact]
+    public void A_delegate_dropped_by_its_owner_releases_its_lua_function()
+    {
+        using var t = new LuaTestState();
+        var toy = new Toy();
+        t.Lua.SetGlobal("toy", toy);
+        t.Run("for i = 1, 300 do local big = string.rep('x', 100000) .. i toy.OnSqueak = function() return big end end");
+        long held = t.Lua.MemoryBytes;
+        toy.OnSqueak = null;
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        t.Lua.Collect();
+        t.Lua.Collect();
+        Assert.True(t.Lua.MemoryBytes < held - 20_000_000, $"{held} bytes before, {t.Lua.MemoryBytes} after the owner let go");
+    }
 }
