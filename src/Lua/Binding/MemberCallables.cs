@@ -9,7 +9,7 @@ internal delegate int LuaWrapper(LuaState state, IntPtr l, int argc);
 /// <summary>One bound member: a method, constructor, operator, property accessor or field accessor.</summary>
 internal sealed class MemberCallable(
     string name, Func<LuaWrapper> compile, Converter[] parameters, string[] parameterNames, int required,
-    bool hasSelf, bool ignoresExtraArguments) : LuaCallable
+    bool hasSelf, bool ignoresExtraArguments, string? resultName = null) : LuaCallable
 {
     LuaWrapper? _wrapper;
 
@@ -19,7 +19,8 @@ internal sealed class MemberCallable(
     int FirstArgument => hasSelf ? 2 : 1;
 
     public string Signature =>
-        "(" + string.Join(", ", Parameters.Select((p, i) => $"{parameterNames[i]}: {p.LuaName}" + (i >= Required ? "?" : ""))) + ")";
+        "(" + string.Join(", ", Parameters.Select((p, i) => $"{parameterNames[i]}: {p.LuaName}" + (i >= Required ? "?" : ""))) + ")"
+        + (resultName == null ? "" : " → " + resultName);
 
     public override int Invoke(LuaState state, IntPtr l) => InvokeWith(state, l, LuaApi.GetTop(l) - FirstArgument + 1);
 

@@ -97,7 +97,7 @@ internal sealed class TypeBinding
         if (_converters.For(p.PropertyType) is not { } c) return;
         bool isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
         string access = "";
-        if (p.GetMethod is { IsPublic: true } getter)
+        if (p.GetMethod is { IsPublic: true })
         {
             (isStatic ? StaticGetters : Getters)[p.Name] = Accessor(p.Name, isStatic, p.Name == "IsDestroyed", self =>
                 Push(c, Expression.Property(isStatic ? null : self, p)));
@@ -162,7 +162,7 @@ internal sealed class TypeBinding
             : new OverloadCallable($"{Name}{(isStatic ? "." : ":")}{name}", callables, !isStatic);
         if (meta != null) Metamethods[meta] = callable;
         else (isStatic ? StaticMethods : Methods)[luaName] = callable;
-        Document(luaName, isStatic, string.Join(" | ", callables.Select(c => c.Signature + Returns(c))), method: true);
+        Document(luaName, isStatic, string.Join(" | ", callables.Select(c => c.Signature)), method: true);
     }
 
     void BindGenericMethod(string name, bool isStatic, MethodInfo definition)
@@ -174,9 +174,6 @@ internal sealed class TypeBinding
         (isStatic ? StaticMethods : Methods)[name] = callable;
         Document(name, isStatic, callable.Signature, method: true);
     }
-
-    readonly System.Collections.Concurrent.ConcurrentDictionary<MemberCallable, string> _returns = new();
-    string Returns(MemberCallable c) => _returns.TryGetValue(c, out var r) ? $" → {r}" : "";
 
     void BindConstructors(List<MethodBase> constructors)
     {
@@ -288,9 +285,8 @@ internal sealed class TypeBinding
             body.Add(Expression.Constant(1));
         }
         var wrapper = Deferred(Expression.Lambda<LuaWrapper>(Expression.Block(self == null ? [] : [self], body), StateParameter, LParameter, ArgcParameter));
-        var callable = new MemberCallable(name, wrapper, converters, [.. parameters.Select(p => p.Name ?? "arg")], required, hasSelf, ignoresExtra);
-        if (result != null) _returns[callable] = result.LuaName;
-        return callable;
+        return new MemberCallable(name, wrapper, converters, [.. parameters.Select(p => p.Name ?? "arg")], required, hasSelf, ignoresExtra,
+            method is MethodInfo ? result?.LuaName : null);
     }
 
     MemberCallable CompileDefaultStruct()
