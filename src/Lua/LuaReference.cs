@@ -26,6 +26,9 @@ public abstract class LuaReference : IDisposable, IEquatable<LuaReference>
 
     public LuaState State { get; }
 
+    /// <summary>The Lua value's address: unique while this reference keeps the value alive.</summary>
+    internal IntPtr Identity => _identity;
+
     public bool IsDisposed => _ref == 0;
 
     internal int Reference

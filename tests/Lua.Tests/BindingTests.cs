@@ -178,6 +178,24 @@ public class BindingTests
     }
 
     [Fact]
+    public void A_lua_function_is_one_delegate_so_csharp_can_compare_and_return_it()
+    {
+        using var t = new LuaTestState();
+        var toy = new Toy();
+        t.Lua.SetGlobal("toy", toy);
+        var r = t.Run("""
+            local function squeak() end
+            toy.OnSqueak = squeak
+            local first = toy.OnSqueak
+            toy.Bounced:Add(squeak) toy.Bounced:Add(squeak)
+            toy.Bounced:Remove(squeak)
+            return first == squeak, toy:Bounce(1)
+            """);
+        Assert.Equal(new object?[] { true, 1.0 }, r);
+        Assert.Contains("cannot be passed to Lua", t.ErrorOf("toy.OnSqueak = nil toy:SetNativeSqueak() return toy.OnSqueak"));
+    }
+
+    [Fact]
     public void Event_handlers_added_from_lua_are_unhooked_when_the_state_closes()
     {
         var toy = new Toy();

@@ -51,6 +51,7 @@ public class Toy
     public string Greet(string who = "you", int times = 1) => string.Concat(Enumerable.Repeat("hi " + who + ";", times));
     public Vector3 Move(Vector3 by) { Position += by; return Position; }
     public void Squeak(string text) => OnSqueak?.Invoke(text);
+    public void SetNativeSqueak() => OnSqueak = text => Count += text.Length;
     public int ApplyTransform(int x) => Transform?.Invoke(x) ?? -1;
     public int Bounce(int height)
     {

@@ -18,6 +18,7 @@ internal sealed unsafe class BoundTypes
     LuaBindings? _bindings;
 
     public EventSubscriptions Subscriptions { get; } = new();
+    public LuaDelegates Delegates { get; } = new();
 
     public BoundTypes(LuaState state, int runtime)
     {

@@ -79,7 +79,8 @@ internal sealed class LuaCallback(LuaFunction function, object? self)
 internal sealed class DelegateConverter<TDelegate>(Func<LuaCallback, Delegate> factory) : Converter<TDelegate?>, IDelegateFactory
     where TDelegate : Delegate
 {
-    public Delegate Create(LuaFunction function, object? self) => factory(new LuaCallback(function, self));
+    public Delegate Create(LuaFunction function, object? self) =>
+        function.State.Types.Delegates.For(function, self, typeof(TDelegate), factory);
 
     public override string LuaName => "function";
 
@@ -101,7 +102,7 @@ internal sealed class DelegateConverter<TDelegate>(Func<LuaCallback, Delegate> f
     public override void Push(LuaState s, IntPtr l, TDelegate? v)
     {
         if (v == null) { LuaApi.PushNil(l); return; }
-        if (v.Target is LuaCallback { Self: null } callback && !callback.Function.IsDisposed)
+        if (s.Types.Delegates.CallbackOf(v) is { Self: null } callback && !callback.Function.IsDisposed)
         {
             callback.Function.PushTo(s, l);
             return;
@@ -110,4 +111,44 @@ internal sealed class DelegateConverter<TDelegate>(Func<LuaCallback, Delegate> f
     }
 
     internal static MethodInfo PushMethod => typeof(DelegateConverter<TDelegate>).GetMethod(nameof(Push))!;
+}
+
+/// <summary>
+/// One delegate per Lua function, self and delegate type while the delegate lives, so a C# API that removes a
+/// handler by equality (<c>RemoveListener(name, fn)</c>) finds the one added before, and a delegate made from
+/// Lua goes back to Lua as its function.
+/// </summary>
+internal sealed class LuaDelegates
+{
+    readonly Dictionary<(IntPtr Function, object? Self, Type Type), WeakReference<Delegate>> _made = [];
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Delegate, LuaCallback> _callbacks = new();
+    int _sweepAt = 64;
+
+    public Delegate For(LuaFunction function, object? self, Type type, Func<LuaCallback, Delegate> factory)
+    {
+        // a C# object as self would be held by the key; such handlers are simply not shared
+        object? selfKey = self switch { null => null, LuaReference r => r.Identity, _ => new object() };
+        var key = (function.Identity, selfKey, type);
+        if (_made.TryGetValue(key, out var weak) && weak.TryGetTarget(out var existing))
+        {
+            function.Dispose();
+            (self as IDisposable)?.Dispose();
+            return existing;
+        }
+        var callback = new LuaCallback(function, self);
+        var made = factory(callback);
+        _callbacks.AddOrUpdate(made, callback);
+        _made[key] = new WeakReference<Delegate>(made);
+        if (_made.Count >= _sweepAt) Sweep();
+        return made;
+    }
+
+    public LuaCallback? CallbackOf(Delegate d) => _callbacks.TryGetValue(d, out var c) ? c : null;
+
+    void Sweep()
+    {
+        foreach (var (key, weak) in _made.ToList())
+            if (!weak.TryGetTarget(out _)) _made.Remove(key);
+        _sweepAt = Math.Max(64, _made.Count * 2);
+    }
 }

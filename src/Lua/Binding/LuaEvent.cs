@@ -60,9 +60,8 @@ internal sealed class EventSubscriptions
         if (i < 0) return null;
         var found = list[i];
         list.RemoveAt(i);
-        found.Handler.Dispose();
-        (found.Self as IDisposable)?.Dispose();
-        return found.Delegate;
+        return found.Delegate; // its function goes with the delegate, which may still be hooked once more
+
     }
 
     /// <summary>Unhooks every handler, so no C# event calls into a closed state.</summary>
