@@ -80,6 +80,9 @@ public sealed class LuaBindings
             // enums of our own signatures get their names too; the platform's (MidpointRounding) only convert
             foreach (var e in _converters.EnumsSeen.Where(e => !_types.ContainsKey(e) && e.Namespace?.StartsWith("System", StringComparison.Ordinal) != true).ToList())
                 bindings.Add(new TypeBinding(e, _converters, [], true));
+            foreach (var (target, name, callable, signature) in bindings.SelectMany(b => b.Extensions).ToList())
+                foreach (var extended in bindings.Where(b => b.Kind is LuaTypeKind.Class or LuaTypeKind.Struct && target.IsAssignableFrom(b.Type)))
+                    extended.AddExtension(name, callable, signature);
             _compiled = [.. bindings.OrderBy(b => b.Name, StringComparer.Ordinal)];
             return _compiled;
         }

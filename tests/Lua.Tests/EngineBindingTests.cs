@@ -76,6 +76,27 @@ public class EngineBindingTests
     }
 
     [Fact]
+    public void Scripts_tween_transforms_and_use_the_event_messenger()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.1);
+        using var t = new LuaTestState(Bindings);
+        var go = new SceneObject("mover");
+        t.Lua.SetGlobal("tr", go.Transform);
+        t.Run("""
+            done, heard = false, 0
+            tr:TweenPosition(Vector3.New(10, 0, 0), 0.5):SetEase(Ease.Linear):SetOnComplete(function() done = true end)
+            local function hear() heard = heard + 1 end
+            EventMessenger.AddListener('score', hear)
+            EventMessenger.Broadcast('score')
+            EventMessenger.RemoveListener('score', hear)
+            EventMessenger.Broadcast('score')
+            """);
+        host.RunFrames(8);
+        Assert.Equal(new object?[] { true, 1.0, 0.0 }, t.Run("return done, heard, EventMessenger.ListenerCount('score')"));
+        Assert.Equal(10f, go.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void Transforms_hand_out_vectors_and_quaternions_as_copies()
     {
         using var host = new HeadlessHost();

@@ -147,7 +147,8 @@ internal sealed class NullableConverter<T>(Converter<T> inner) : Converter<T?> w
 /// <summary>A registered class or interface: userdata of that type or a subclass, or nil.</summary>
 internal sealed class ObjectConverter<T>(Func<object, bool>? isDestroyed) : Converter<T?> where T : class
 {
-    public override string LuaName => typeof(T).Name;
+    // a closed generic (Tween<float>) reads as its definition's name
+    public override string LuaName { get; } = typeof(T).IsGenericType ? typeof(T).Name[..typeof(T).Name.IndexOf('`')] : typeof(T).Name;
 
     public override int Match(LuaState s, IntPtr l, int i)
     {

@@ -18,8 +18,11 @@ internal sealed class MemberCallable(
     public int Required { get; } = required;
     int FirstArgument => hasSelf ? 2 : 1;
 
-    public string Signature =>
-        "(" + string.Join(", ", Parameters.Select((p, i) => $"{parameterNames[i]}: {p.LuaName}" + (i >= Required ? "?" : ""))) + ")"
+    public string Signature => SignatureAfter(0);
+
+    /// <summary>The signature without the first parameters (an extension method's target, called with ':').</summary>
+    public string SignatureAfter(int skipped) =>
+        "(" + string.Join(", ", Parameters.Select((p, i) => $"{parameterNames[i]}: {p.LuaName}" + (i >= Required ? "?" : "")).Skip(skipped)) + ")"
         + (resultName == null ? "" : " → " + resultName);
 
     public override int Invoke(LuaState state, IntPtr l) => InvokeWith(state, l, LuaApi.GetTop(l) - FirstArgument + 1);

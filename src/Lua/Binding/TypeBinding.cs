@@ -35,6 +35,8 @@ internal sealed class TypeBinding
     public SortedDictionary<string, LuaCallable> StaticGetters { get; } = new(StringComparer.Ordinal);
     public SortedDictionary<string, LuaCallable> StaticSetters { get; } = new(StringComparer.Ordinal);
     public List<(string Name, long Value)> EnumValues { get; } = [];
+    /// <summary>Extension methods of a static class, also callable with ':' on the bound types they extend.</summary>
+    public List<(Type Target, string Name, LuaCallable Callable, string Signature)> Extensions { get; } = [];
     /// <summary>One line per member for the API reference.</summary>
     public SortedDictionary<string, string> Documentation { get; } = new(StringComparer.Ordinal);
 
@@ -162,7 +164,12 @@ internal sealed class TypeBinding
             : new OverloadCallable($"{Name}{(isStatic ? "." : ":")}{name}", callables, !isStatic);
         if (meta != null) Metamethods[meta] = callable;
         else (isStatic ? StaticMethods : Methods)[luaName] = callable;
-        Document(luaName, isStatic, string.Join(" | ", callables.Select(c => c.Signature)), method: true);
+        string signature = string.Join(" | ", callables.Select(c => c.Signature));
+        Document(luaName, isStatic, signature, method: true);
+        if (Kind == LuaTypeKind.StaticClass && group.All(m => m.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), false))
+            && group.Select(m => m.GetParameters()[0].ParameterType).Distinct().Count() == 1)
+            Extensions.Add((group[0].GetParameters()[0].ParameterType, luaName, callable,
+                string.Join(" | ", callables.Select(c => c.SignatureAfter(1)))));
     }
 
     void BindGenericMethod(string name, bool isStatic, MethodInfo definition)
@@ -186,6 +193,13 @@ internal sealed class TypeBinding
         if (callables.Count == 0) return;
         StaticMethods["New"] = callables.Count == 1 ? callables[0] : new OverloadCallable($"{Name}.New", [.. callables], false);
         Document("New", true, string.Join(" | ", callables.Select(c => c.Signature)) + $" → {Name}", method: true);
+    }
+
+    /// <summary>Adds another static class's extension method as a method of this type, unless it has its own.</summary>
+    public void AddExtension(string name, LuaCallable callable, string signature)
+    {
+        if (!Methods.TryAdd(name, callable)) return;
+        Document(name, false, signature + " (extension)", method: true);
     }
 
     void Document(string member, bool isStatic, string text, bool method = false)
