@@ -29,6 +29,19 @@ public class StateTests
         thread.Join();
         Assert.Contains("Engine.Post", Assert.IsType<InvalidOperationException>(error).Message);
         Assert.Equal(1.0, t.Run("return 1")[0]);
+
+        var toy = new Toy();
+        t.Lua.SetGlobal("toy", toy);
+        t.Run("toy.OnSqueak = function() end");
+        error = null;
+        var worker = new Thread(() =>
+        {
+            try { toy.Squeak("from a worker"); }
+            catch (Exception e) { error = e; }
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Contains("Engine.Post", Assert.IsType<InvalidOperationException>(error).Message);
     }
 
     [Fact]
