@@ -16,7 +16,8 @@ namespace Pinwheel.Lua;
 /// </summary>
 public sealed unsafe class LuaState : IDisposable
 {
-    IntPtr _l;
+    IntPtr _main, _current;
+    int _callDepth;
     GCHandle _self;
     readonly int _ownerThread = Environment.CurrentManagedThreadId;
     readonly List<LuaCallable> _callables = [];
@@ -26,7 +27,23 @@ public sealed unsafe class LuaState : IDisposable
 
     internal ObjectTable Objects { get; } = new();
     internal BoundTypes Types { get; }
-    internal IntPtr Pointer => _l;
+    /// <summary>The Lua thread C# works on now: the main thread, or inside a call from Lua the calling coroutine.</summary>
+    internal IntPtr Pointer => _current;
+
+    /// <summary>Marks a call from Lua on thread <paramref name="l"/>; returns what <see cref="Leave"/> restores.</summary>
+    internal IntPtr Enter(IntPtr l)
+    {
+        var previous = _current;
+        _current = l;
+        _callDepth++;
+        return previous;
+    }
+
+    internal void Leave(IntPtr previous)
+    {
+        _current = previous;
+        _callDepth--;
+    }
 
     /// <summary>Gives a script's bytes by name ("Comm/Main.lua", "Comm/Util"), or null when there is none.</summary>
     public Func<string, byte[]?>? ScriptReader { get; set; }
@@ -34,17 +51,17 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>The per-frame beats "UpdateBeat", "LateUpdateBeat" and "FixedUpdateBeat".</summary>
     public LuaBeats Beats { get; }
 
-    public bool IsClosed => _l == IntPtr.Zero;
+    public bool IsClosed => _main == IntPtr.Zero;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _ownerThread;
 
     /// <param name="bindings">The C# types scripts may reach; nothing else is reachable.</param>
     public LuaState(LuaBindings? bindings = null)
     {
-        _l = LuaApi.NewState();
-        if (_l == IntPtr.Zero) throw new OutOfMemoryException("Lua could not create a state");
+        _main = _current = LuaApi.NewState();
+        if (_main == IntPtr.Zero) throw new OutOfMemoryException("Lua could not create a state");
         _self = GCHandle.Alloc(this, GCHandleType.Normal);
-        *LuaApi.ExtraSpace(_l) = GCHandle.ToIntPtr(_self);
+        *LuaApi.ExtraSpace(_main) = GCHandle.ToIntPtr(_self);
         try
         {
             OpenStandardLibraries();
@@ -52,7 +69,7 @@ public sealed unsafe class LuaState : IDisposable
 
             int runtime = RunBootScript("Runtime.lua", () =>
             {
-                LuaApi.CreateTable(_l, 0, 2);
+                LuaApi.CreateTable(Pointer, 0, 2);
                 PushCallable(new BuiltinCallable("require", ReadScriptForLua));
                 SetField(-2, "readScript"u8);
                 PushCallable(new BuiltinCallable("print", Print));
@@ -70,7 +87,7 @@ public sealed unsafe class LuaState : IDisposable
             CJson.Open(this, runtime);
             Beats = new LuaBeats(this);
             Types = new BoundTypes(this, runtime);
-            LuaApi.Unref(_l, LuaApi.RegistryIndex, runtime);
+            LuaApi.Unref(Pointer, LuaApi.RegistryIndex, runtime);
             Types.RegisterAll(bindings ?? LuaBindings.Core);
         }
         catch
@@ -90,13 +107,13 @@ public sealed unsafe class LuaState : IDisposable
     public object?[]? DoString(string code, string chunkName = "chunk")
     {
         CheckUsable();
-        int top = LuaApi.GetTop(_l);
-        LuaApi.RawGetI(_l, LuaApi.RegistryIndex, _tracebackRef);
+        int top = LuaApi.GetTop(Pointer);
+        LuaApi.RawGetI(Pointer, LuaApi.RegistryIndex, _tracebackRef);
         byte[] source = Encoding.UTF8.GetBytes(code);
         byte[] name = Encoding.UTF8.GetBytes("=" + chunkName + "\0");
         int status;
         fixed (byte* s = source) fixed (byte* n = name) fixed (byte* mode = "t\0"u8)
-            status = LuaApi.LoadBuffer(_l, s, (nuint)source.Length, n, mode);
+            status = LuaApi.LoadBuffer(Pointer, s, (nuint)source.Length, n, mode);
         if (status != LuaApi.Ok)
         {
             ReportFailure(top, chunkName);
@@ -109,7 +126,7 @@ public sealed unsafe class LuaState : IDisposable
     public object?[]? DoFile(string fileName)
     {
         int top = BeginCall(_loadScriptRef);
-        LuaStrings.Push(_l, fileName);
+        LuaStrings.Push(Pointer, fileName);
         if (!CallPrepared(top, 1, 1, fileName)) return null;
         // the loaded chunk replaces loadScript; call it with the handler still below it
         return CallAndCollect(top, 0, fileName);
@@ -119,10 +136,10 @@ public sealed unsafe class LuaState : IDisposable
     public object? Require(string moduleName)
     {
         int top = BeginCall(_requireRef);
-        LuaStrings.Push(_l, moduleName);
+        LuaStrings.Push(Pointer, moduleName);
         if (!CallPrepared(top, 1, 1, moduleName)) return null;
-        object? result = LuaMarshal.ToObject(this, _l, -1);
-        LuaApi.SetTop(_l, top);
+        object? result = LuaMarshal.ToObject(this, Pointer, -1);
+        LuaApi.SetTop(Pointer, top);
         return result;
     }
 
@@ -155,16 +172,16 @@ public sealed unsafe class LuaState : IDisposable
     public void SetGlobal(string name, object? value)
     {
         int top = BeginCall(SetIndexRef);
-        LuaApi.RawGetI(_l, LuaApi.RegistryIndex, LuaApi.GlobalsSlot);
-        LuaStrings.Push(_l, name);
-        LuaMarshal.Push(this, _l, value);
-        if (CallPrepared(top, 3, 0, name)) LuaApi.SetTop(_l, top);
+        LuaApi.RawGetI(Pointer, LuaApi.RegistryIndex, LuaApi.GlobalsSlot);
+        LuaStrings.Push(Pointer, name);
+        LuaMarshal.Push(this, Pointer, value);
+        if (CallPrepared(top, 3, 0, name)) LuaApi.SetTop(Pointer, top);
     }
 
     public LuaTable NewTable()
     {
         CheckUsable();
-        LuaApi.CreateTable(_l, 0, 0);
+        LuaApi.CreateTable(Pointer, 0, 0);
         return new LuaTable(this, PopReference());
     }
 
@@ -172,7 +189,7 @@ public sealed unsafe class LuaState : IDisposable
     public void Collect()
     {
         CheckUsable();
-        LuaApi.Gc(_l, LuaApi.GcCollect, 0);
+        LuaApi.Gc(Pointer, LuaApi.GcCollect, 0);
     }
 
     public long MemoryBytes
@@ -180,17 +197,17 @@ public sealed unsafe class LuaState : IDisposable
         get
         {
             CheckUsable();
-            return LuaApi.Gc(_l, LuaApi.GcCountKb, 0) * 1024L + LuaApi.Gc(_l, LuaApi.GcCountRemainder, 0);
+            return LuaApi.Gc(Pointer, LuaApi.GcCountKb, 0) * 1024L + LuaApi.Gc(Pointer, LuaApi.GcCountRemainder, 0);
         }
     }
 
     object? Lookup(string path)
     {
         int top = BeginCall(_lookupRef);
-        LuaStrings.Push(_l, path);
+        LuaStrings.Push(Pointer, path);
         if (!CallPrepared(top, 1, 1, path)) return null;
-        object? value = LuaMarshal.ToObject(this, _l, -1);
-        LuaApi.SetTop(_l, top);
+        object? value = LuaMarshal.ToObject(this, Pointer, -1);
+        LuaApi.SetTop(Pointer, top);
         return value;
     }
 
@@ -200,16 +217,18 @@ public sealed unsafe class LuaState : IDisposable
     internal int BeginCall(int functionRef)
     {
         CheckUsable();
-        int top = LuaApi.GetTop(_l);
-        LuaApi.RawGetI(_l, LuaApi.RegistryIndex, _tracebackRef);
-        LuaApi.RawGetI(_l, LuaApi.RegistryIndex, functionRef);
+        // inside a call from Lua this is the caller's coroutine, whose free stack is not known here
+        if (_callDepth > 0 && LuaApi.CheckStack(Pointer, 8) == 0) throw new InvalidOperationException("Lua stack overflow");
+        int top = LuaApi.GetTop(Pointer);
+        LuaApi.RawGetI(Pointer, LuaApi.RegistryIndex, _tracebackRef);
+        LuaApi.RawGetI(Pointer, LuaApi.RegistryIndex, functionRef);
         return top;
     }
 
     /// <summary>Calls the function pushed after <see cref="BeginCall"/>; on failure logs and restores the stack.</summary>
     internal bool CallPrepared(int top, int argCount, int resultCount, string context)
     {
-        if (LuaApi.PCall(_l, argCount, resultCount, top + 1, 0, 0) == LuaApi.Ok) return true;
+        if (LuaApi.PCall(Pointer, argCount, resultCount, top + 1, 0, 0) == LuaApi.Ok) return true;
         ReportFailure(top, context);
         return false;
     }
@@ -218,17 +237,17 @@ public sealed unsafe class LuaState : IDisposable
     internal object?[]? CallAndCollect(int top, int argCount, string context)
     {
         if (!CallPrepared(top, argCount, LuaApi.MultipleResults, context)) return null;
-        int count = LuaApi.GetTop(_l) - top - 1;
+        int count = LuaApi.GetTop(Pointer) - top - 1;
         var results = count == 0 ? [] : new object?[count];
-        for (int i = 0; i < count; i++) results[i] = LuaMarshal.ToObject(this, _l, top + 2 + i);
-        LuaApi.SetTop(_l, top);
+        for (int i = 0; i < count; i++) results[i] = LuaMarshal.ToObject(this, Pointer, top + 2 + i);
+        LuaApi.SetTop(Pointer, top);
         return results;
     }
 
     void ReportFailure(int top, string context)
     {
-        string text = LuaApi.Type(_l, -1) == LuaTypes.String ? LuaStrings.Read(_l, -1) : "(error object is not a string)";
-        LuaApi.SetTop(_l, top);
+        string text = LuaApi.Type(Pointer, -1) == LuaTypes.String ? LuaStrings.Read(Pointer, -1) : "(error object is not a string)";
+        LuaApi.SetTop(Pointer, top);
         LuaLog.Exception(LuaScriptException.FromHandlerText(text), context);
     }
 
@@ -238,13 +257,13 @@ public sealed unsafe class LuaState : IDisposable
     // ---- references ----
 
     /// <summary>Pops the top value into a registry slot.</summary>
-    internal int PopReference() => LuaApi.Ref(_l, LuaApi.RegistryIndex);
+    internal int PopReference() => LuaApi.Ref(Pointer, LuaApi.RegistryIndex);
 
     /// <summary>Frees a registry slot now when possible, else at the next call on the main thread.</summary>
     internal void ReleaseReference(int reference)
     {
         if (IsClosed) return;
-        if (IsMainThread) LuaApi.Unref(_l, LuaApi.RegistryIndex, reference);
+        if (IsMainThread) LuaApi.Unref(Pointer, LuaApi.RegistryIndex, reference);
         else _abandonedReferences.Enqueue(reference);
     }
 
@@ -255,7 +274,7 @@ public sealed unsafe class LuaState : IDisposable
                 $"The Lua state belongs to thread {_ownerThread} and was used from thread {Environment.CurrentManagedThreadId}; " +
                 "post the work to the main thread (Engine.Post).");
         ObjectDisposedException.ThrowIf(IsClosed, this);
-        while (_abandonedReferences.TryDequeue(out int r)) LuaApi.Unref(_l, LuaApi.RegistryIndex, r);
+        while (_abandonedReferences.TryDequeue(out int r)) LuaApi.Unref(Pointer, LuaApi.RegistryIndex, r);
     }
 
     // ---- set-up helpers ----
@@ -269,43 +288,43 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Pushes a C closure that calls the callable through the native entry.</summary>
     internal void PushCallable(LuaCallable callable)
     {
-        LuaApi.PushInteger(_l, Register(callable));
-        LuaApi.PushCClosure(_l, NativeEntry.Call, 1);
+        LuaApi.PushInteger(Pointer, Register(callable));
+        LuaApi.PushCClosure(Pointer, NativeEntry.Call, 1);
     }
 
     internal void SetField(int tableIndex, ReadOnlySpan<byte> key)
     {
-        fixed (byte* k = key) LuaApi.SetFieldOfPlainTable(_l, tableIndex, k);
+        fixed (byte* k = key) LuaApi.SetFieldOfPlainTable(Pointer, tableIndex, k);
     }
 
     /// <summary>A registry reference to a field of a table held in the registry (read raw).</summary>
     internal int FieldRef(int tableRef, ReadOnlySpan<byte> key)
     {
-        LuaApi.RawGetI(_l, LuaApi.RegistryIndex, tableRef);
-        LuaStrings.Push(_l, key);
-        LuaApi.RawGet(_l, -2);
+        LuaApi.RawGetI(Pointer, LuaApi.RegistryIndex, tableRef);
+        LuaStrings.Push(Pointer, key);
+        LuaApi.RawGet(Pointer, -2);
         int r = PopReference();
-        LuaApi.SetTop(_l, -2);
+        LuaApi.SetTop(Pointer, -2);
         return r;
     }
 
     int GlobalRef(ReadOnlySpan<byte> name)
     {
-        LuaApi.RawGetI(_l, LuaApi.RegistryIndex, LuaApi.GlobalsSlot);
-        LuaStrings.Push(_l, name);
-        LuaApi.RawGet(_l, -2);
+        LuaApi.RawGetI(Pointer, LuaApi.RegistryIndex, LuaApi.GlobalsSlot);
+        LuaStrings.Push(Pointer, name);
+        LuaApi.RawGet(Pointer, -2);
         int r = PopReference();
-        LuaApi.SetTop(_l, -2);
+        LuaApi.SetTop(Pointer, -2);
         return r;
     }
 
     internal int NewWeakValuedTable()
     {
-        LuaApi.CreateTable(_l, 0, 0);
-        LuaApi.CreateTable(_l, 0, 1);
-        LuaStrings.Push(_l, "v"u8);
+        LuaApi.CreateTable(Pointer, 0, 0);
+        LuaApi.CreateTable(Pointer, 0, 1);
+        LuaStrings.Push(Pointer, "v"u8);
         SetField(-2, "__mode"u8);
-        LuaApi.SetMetatable(_l, -2);
+        LuaApi.SetMetatable(Pointer, -2);
         return PopReference();
     }
 
@@ -320,8 +339,8 @@ public sealed unsafe class LuaState : IDisposable
         foreach (var (name, open) in libraries)
         {
             byte[] n = Encoding.ASCII.GetBytes(name + "\0");
-            fixed (byte* p = n) LuaApi.RequireF(_l, p, LuaApi.Export(open), 1);
-            LuaApi.SetTop(_l, -2);
+            fixed (byte* p = n) LuaApi.RequireF(Pointer, p, LuaApi.Export(open), 1);
+            LuaApi.SetTop(Pointer, -2);
         }
     }
 
@@ -334,25 +353,25 @@ public sealed unsafe class LuaState : IDisposable
         stream.CopyTo(memory);
         byte[] source = memory.ToArray();
         byte[] chunk = Encoding.UTF8.GetBytes("@Pinwheel/" + name + "\0");
-        int top = LuaApi.GetTop(_l);
-        if (_tracebackRef != 0) LuaApi.RawGetI(_l, LuaApi.RegistryIndex, _tracebackRef);
-        else LuaApi.PushNil(_l);
+        int top = LuaApi.GetTop(Pointer);
+        if (_tracebackRef != 0) LuaApi.RawGetI(Pointer, LuaApi.RegistryIndex, _tracebackRef);
+        else LuaApi.PushNil(Pointer);
         int status;
         fixed (byte* s = source) fixed (byte* c = chunk) fixed (byte* mode = "t\0"u8)
-            status = LuaApi.LoadBuffer(_l, s, (nuint)source.Length, c, mode);
+            status = LuaApi.LoadBuffer(Pointer, s, (nuint)source.Length, c, mode);
         if (status == LuaApi.Ok)
         {
             pushArguments();
-            status = LuaApi.PCall(_l, argCount, 1, _tracebackRef != 0 ? top + 1 : 0, 0, 0);
+            status = LuaApi.PCall(Pointer, argCount, 1, _tracebackRef != 0 ? top + 1 : 0, 0, 0);
         }
         if (status != LuaApi.Ok)
         {
-            string text = LuaApi.Type(_l, -1) == LuaTypes.String ? LuaStrings.Read(_l, -1) : "?";
-            LuaApi.SetTop(_l, top);
+            string text = LuaApi.Type(Pointer, -1) == LuaTypes.String ? LuaStrings.Read(Pointer, -1) : "?";
+            LuaApi.SetTop(Pointer, top);
             throw new InvalidOperationException($"The runtime script {name} failed: {text}");
         }
         int result = PopReference();
-        LuaApi.SetTop(_l, top);
+        LuaApi.SetTop(Pointer, top);
         return result;
     }
 
@@ -375,11 +394,13 @@ public sealed unsafe class LuaState : IDisposable
 
     public void Dispose()
     {
-        if (_l == IntPtr.Zero) return;
+        if (_main == IntPtr.Zero) return;
         if (!IsMainThread) throw new InvalidOperationException("The Lua state must be closed on the thread that created it.");
+        if (_callDepth > 0)
+            throw new InvalidOperationException("The Lua state cannot be closed inside a call from Lua; close it after the call returns (Engine.Post).");
         Types?.Close();
-        LuaApi.Close(_l);
-        _l = IntPtr.Zero;
+        LuaApi.Close(_main);
+        _main = _current = IntPtr.Zero;
         Objects.Clear();
         _callables.Clear();
         if (_self.IsAllocated) _self.Free();

@@ -63,6 +63,19 @@ public class HardRuleTests
     }
 
     [Fact]
+    public void Closing_the_state_from_inside_a_call_from_lua_is_refused()
+    {
+        using var t = new LuaTestState();
+        Toy.Hook = t.Lua.Dispose;
+        try
+        {
+            Assert.Contains("Toy.RunHook: InvalidOperationException: The Lua state cannot be closed inside a call from Lua", t.ErrorOf("Toy.RunHook()"));
+            Assert.False(t.Lua.IsClosed);
+        }
+        finally { Toy.Hook = null; }
+    }
+
+    [Fact]
     public void Calls_from_lua_into_a_closed_reference_or_after_close_do_not_crash()
     {
         var t = new LuaTestState();

@@ -215,6 +215,28 @@ public class StateTests
     }
 
     [Fact]
+    public void Csharp_called_inside_a_coroutine_can_call_back_into_lua_but_not_yield_across_itself()
+    {
+        using var t = new LuaTestState();
+        var toy = new Toy();
+        t.Lua.SetGlobal("toy", toy);
+        var r = t.Run("""
+            local heard = {}
+            toy.OnSqueak = function(s) heard[#heard + 1] = s end
+            local co = coroutine.wrap(function()
+              for i = 1, 3 do toy:Squeak('co' .. i) coroutine.yield(i) end
+              toy.OnSqueak = function() coroutine.yield('across') end
+              toy:Squeak('x')
+              return 'finished'
+            end)
+            local a, b, c, d = co(), co(), co(), co()
+            return table.concat(heard, ','), a + b + c, d
+            """);
+        Assert.Equal(new object?[] { "co1,co2,co3", 6.0, "finished" }, r);
+        Assert.True(t.Errors.Any(e => e.Contains("attempt to yield")), string.Join("\n", t.Log.Entries));
+    }
+
+    [Fact]
     public void Print_goes_to_the_log()
     {
         using var t = new LuaTestState();

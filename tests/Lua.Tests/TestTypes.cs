@@ -65,6 +65,8 @@ public class Toy
     public object Mystery() => new SecretThing();
     public override string ToString() => $"Toy({Name})";
 
+    [ThreadStatic] internal static Action? Hook;
+    public static void RunHook() => Hook?.Invoke();
     public static int Sum(double a, double b, double c) => (int)(a + b + c);
     public static void Nothing() { }
 }

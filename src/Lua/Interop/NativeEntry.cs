@@ -20,15 +20,22 @@ internal static unsafe class NativeEntry
     static int CallEntry(IntPtr l)
     {
         LuaCallable? callable = null;
+        LuaState state;
+        try { state = LuaState.FromThread(l); }
+        catch (Exception e) { return ReturnError(l, null, e); }
+        var previous = state.Enter(l);
         try
         {
-            var state = LuaState.FromThread(l);
             callable = state.Callable((int)LuaApi.ToInteger(l, LuaApi.UpvalueIndex(1), null));
             return callable.Invoke(state, l);
         }
         catch (Exception e)
         {
             return ReturnError(l, callable, e);
+        }
+        finally
+        {
+            state.Leave(previous);
         }
     }
 
