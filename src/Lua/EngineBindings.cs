@@ -7,7 +7,8 @@ namespace Pinwheel.Lua;
 public static class EngineBindings
 {
     /// <summary>
-    /// Scene objects, transforms, components, behaviours, time, scenes and scene loading, the log, the static
+    /// Scene objects, transforms, components, behaviours, time, scenes and scene loading, the value types
+    /// (colours, rectangles, bounds beside the vectors every set has), the log, the static
     /// event messenger (events without arguments from Lua) and tweening (also as transform methods such as
     /// <c>tr:TweenPosition(to, seconds)</c>). The engine itself (stepping, disposal, systems) and the log's
     /// files and console stay out of reach.
@@ -22,6 +23,10 @@ public static class EngineBindings
         .Add<Scene>()
         .Add<SceneManager>(nameof(SceneManager.Register))
         .Add<SceneLoadMode>()
+        .Add<Color>()
+        .Add<Color32>()
+        .Add<Rect>()
+        .Add<Bounds>()
         .Add(typeof(Log), nameof(Log.AddFileSink), nameof(Log.CloseFileSinks), nameof(Log.InstallUnhandledExceptionHandlers),
             nameof(Log.ConsoleEnabled), nameof(Log.ConsoleLevel), nameof(Log.Capture))
         .Add(typeof(EventMessenger))

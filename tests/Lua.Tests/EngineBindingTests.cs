@@ -97,6 +97,21 @@ public class EngineBindingTests
     }
 
     [Fact]
+    public void Colours_rectangles_and_bounds_are_value_tables_with_their_operators()
+    {
+        using var t = new LuaTestState(Bindings);
+        var r = t.Run("""
+            local c = Color.White * 0.5 + Color.New(0, 0, 0.25)
+            local r = Rect.MinMax(0, 0, 10, 5)
+            local b = Bounds.New(Vector3.New(0, 0, 0), Vector3.New(2, 4, 6))
+            local px = Color32.New(255, 128, 0, 255)
+            return c.R, c.B, c.A, c == Color.New(0.5, 0.5, 0.75, 1.5), r:Contains(Vector2.New(9, 4)), r.Center.X, b.Max.Z, px.G, tostring(Color.Red)
+            """);
+        Assert.Equal(new object?[] { 0.5, 0.75, 1.5, true, true, 5.0, 3.0, 128.0, "RGBA(1, 0, 0, 1)" }, r);
+        Assert.Contains("300 is out of range for Byte", t.ErrorOf("Color32.New(300, 0, 0, 0)"));
+    }
+
+    [Fact]
     public void Transforms_hand_out_vectors_and_quaternions_as_copies()
     {
         using var host = new HeadlessHost();

@@ -68,12 +68,25 @@ internal sealed class MemberCallable(
 /// <summary>
 /// Several overloads under one name. The rule: keep the overloads whose parameter count admits the argument
 /// count; score each argument's fit (exact 2, loose 1, none rules the overload out); the highest total wins,
-/// and a tie goes to the overload listed first (fewer parameters, then declaration order).
+/// and a tie goes to the overload listed first (fewer parameters, then declaration order). When nothing fits
+/// but only one overload takes that many arguments, that one is called and reports the argument it refuses.
 /// </summary>
 internal sealed class OverloadCallable(string name, MemberCallable[] overloads, bool hasSelf) : LuaCallable
 {
     public override string Name => name;
     public IReadOnlyList<MemberCallable> Overloads => overloads;
+
+    MemberCallable? SingleOfArity(int argc)
+    {
+        MemberCallable? found = null;
+        foreach (var o in overloads)
+        {
+            if (argc < o.Required || argc > o.Parameters.Length) continue;
+            if (found != null) return null;
+            found = o;
+        }
+        return found;
+    }
 
     public override int Invoke(LuaState state, IntPtr l)
     {
@@ -89,6 +102,8 @@ internal sealed class OverloadCallable(string name, MemberCallable[] overloads, 
                 bestScore = score;
             }
         }
+        // one overload of this arity: let it read the arguments, so the message names the bad one
+        best ??= SingleOfArity(argc);
         if (best == null)
         {
             var got = Enumerable.Range(hasSelf ? 2 : 1, Math.Max(0, argc)).Select(i => LuaTypes.Name(LuaApi.Type(l, i)));
