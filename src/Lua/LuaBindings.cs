@@ -37,6 +37,8 @@ public sealed class LuaBindings
             if (_compiled != null) throw new InvalidOperationException("Bindings cannot change once a Lua state uses them.");
             if (type.IsGenericTypeDefinition || type.IsPointer || type.IsByRef)
                 throw new ArgumentException($"{type} cannot be bound to Lua", nameof(type));
+            if (type.IsValueType && !type.IsEnum && type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Length == 0)
+                throw new ArgumentException($"{type.Name} has no public fields: a struct crosses to Lua as a table of its public fields", nameof(type));
             _types[type] = hiddenMembers;
         }
         return this;

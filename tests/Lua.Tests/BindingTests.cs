@@ -83,6 +83,14 @@ public class BindingTests
         Assert.Contains("Vector3 expected (field Z: number expected, got nil)", t.ErrorOf("toy.Position = { X = 1, Y = 2 }"));
     }
 
+    readonly record struct Sealed(int A);
+
+    [Fact]
+    public void A_struct_without_public_fields_is_refused_at_registration()
+    {
+        Assert.Contains("Sealed has no public fields", Assert.Throws<ArgumentException>(() => new LuaBindings().Add<Sealed>()).Message);
+    }
+
     [Fact]
     public void Overloads_are_chosen_by_arity_then_by_exact_lua_types()
     {
