@@ -34,7 +34,6 @@ end
 
 function R.index(t, k) return t[k] end
 function R.setindex(t, k, v) t[k] = v end
-function R.tostring(v) return tostring(v) end
 
 -- "a.b.c" through globals and tables; nil as soon as a part is missing
 function R.lookup(path)
