@@ -63,11 +63,16 @@ public class PhotoAlbumAndUtilTests
         using var rig = new ShellRig(PlatformKind.Android);
         Util.SendEventMap("warm_up", null); // looks the analytics manager up once, for good
         int from = rig.Sdk.Calls.Count, references = rig.Sdk.Bridge.LiveReferences;
+        using var lua = new Pinwheel.Lua.LuaState();
+        using var level = (Pinwheel.Lua.LuaTable)lua.DoString("return { level = 3, score = 1.5 }")![0]!;
+        using var menu = (Pinwheel.Lua.LuaTable)lua.DoString("return { from = 'game' }")![0]!;
         Util.SendEventMap("level_done", null);
-        Util.SendEventMap("level_done", [("level", 3), ("name", "forest"), ("score", 1.5)]);
-        Util.SendEventMap("menu", [("from", "game")]);
-        Assert.Equal(["sendEvent(level_done, )", "sendEventByMap(level_done, {level=3, name=forest, score=1.5})", "sendEventByMap(menu, {from=game})"],
-            rig.CallsSince(from));
+        Util.SendEventMap("level_done", level);
+        Util.SendEventMap("menu", menu);
+        var calls = rig.CallsSince(from);
+        Assert.Equal("sendEvent(level_done, )", calls[0]);
+        Assert.Contains(calls[1], new[] { "sendEventByMap(level_done, {level=3, score=1.5})", "sendEventByMap(level_done, {score=1.5, level=3})" });
+        Assert.Equal("sendEventByMap(menu, {from=game})", calls[2]);
         Assert.Equal(references, rig.Sdk.Bridge.LiveReferences); // maps and their temporary strings are released
     }
 
