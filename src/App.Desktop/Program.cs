@@ -31,6 +31,7 @@ public static class Program
         {
             if (options.Window) return RunWindow(options);
             using var engine = new Engine();
+            InstallDesktopSdk(engine, options);
             var timings = RunFrames(engine, options.FrameLimit);
             Console.WriteLine(timings.Summary());
             return 0;
@@ -64,6 +65,7 @@ public static class Program
             engine.AddSystem(new Input.InputSystem(new Backends.Raylib.RaylibInputSource()));
             engine.AddSystem(new Rendering.RenderSystem());
             engine.AddSystem(new Audio.AudioSystem(Backends.Raylib.Audio.RaylibAudioDevice.Open()));
+            InstallDesktopSdk(engine, options);
             var windowSystem = engine.AddSystem(new Backends.Raylib.RaylibWindowSystem(window));
             DemoScene.Build();
             var clock = Stopwatch.StartNew();
@@ -85,6 +87,12 @@ public static class Program
         }
         return 0;
     }
+
+    /// <summary>The desktop stand-in answers the native SDK's calls in every mode, on and off "device".</summary>
+    static NativeSdk.Desktop.DesktopSdk InstallDesktopSdk(Engine engine, AppOptions options) =>
+        NativeSdk.Desktop.DesktopSdk.Install(engine,
+            NativeSdk.Desktop.DesktopSdkSettings.Load(options.SdkArguments, Path.Combine(IO.Folders.ApplicationDataFolder, NativeSdk.Desktop.DesktopSdkSettings.FileName)),
+            IO.Folders.Current);
 
     /// <summary>Steps the engine with real frame deltas, as fast as it goes, and times each frame.</summary>
     static FrameTimings RunFrames(Engine engine, int frames)
