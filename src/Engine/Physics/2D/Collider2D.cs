@@ -112,7 +112,11 @@ public abstract class Collider2D : Behaviour
         _shapeSettingsVersion = SettingsVersion;
     }
 
-    protected void SettingsChanged() => SettingsVersion++;
+    protected void SettingsChanged()
+    {
+        SettingsVersion++;
+        _system?.Invalidate(this);
+    }
 
     // ---- helpers for the shapes ----
 

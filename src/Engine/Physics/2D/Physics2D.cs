@@ -15,7 +15,20 @@ namespace Pinwheel.Physics;
 /// </summary>
 public sealed class Physics2D : EngineSystem
 {
-    Collider2D?[] _colliders = new Collider2D?[64];
+    /// <summary>
+    /// One registered collider with what the queries test first, kept in one array so a query walks
+    /// memory in order: its bounds and depth as of the transform version they were taken at.
+    /// </summary>
+    struct Entry
+    {
+        public Collider2D Collider;
+        public Transform Transform;
+        public int TransformVersion;
+        public Vector2 Min, Max;
+        public float Depth;
+    }
+
+    Entry[] _entries = new Entry[64];
     int _count;
     readonly Shape2D _queryShape = new();
 
@@ -34,20 +47,49 @@ public sealed class Physics2D : EngineSystem
     internal void Register(Collider2D collider)
     {
         if (collider.RegistrySlot >= 0) return;
-        if (_count == _colliders.Length) Array.Resize(ref _colliders, _count * 2);
+        if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
         collider.RegistrySlot = _count;
-        _colliders[_count++] = collider;
+        _entries[_count++] = new Entry { Collider = collider, Transform = collider.Transform, TransformVersion = -1 };
     }
 
     internal void Unregister(Collider2D collider)
     {
         int slot = collider.RegistrySlot;
         if (slot < 0) return;
-        var last = _colliders[--_count]!;
-        _colliders[slot] = last;
-        last.RegistrySlot = slot;
-        _colliders[_count] = null;
+        _entries[slot] = _entries[--_count];
+        _entries[slot].Collider.RegistrySlot = slot;
+        _entries[_count] = default;
         collider.RegistrySlot = -1;
+    }
+
+    /// <summary>A setting of the collider changed its outline: its entry is taken again at the next query.</summary>
+    internal void Invalidate(Collider2D collider)
+    {
+        if (collider.RegistrySlot >= 0) _entries[collider.RegistrySlot].TransformVersion = -1;
+    }
+
+    /// <summary>The entry's collider, if it is a candidate for the filter; its shape is up to date afterwards.</summary>
+    Collider2D? Candidate(ref Entry e, in Filter filter, Vector2 min, Vector2 max)
+    {
+        var t = e.Transform;
+        if (t.Version != e.TransformVersion || t.IsDestroyed) Refresh(ref e);
+        if (e.Min.X > max.X + Geometry2D.Tolerance || e.Max.X < min.X - Geometry2D.Tolerance ||
+            e.Min.Y > max.Y + Geometry2D.Tolerance || e.Max.Y < min.Y - Geometry2D.Tolerance) return null;
+        if (e.Depth < filter.MinDepth || e.Depth > filter.MaxDepth) return null;
+        var c = e.Collider;
+        if (c.IsTrigger && !filter.HitTriggers) return null;
+        return ((filter.LayerMask >> c.SceneObject.Layer) & 1) == 0 ? null : c;
+    }
+
+    static void Refresh(ref Entry e)
+    {
+        // A rect transform may have replaced the object's transform.
+        e.Transform = e.Collider.Transform;
+        var shape = e.Collider.WorldShape;
+        e.TransformVersion = e.Transform.Version;
+        e.Min = shape.Min;
+        e.Max = shape.Max;
+        e.Depth = e.Collider.Depth;
     }
 
     // ---- queries ----
@@ -94,11 +136,9 @@ public sealed class Physics2D : EngineSystem
         var ray = MakeRay(origin, direction, distance);
         var filter = MakeFilter(layerMask, minDepth, maxDepth);
         RaycastHit2D? best = null;
+        var (min, max) = ray.Bounds;
         for (int i = 0; i < _count; i++)
-        {
-            var c = _colliders[i]!;
-            if (Passes(c, filter) && ray.Cast(c) is { } hit && (best is null || CompareHits(hit, best.Value) < 0)) best = hit;
-        }
+            if (Candidate(ref _entries[i], filter, min, max) is { } c && ray.Cast(c) is { } hit && (best is null || CompareHits(hit, best.Value) < 0)) best = hit;
         return best;
     }
 
@@ -119,11 +159,9 @@ public sealed class Physics2D : EngineSystem
         var ray = MakeRay(origin, direction, distance);
         var filter = MakeFilter(layerMask, minDepth, maxDepth);
         results.Clear();
+        var (min, max) = ray.Bounds;
         for (int i = 0; i < _count; i++)
-        {
-            var c = _colliders[i]!;
-            if (Passes(c, filter) && ray.Cast(c) is { } hit) results.Add(hit);
-        }
+            if (Candidate(ref _entries[i], filter, min, max) is { } c && ray.Cast(c) is { } hit) results.Add(hit);
         results.Sort(CompareHits);
         return results.Count;
     }
@@ -134,26 +172,41 @@ public sealed class Physics2D : EngineSystem
 
     interface IShapeTest
     {
+        /// <summary>The world rectangle outside which nothing can be hit.</summary>
+        (Vector2 Min, Vector2 Max) Bounds { get; }
         bool Hits(Shape2D shape);
     }
 
     readonly struct PointTest(Vector2 point) : IShapeTest
     {
+        public (Vector2, Vector2) Bounds => (point, point);
         public bool Hits(Shape2D shape) => Geometry2D.ContainsPoint(shape, point);
     }
 
     readonly struct CircleTest(Vector2 center, float radius) : IShapeTest
     {
+        public (Vector2, Vector2) Bounds => (center - new Vector2(radius), center + new Vector2(radius));
         public bool Hits(Shape2D shape) => Geometry2D.OverlapsCircle(shape, center, radius);
     }
 
     readonly struct BoxTest(Shape2D box) : IShapeTest
     {
+        public (Vector2, Vector2) Bounds => (box.Min, box.Max);
         public bool Hits(Shape2D shape) => Geometry2D.OverlapsConvexPolygon(shape, box);
     }
 
     readonly struct RayTest(Vector2 origin, Vector2 direction, float distance)
     {
+        public (Vector2, Vector2) Bounds
+        {
+            get
+            {
+                // An infinite ray is bounded by its direction alone.
+                var end = origin + direction * MathF.Min(distance, 1e30f);
+                return (Vector2.Min(origin, end), Vector2.Max(origin, end));
+            }
+        }
+
         public RaycastHit2D? Cast(Collider2D collider)
         {
             var shape = collider.WorldShape;
@@ -170,21 +223,19 @@ public sealed class Physics2D : EngineSystem
         return new Filter(layerMask, minDepth, maxDepth, QueriesHitTriggers);
     }
 
-    static bool Passes(Collider2D c, in Filter filter)
-    {
-        if (c.IsTrigger && !filter.HitTriggers) return false;
-        if (((filter.LayerMask >> c.SceneObject.Layer) & 1) == 0) return false;
-        float depth = c.Depth;
-        return depth >= filter.MinDepth && depth <= filter.MaxDepth;
-    }
-
     Collider2D? First<T>(in T test, in Filter filter) where T : struct, IShapeTest
     {
         Collider2D? best = null;
+        float bestDepth = 0;
+        var (min, max) = test.Bounds;
         for (int i = 0; i < _count; i++)
         {
-            var c = _colliders[i]!;
-            if (Passes(c, filter) && (best is null || CompareColliders(c, best) < 0) && test.Hits(c.WorldShape)) best = c;
+            ref var e = ref _entries[i];
+            if (Candidate(ref e, filter, min, max) is not { } c) continue;
+            if (best is not null && (e.Depth > bestDepth || (e.Depth == bestDepth && c.InstanceId > best.InstanceId))) continue;
+            if (!test.Hits(c.WorldShape)) continue;
+            best = c;
+            bestDepth = e.Depth;
         }
         return best;
     }
@@ -200,11 +251,9 @@ public sealed class Physics2D : EngineSystem
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
+        var (min, max) = test.Bounds;
         for (int i = 0; i < _count; i++)
-        {
-            var c = _colliders[i]!;
-            if (Passes(c, filter) && test.Hits(c.WorldShape)) results.Add(c);
-        }
+            if (Candidate(ref _entries[i], filter, min, max) is { } c && test.Hits(c.WorldShape)) results.Add(c);
         results.Sort(CompareColliders);
         return results.Count;
     }
