@@ -66,16 +66,7 @@ public abstract class Collider2D : Behaviour
     }
 
     /// <summary>The enabled rigid body that moves this collider: on its object or the nearest parent, or null.</summary>
-    public Rigidbody2D? AttachedRigidbody
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-                foreach (var c in t.SceneObject.Components)
-                    if (c is Rigidbody2D body && body.IsActiveAndEnabled) return body;
-            return null;
-        }
-    }
+    public Rigidbody2D? AttachedRigidbody => BodyLookup.Nearest<Rigidbody2D>(Transform);
 
     /// <summary>Whether the world point lies in the shape (edges included).</summary>
     public bool OverlapPoint(Vector2 point) => Geometry2D.ContainsPoint(WorldShape, point);

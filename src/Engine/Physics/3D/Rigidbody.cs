@@ -1,0 +1,5 @@
+namespace Pinwheel.Physics;
+
+public sealed class Rigidbody : Behaviour
+{
+}
