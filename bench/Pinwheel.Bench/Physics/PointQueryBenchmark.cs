@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Pinwheel.Physics;
 
@@ -37,26 +36,15 @@ public sealed class PointQueryBenchmark : IBenchmark
 
         Console.WriteLine($"colliders {colliders}, {queries:N0} queries per figure, points spread over 100 x 100 units");
         long found = 0;
-        Measure("OverlapPoint (lowest depth), still", i => found += physics.OverlapPoint(points[i & 4095]) is null ? 0 : 1);
-        Measure("OverlapPointAll into a list, still", i => found += physics.OverlapPointAll(points[i & 4095], results));
-        Measure("OverlapPoint, masked to one layer, depth -5..5", i => found += physics.OverlapPoint(points[i & 4095], LayerMask.Of(1), -5, 5) is null ? 0 : 1);
-        Measure("OverlapPoint, one collider moved before each query", i =>
+        Throughput.Measure("OverlapPoint (lowest depth), still", queries, "queries", i => found += physics.OverlapPoint(points[i & 4095]) is null ? 0 : 1);
+        Throughput.Measure("OverlapPointAll into a list, still", queries, "queries", i => found += physics.OverlapPointAll(points[i & 4095], results));
+        Throughput.Measure("OverlapPoint, masked to one layer, depth -5..5", queries, "queries", i => found += physics.OverlapPoint(points[i & 4095], LayerMask.Of(1), -5, 5) is null ? 0 : 1);
+        Throughput.Measure("OverlapPoint, one collider moved before each query", queries, "queries", i =>
         {
             moving[i % colliders].LocalPosition = new Vector3(points[(i * 7) & 4095], 0);
             found += physics.OverlapPoint(points[i & 4095]) is null ? 0 : 1;
         });
         Console.WriteLine($"(hits seen: {found:N0})");
         return 0;
-
-        void Measure(string what, Action<int> query)
-        {
-            for (int i = 0; i < 10_000; i++) query(i);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var clock = Stopwatch.StartNew();
-            for (int i = 0; i < queries; i++) query(i);
-            double seconds = clock.Elapsed.TotalSeconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"{what,-52} {queries / seconds,12:N0} queries/s  {bytes / (double)queries,6:0.0} bytes/query");
-        }
     }
 }
