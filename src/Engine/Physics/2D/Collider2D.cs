@@ -25,13 +25,13 @@ public abstract class Collider2D : Behaviour
     /// <summary>Grows whenever a setting that changes the outline changes.</summary>
     internal int SettingsVersion { get; private set; }
     /// <summary>What the simulation built for this collider, if anything.</summary>
-    internal object? SimulationState;
+    internal ColliderFixtures? Fixtures;
 
     /// <summary>Shifts the shape in the object's local space.</summary>
     public Vector2 Offset
     {
         get => _offset;
-        set { _offset = Finite(value, nameof(Offset)); SettingsChanged(); }
+        set { _offset = Checks.Finite(value, nameof(Offset)); SettingsChanged(); }
     }
 
     /// <summary>A trigger reports overlaps (trigger events) but does not collide.</summary>
@@ -45,14 +45,14 @@ public abstract class Collider2D : Behaviour
     public float Friction
     {
         get => _friction;
-        set { _friction = NonNegative(value, nameof(Friction)); SettingsChanged(); }
+        set { _friction = Checks.NonNegative(value, nameof(Friction)); SettingsChanged(); }
     }
 
     /// <summary>Restitution in the simulation: 0 does not bounce, 1 bounces back fully.</summary>
     public float Bounciness
     {
         get => _bounciness;
-        set { _bounciness = NonNegative(value, nameof(Bounciness)); SettingsChanged(); }
+        set { _bounciness = Checks.NonNegative(value, nameof(Bounciness)); SettingsChanged(); }
     }
 
     /// <summary>The world z of the object: the depth the queries filter and order by.</summary>
@@ -118,12 +118,6 @@ public abstract class Collider2D : Behaviour
     /// <summary>The larger of the two in-plane scale factors of <paramref name="m"/>: what a circle's radius grows by.</summary>
     protected static float PlaneScale(in Matrix4x4 m) =>
         MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
-
-    protected static Vector2 Finite(Vector2 v, string what) =>
-        float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : throw new ArgumentException($"{what} must be finite, got {v}");
-
-    protected static float NonNegative(float v, string what) =>
-        v >= 0 && float.IsFinite(v) ? v : throw new ArgumentOutOfRangeException(what, v, $"{what} must be a finite number >= 0");
 }
 
 /// <summary>A rectangle of <see cref="Size"/> centred on <see cref="Collider2D.Offset"/>.</summary>
@@ -136,8 +130,8 @@ public sealed class BoxCollider2D : Collider2D
         get => _size;
         set
         {
-            if (!(value.X >= 0 && value.Y >= 0) || !float.IsFinite(value.X) || !float.IsFinite(value.Y))
-                throw new ArgumentOutOfRangeException(nameof(Size), value, "box size must be finite and >= 0");
+            Checks.Finite(value, nameof(Size));
+            if (value.X < 0 || value.Y < 0) throw new ArgumentOutOfRangeException(nameof(Size), value, "box size must be >= 0");
             _size = value;
             SettingsChanged();
         }
@@ -164,7 +158,7 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => _radius;
-        set { _radius = NonNegative(value, nameof(Radius)); SettingsChanged(); }
+        set { _radius = Checks.NonNegative(value, nameof(Radius)); SettingsChanged(); }
     }
 
     internal override void WriteShape(in Matrix4x4 toSpace, Shape2D into) =>
@@ -184,7 +178,7 @@ public sealed class PolygonCollider2D : Collider2D
         {
             ArgumentNullException.ThrowIfNull(value);
             if (value.Length < 3) throw new ArgumentException($"a polygon needs at least 3 points, got {value.Length}", nameof(value));
-            foreach (var p in value) Finite(p, "polygon point");
+            foreach (var p in value) Checks.Finite(p, "polygon point");
             _points = (Vector2[])value.Clone();
             SettingsChanged();
         }

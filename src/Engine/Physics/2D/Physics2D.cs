@@ -37,7 +37,30 @@ public sealed class Physics2D : EngineSystem
 
     public static Physics2D Of(Engine engine) => engine.GetSystem<Physics2D>() ?? engine.AddSystem(new Physics2D());
 
+    public Physics2D() => Simulation = new Simulation2D(this);
+
+    internal Simulation2D Simulation { get; }
+
     public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>The acceleration of every dynamic body, times its gravity scale.</summary>
+    public Vector2 Gravity
+    {
+        get => Simulation.Gravity;
+        set => Simulation.Gravity = Checks.Finite(value, nameof(Gravity));
+    }
+
+    /// <summary>Keeps colliders on the two layers from colliding (and from triggering) in the simulation; queries are not affected.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => Simulation.IgnoreLayerCollision(layerA, layerB, ignore);
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => Simulation.GetIgnoreLayerCollision(layerA, layerB);
+
+    /// <summary>Pairs of colliders touching or overlapping in the simulation as of the last fixed step.</summary>
+    public int TouchingPairCount => Simulation.TouchingPairCount;
+
+    public override void FixedStep() => Simulation.Step(Engine.Time.FixedDelta);
+
+    public override void Dispose() => Simulation.Dispose();
 
     /// <summary>The enabled colliders on active objects.</summary>
     public int ColliderCount => _count;
@@ -60,6 +83,12 @@ public sealed class Physics2D : EngineSystem
         _entries[slot].Collider.RegistrySlot = slot;
         _entries[_count] = default;
         collider.RegistrySlot = -1;
+        Simulation.RemoveCollider(collider);
+    }
+
+    internal void ForEachCollider(Action<Collider2D> action)
+    {
+        for (int i = 0; i < _count; i++) action(_entries[i].Collider);
     }
 
     /// <summary>A setting of the collider changed its outline: its entry is taken again at the next query.</summary>
@@ -96,17 +125,17 @@ public sealed class Physics2D : EngineSystem
 
     /// <summary>The collider containing the point with the lowest depth, or null.</summary>
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = LayerMask.Everything, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity) =>
-        First(new PointTest(CheckFinite(point, nameof(point))), MakeFilter(layerMask, minDepth, maxDepth));
+        First(new PointTest(Checks.Finite(point, nameof(point))), MakeFilter(layerMask, minDepth, maxDepth));
 
     /// <summary>Every collider containing the point, in query order.</summary>
     public Collider2D[] OverlapPointAll(Vector2 point, int layerMask = LayerMask.Everything, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity) =>
-        Collect(new PointTest(CheckFinite(point, nameof(point))), MakeFilter(layerMask, minDepth, maxDepth));
+        Collect(new PointTest(Checks.Finite(point, nameof(point))), MakeFilter(layerMask, minDepth, maxDepth));
 
     /// <summary>As <see cref="OverlapPointAll(Vector2, int, float, float)"/>, into <paramref name="results"/> (cleared first).</summary>
     /// <returns>The number found.</returns>
     public int OverlapPointAll(Vector2 point, List<Collider2D> results, int layerMask = LayerMask.Everything, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)
  =>
-        Collect(new PointTest(CheckFinite(point, nameof(point))), MakeFilter(layerMask, minDepth, maxDepth), results);
+        Collect(new PointTest(Checks.Finite(point, nameof(point))), MakeFilter(layerMask, minDepth, maxDepth), results);
 
     public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask = LayerMask.Everything, float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity) =>
         First(MakeCircle(center, radius), MakeFilter(layerMask, minDepth, maxDepth));
@@ -273,16 +302,16 @@ public sealed class Physics2D : EngineSystem
 
     static CircleTest MakeCircle(Vector2 center, float radius)
     {
-        CheckFinite(center, nameof(center));
+        Checks.Finite(center, nameof(center));
         if (!(radius >= 0) || float.IsInfinity(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be a finite number >= 0");
         return new CircleTest(center, radius);
     }
 
     BoxTest MakeBox(Vector2 center, Vector2 size, float angleDegrees)
     {
-        CheckFinite(center, nameof(center));
-        CheckFinite(size, nameof(size));
-        if (!float.IsFinite(angleDegrees)) throw new ArgumentException($"angle must be finite, got {angleDegrees}", nameof(angleDegrees));
+        Checks.Finite(center, nameof(center));
+        Checks.Finite(size, nameof(size));
+        Checks.Finite(angleDegrees, nameof(angleDegrees));
         var half = Vector2.Abs(size) * 0.5f;
         float radians = angleDegrees * MathF.PI / 180f;
         var axisX = new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * half.X;
@@ -298,13 +327,10 @@ public sealed class Physics2D : EngineSystem
 
     static RayTest MakeRay(Vector2 origin, Vector2 direction, float distance)
     {
-        CheckFinite(origin, nameof(origin));
-        CheckFinite(direction, nameof(direction));
+        Checks.Finite(origin, nameof(origin));
+        Checks.Finite(direction, nameof(direction));
         if (!(distance >= 0)) throw new ArgumentOutOfRangeException(nameof(distance), distance, "ray distance must be >= 0");
         float length = direction.Length();
         return new RayTest(origin, length > 0 ? direction / length : Vector2.Zero, distance);
     }
-
-    static Vector2 CheckFinite(Vector2 v, string what) =>
-        float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : throw new ArgumentException($"{what} must be finite, got {v}", what);
 }

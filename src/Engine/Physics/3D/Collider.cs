@@ -109,9 +109,6 @@ public abstract class Collider : Behaviour
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
         return (center - extent, center + extent);
     }
-
-    protected static Vector3 Finite(Vector3 v, string what) =>
-        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v : throw new ArgumentException($"{what} must be finite, got {v}");
 }
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in local space.</summary>
@@ -123,7 +120,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set => _center = Finite(value, nameof(Center));
+        set => _center = Checks.Finite(value, nameof(Center));
     }
 
     public Vector3 Size
@@ -131,7 +128,7 @@ public sealed class BoxCollider : Collider
         get => _size;
         set
         {
-            Finite(value, nameof(Size));
+            Checks.Finite(value, nameof(Size));
             if (value.X < 0 || value.Y < 0 || value.Z < 0) throw new ArgumentOutOfRangeException(nameof(Size), value, "box size must be >= 0");
             _size = value;
         }
@@ -180,13 +177,13 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set => _center = Finite(value, nameof(Center));
+        set => _center = Checks.Finite(value, nameof(Center));
     }
 
     public float Radius
     {
         get => _radius;
-        set => _radius = value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(Radius), value, "radius must be a finite number >= 0");
+        set => _radius = Checks.NonNegative(value, nameof(Radius));
     }
 
     internal Vector3 WorldCenter => Vector3.Transform(_center, LocalToWorld);

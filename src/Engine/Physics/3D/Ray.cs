@@ -7,7 +7,7 @@ public readonly record struct Ray
 {
     public Ray(Vector3 origin, Vector3 direction)
     {
-        if (!IsFinite(origin)) throw new ArgumentException($"ray origin must be finite, got {origin}", nameof(origin));
+        Checks.Finite(origin, nameof(origin));
         float length = direction.Length();
         if (!(length > 1e-20f) || !float.IsFinite(length)) throw new ArgumentException($"ray direction must be finite and not zero, got {direction}", nameof(direction));
         Origin = origin;
@@ -18,8 +18,6 @@ public readonly record struct Ray
     public Vector3 Direction { get; }
 
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
 
 /// <summary>
