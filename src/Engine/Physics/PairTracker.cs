@@ -28,6 +28,9 @@ internal sealed class PairTracker<TCollider, TContact> where TCollider : Compone
 
     public int Count => _pairs.Count;
 
+    /// <summary>No pair touches and no end waits to be raised.</summary>
+    public bool IsIdle => _pairs.Count == 0 && _leftOver.Count == 0;
+
     public void BeginStep() => _step++;
 
     /// <summary>Reports that <paramref name="a"/> and <paramref name="b"/> touch in this step; a second report of the same pair updates it.</summary>
@@ -119,5 +122,15 @@ internal static class EventDelivery
             try { call(receiver, argument); }
             catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.{what} on '{obj.Name}'"); }
         }
+    }
+
+    /// <summary>To the collider's object, then to its rigid body's object when that is another.</summary>
+    public static void ToColliderListeners<TReceiver, TArgument>(Component collider, Func<Component, Component?> body, string what, TArgument argument, Action<TReceiver, TArgument> call)
+    {
+        var obj = collider.SceneObject;
+        ToObject(obj, what, argument, call);
+        if (collider.IsDestroyed || obj.IsDestroyed) return;
+        var bodyObject = body(collider)?.SceneObject;
+        if (bodyObject is not null && bodyObject != obj) ToObject(bodyObject, what, argument, call);
     }
 }

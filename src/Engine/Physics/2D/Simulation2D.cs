@@ -416,55 +416,37 @@ internal sealed class Simulation2D : IDisposable
         return new Contact2D(Aether2D.From(normal), world, Aether2D.From(relative));
     }
 
+    static readonly PairEventRaiser<Collider2D, Contact2D, ICollisionEvents2D, Collision2D> Raiser = new()
+    {
+        Body = static c => ((Collider2D)c).AttachedRigidbody,
+        Trigger =
+        [
+            ("OnTriggerEnter2D", static (r, o) => r.OnTriggerEnter2D(o)),
+            ("OnTriggerStay2D", static (r, o) => r.OnTriggerStay2D(o)),
+            ("OnTriggerExit2D", static (r, o) => r.OnTriggerExit2D(o)),
+        ],
+        Collision =
+        [
+            ("OnCollisionEnter2D", static (r, c) => r.OnCollisionEnter2D(c)),
+            ("OnCollisionStay2D", static (r, c) => r.OnCollisionStay2D(c)),
+            ("OnCollisionExit2D", static (r, c) => r.OnCollisionExit2D(c)),
+        ],
+        // The pair's normal runs from A to B; each side gets it pointing at itself, and the other's velocity minus its own.
+        Record = static (other, own, c, ownIsB) => new Collision2D(other, own,
+            Array.ConvertAll(c.Points, p => new ContactPoint2D(p, ownIsB ? c.Normal : -c.Normal)),
+            ownIsB ? -c.RelativeVelocity : c.RelativeVelocity),
+    };
+
     void RaiseEvents()
     {
         _pairs.EndStep(_events);
-        foreach (var e in _events)
-        {
-            if (e.IsTrigger)
-            {
-                DeliverTrigger(e.Phase, e.A, e.B);
-                DeliverTrigger(e.Phase, e.B, e.A);
-                continue;
-            }
-            var c = e.Contact;
-            var forA = Array.ConvertAll(c.Points, p => new ContactPoint2D(p, -c.Normal));
-            var forB = Array.ConvertAll(c.Points, p => new ContactPoint2D(p, c.Normal));
-            DeliverCollision(e.Phase, e.A, new Collision2D(e.B, e.A, forA, c.RelativeVelocity));
-            DeliverCollision(e.Phase, e.B, new Collision2D(e.A, e.B, forB, -c.RelativeVelocity));
-        }
+        Raiser.Raise(_events);
         foreach (var joint in _broken)
         {
             EventDelivery.ToObject<ICollisionEvents2D, Joint2D>(joint.SceneObject, "OnJointBreak2D", joint, static (r, j) => r.OnJointBreak2D(j));
             EngineObject.Destroy(joint);
         }
         _broken.Clear();
-    }
-
-    static void DeliverTrigger(PairPhase phase, Collider2D own, Collider2D other) =>
-        ToListeners(own, phase switch { PairPhase.Enter => "OnTriggerEnter2D", PairPhase.Stay => "OnTriggerStay2D", _ => "OnTriggerExit2D" }, other, phase switch
-        {
-            PairPhase.Enter => static (r, o) => r.OnTriggerEnter2D(o),
-            PairPhase.Stay => static (r, o) => r.OnTriggerStay2D(o),
-            _ => static (r, o) => r.OnTriggerExit2D(o),
-        });
-
-    static void DeliverCollision(PairPhase phase, Collider2D own, Collision2D collision) =>
-        ToListeners(own, phase switch { PairPhase.Enter => "OnCollisionEnter2D", PairPhase.Stay => "OnCollisionStay2D", _ => "OnCollisionExit2D" }, collision, phase switch
-        {
-            PairPhase.Enter => static (r, c) => r.OnCollisionEnter2D(c),
-            PairPhase.Stay => static (r, c) => r.OnCollisionStay2D(c),
-            _ => static (r, c) => r.OnCollisionExit2D(c),
-        });
-
-    /// <summary>To the collider's object, then to its rigid body's object when that is another.</summary>
-    static void ToListeners<T>(Collider2D own, string what, T argument, Action<ICollisionEvents2D, T> call)
-    {
-        var obj = own.SceneObject;
-        EventDelivery.ToObject(obj, what, argument, call);
-        if (own.IsDestroyed || obj.IsDestroyed) return;
-        var bodyObject = own.AttachedRigidbody?.SceneObject;
-        if (bodyObject is not null && bodyObject != obj) EventDelivery.ToObject(bodyObject, what, argument, call);
     }
 
     static bool Near(in Matrix4x4 a, in Matrix4x4 b)

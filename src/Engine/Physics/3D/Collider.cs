@@ -139,6 +139,21 @@ public sealed class BoxCollider : Collider
 
     internal override (Vector3 Min, Vector3 Max) WorldBounds => BoundsToWorld(LocalMin, LocalMax);
 
+    /// <summary>The box in the world (exact unless a parent's uneven scale skews it).</summary>
+    internal OrientedBox WorldBox
+    {
+        get
+        {
+            var m = LocalToWorld;
+            Vector3 x = new(m.M11, m.M12, m.M13), y = new(m.M21, m.M22, m.M23), z = new(m.M31, m.M32, m.M33);
+            float sx = x.Length(), sy = y.Length(), sz = z.Length();
+            var half = Vector3.Abs(_size) * 0.5f;
+            return new OrientedBox(Vector3.Transform(_center, m),
+                sx > 0 ? x / sx : Vector3.UnitX, sy > 0 ? y / sy : Vector3.UnitY, sz > 0 ? z / sz : Vector3.UnitZ,
+                new Vector3(half.X * sx, half.Y * sy, half.Z * sz));
+        }
+    }
+
     internal override bool Raycast(in Ray ray, float maxDistance, bool hitBackfaces, out RaycastHit hit)
     {
         hit = default;

@@ -13,6 +13,10 @@ public sealed class Physics3D : EngineSystem
     readonly List<Collider> _colliders = new();
     readonly List<RaycastHit> _hits = new();
 
+    public Physics3D() => Simulation = new Simulation3D(this);
+
+    internal Simulation3D Simulation { get; }
+
     public static Physics3D Current => Of(Engine.Current ?? throw new InvalidOperationException("no engine runs on this thread"));
 
     public static Physics3D Of(Engine engine) => engine.GetSystem<Physics3D>() ?? engine.AddSystem(new Physics3D());
@@ -24,6 +28,21 @@ public sealed class Physics3D : EngineSystem
     public bool QueriesHitBackfaces { get; set; }
 
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>The acceleration of dynamic bodies that use gravity.</summary>
+    public Vector3 Gravity
+    {
+        get => Simulation.Gravity;
+        set => Simulation.Gravity = Checks.Finite(value, nameof(Gravity));
+    }
+
+    /// <summary>Pairs of colliders touching or overlapping as of the last fixed step.</summary>
+    public int TouchingPairCount => Simulation.TouchingPairCount;
+
+    public override void FixedStep() => Simulation.Step(Engine.Time.FixedDelta);
+
+    internal void AddBody(Rigidbody body) => Simulation.AddBody(body);
+    internal void RemoveBody(Rigidbody body) => Simulation.RemoveBody(body);
 
     internal IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -43,6 +62,7 @@ public sealed class Physics3D : EngineSystem
         last.RegistrySlot = slot;
         _colliders.RemoveAt(_colliders.Count - 1);
         collider.RegistrySlot = -1;
+        Simulation.RemoveCollider(collider);
     }
 
     /// <summary>The nearest hit of the ray within <paramref name="maxDistance"/>, or null. Rays that start inside a box or sphere do not hit it.</summary>
