@@ -87,7 +87,13 @@ public class Simulation2DTests
         Assert.InRange(ball.Transform.Position.Y, 0.95f, 1.05f);
         Assert.Equal(1, ball.Transform.Position.Z);
 
+        // At rest the body falls asleep, and a sleeping pair stays quiet.
+        host.RunFrames(100);
+        Assert.False(body.IsAwake);
         journal.Clear();
+        host.RunFrames(5);
+        Assert.Empty(journal);
+
         ball.Transform.Position = new Vector3(0, 10, 1);
         host.Step();
         Assert.Equal(["ground.CollisionExit(ball)", "ball.CollisionExit(ground)"], journal);

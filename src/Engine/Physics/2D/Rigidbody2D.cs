@@ -121,8 +121,9 @@ public sealed class Rigidbody2D : Behaviour
     {
         if (Body is null) return;
         Checks.Finite(force, nameof(force));
-        if (mode == ForceMode2D.Force) Body.ApplyForce(Aether2D.To(force));
-        else Body.ApplyLinearImpulse(Aether2D.To(force));
+        // At the centre of mass, so a pure force does not turn the body.
+        if (mode == ForceMode2D.Force) Body.ApplyForce(Aether2D.To(force), Body.WorldCenter);
+        else Body.ApplyLinearImpulse(Aether2D.To(force), Body.WorldCenter);
     }
 
     public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)

@@ -184,8 +184,9 @@ internal sealed class Simulation2D : IDisposable
                 body.AngularVelocity = (angle / Aether2D.Degrees - body.Rotation) / dt;
                 body.Awake = true;
             }
-            if (body.BodyType == BodyType.Dynamic && rigidbody.GravityScale != 0)
-                body.ApplyForce(gravity * (body.Mass * rigidbody.GravityScale));
+            // As a change of velocity: a force would wake sleeping bodies and, applied at the origin, turn them.
+            if (body.BodyType == BodyType.Dynamic && body.Awake && rigidbody.GravityScale != 0)
+                body.LinearVelocity += gravity * (rigidbody.GravityScale * dt);
         }
     }
 
