@@ -193,6 +193,25 @@ public class Queries2DTests
         Assert.Null(physics.OverlapPoint(new Vector2(10, 0), LayerMask.Everything, -1, 1));
     }
 
+    [Fact]
+    public void An_instantiated_copy_keeps_the_collider_settings_and_is_found_where_it_is_put()
+    {
+        using var host = new HeadlessHost();
+        var original = new SceneObject("original");
+        var polygon = original.AddComponent<PolygonCollider2D>();
+        polygon.Points = [new(0, 0), new(2, 0), new(0, 2)];
+        polygon.Offset = new Vector2(1, 1);
+        polygon.IsTrigger = true;
+        var copy = SceneObject.Instantiate(original);
+        copy.Name = "copy";
+        copy.Transform.LocalPosition = new Vector3(10, 0, 0);
+        var copied = copy.GetComponent<PolygonCollider2D>()!;
+        Assert.Equal(polygon.Points, copied.Points);
+        Assert.Equal((polygon.Offset, true), (copied.Offset, copied.IsTrigger));
+        Assert.Equal("copy", Names(Physics2D.Current.OverlapPointAll(new Vector2(11.5f, 1.5f))));
+        Assert.Equal("original", Names(Physics2D.Current.OverlapPointAll(new Vector2(1.5f, 1.5f))));
+    }
+
     public static TheoryData<string, float, float, float, bool> CircleCases => new()
     {
         // shape, circle centre x, y, radius, overlaps
