@@ -19,7 +19,7 @@ public sealed class MeshRaycastBenchmark : IBenchmark
         var random = new Random(6);
 
         var grid = TestMeshes.Grid();
-        var rest = grid.Positions.ToArray();
+        var rest = grid.Vertices;
         var gridCollider = new SceneObject("grid").AddComponent<MeshCollider>();
         gridCollider.SharedMesh = grid;
         var gridRays = new Ray[4096];
@@ -39,7 +39,7 @@ public sealed class MeshRaycastBenchmark : IBenchmark
             {
                 float phase = i * 1e-4f;
                 for (int v = 0; v < rest.Length; v++) moved[v] = rest[v] + new Vector3(0, 0, 0.3f * MathF.Sin(phase + v * 0.1f));
-                grid.SetPositions(moved);
+                grid.SetVertices(moved);
             }
             hits += physics.Raycast(gridRays[i & 4095]) is null ? 0 : 1;
         });

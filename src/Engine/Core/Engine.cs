@@ -24,6 +24,7 @@ public sealed class Engine : IDisposable
 
     readonly int _mainThreadId = Environment.CurrentManagedThreadId;
     readonly ConcurrentQueue<Action> _posted = new();
+    readonly ManualResetEventSlim _postedSignal = new(false);
     EngineSystem[] _systems = [];
     readonly List<Behaviour> _startQueue = new();
     readonly BehaviourList _updates = new(static b => ref b.UpdateSlot);
@@ -83,7 +84,15 @@ public sealed class Engine : IDisposable
     {
         ArgumentNullException.ThrowIfNull(action);
         _posted.Enqueue(action);
+        _postedSignal.Set();
     }
+
+    /// <summary>
+    /// Blocks until work has been posted (or <paramref name="timeout"/> passes), without running it: lets a
+    /// host idle until a transfer delivers instead of spinning frames.
+    /// </summary>
+    /// <returns>True when posted work is waiting.</returns>
+    public bool WaitForPostedWork(TimeSpan timeout) => !_posted.IsEmpty || _postedSignal.Wait(timeout);
 
     // ---- systems ----
 
@@ -165,6 +174,7 @@ public sealed class Engine : IDisposable
     void RunPosted()
     {
         // Only what was posted before this frame began; work posted by posted work waits a frame.
+        _postedSignal.Reset();
         int count = _posted.Count;
         while (count-- > 0 && _posted.TryDequeue(out var action))
         {
@@ -401,6 +411,7 @@ public sealed class Engine : IDisposable
         }
         _systems = [];
         _disposed = true;
+        _postedSignal.Dispose();
         if (_current == this) _current = null;
     }
 }

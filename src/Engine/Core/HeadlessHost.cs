@@ -38,5 +38,24 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// For work that happens outside engine time (network transfers, worker jobs): steps frames until
+    /// <paramref name="condition"/> holds, idling up to <paramref name="idle"/> for posted work between frames
+    /// that found none. Engine time still advances by <see cref="FrameDelta"/> per frame.
+    /// </summary>
+    /// <exception cref="TimeoutException">The condition still fails after <paramref name="limit"/> of real time.</exception>
+    public int RunUntilDelivered(Func<bool> condition, TimeSpan limit, TimeSpan? idle = null)
+    {
+        var wait = idle ?? TimeSpan.FromMilliseconds(5);
+        var deadline = DateTime.UtcNow + limit;
+        for (int frames = 0; ; frames++)
+        {
+            if (condition()) return frames;
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"condition still false after {limit.TotalSeconds:0.#} s ({frames} frames)");
+            Engine.WaitForPostedWork(wait);
+            Engine.Step(FrameDelta);
+        }
+    }
+
     public void Dispose() => Engine.Dispose();
 }

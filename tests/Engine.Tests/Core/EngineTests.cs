@@ -146,3 +146,20 @@ public class EngineTests
 
     sealed class Idle : Behaviour;
 }
+
+public class PostedWorkTests
+{
+    [Fact]
+    public void A_host_can_idle_until_another_thread_delivers()
+    {
+        using var host = new HeadlessHost(0.1);
+        bool delivered = false;
+        Assert.False(host.Engine.WaitForPostedWork(TimeSpan.Zero));
+        var worker = new Thread(() => host.Engine.Post(() => delivered = true));
+        worker.Start();
+        int frames = host.RunUntilDelivered(() => delivered, TimeSpan.FromSeconds(10));
+        worker.Join();
+        Assert.True(frames >= 1);
+        Assert.Throws<TimeoutException>(() => host.RunUntilDelivered(() => false, TimeSpan.FromMilliseconds(30)));
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pinwheel.Physics;
+using Pinwheel.Rendering;
 
 namespace Pinwheel.Tests.Physics;
 
@@ -11,47 +12,56 @@ public class Raycast3DTests
     static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
-    static MeshCollider MeshObject(string name, IMeshGeometry mesh)
+    static MeshCollider MeshObject(string name, Mesh mesh)
     {
         var collider = new SceneObject(name).AddComponent<MeshCollider>();
         collider.SharedMesh = mesh;
         return collider;
     }
 
-    // An 800 x 400 screen over a camera of half height 2: 100 pixels a unit, so the 400 x 200 quad spans x 200..600, y 100..300.
-    static readonly TestCamera QuadCamera = new(new Vector3(0, 0, -10), 800, 400, OrthographicSize: 2);
+    // The headless screen is 1280 x 720.
+    static Camera MakeCamera(Vector3 position, bool orthographic, float size = 3.6f, float fieldOfView = 60)
+    {
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.Transform.Position = position;
+        (camera.Orthographic, camera.OrthographicSize, camera.FieldOfView) = (orthographic, size, fieldOfView);
+        return camera;
+    }
+
+    // Half height 3.6 over 720 pixels: 100 pixels a unit, so the 400 x 200 quad spans x 440..840, y 260..460.
+    static Camera QuadCamera() => MakeCamera(new Vector3(0, 0, -10), orthographic: true);
 
     [Theory]
-    [InlineData(600, 300, 1, 1)]
-    [InlineData(200, 100, 0, 0)]
-    [InlineData(400, 200, 0.5f, 0.5f)]
-    [InlineData(500, 250, 0.75f, 0.75f)]
-    [InlineData(599, 101, 0.9975f, 0.005f)]
-    [InlineData(250, 290, 0.125f, 0.95f)]
+    [InlineData(840, 460, 1, 1)]
+    [InlineData(440, 260, 0, 0)]
+    [InlineData(640, 360, 0.5f, 0.5f)]
+    [InlineData(740, 410, 0.75f, 0.75f)]
+    [InlineData(839, 261, 0.9975f, 0.005f)]
+    [InlineData(490, 450, 0.125f, 0.95f)]
     public void The_quad_gives_the_texture_coordinate_under_the_screen_point(float x, float y, float u, float v)
     {
         using var host = new HeadlessHost();
         var quad = MeshObject("quad", TestMeshes.Quad(400, 200));
-        var hit = Physics3D.Current.Raycast(QuadCamera.ScreenPointToRay(x, y))!.Value;
+        var hit = Physics3D.Current.Raycast(QuadCamera().ScreenPointToRay(new Vector3(x, y, 0)))!.Value;
         Near(new Vector2(u, v), hit.TextureCoord);
         Assert.Same(quad, hit.Collider);
-        Assert.Equal(10, hit.Distance, 4);
-        Near(new Vector3((x - 400) / 100, (y - 200) / 100, 0), hit.Point);
+        Assert.Equal(10 - 0.3f, hit.Distance, 3); // from the near plane
+        Near(new Vector3((x - 640) / 100, (y - 360) / 100, 0), hit.Point, 1e-3f);
         Near(-Vector3.UnitZ, hit.Normal);
         Assert.InRange(hit.TriangleIndex, 0, 1);
         Assert.Equal(1, hit.BarycentricCoordinate.X + hit.BarycentricCoordinate.Y + hit.BarycentricCoordinate.Z, 4);
     }
 
     [Theory]
-    [InlineData(601, 200)]
-    [InlineData(199, 200)]
-    [InlineData(400, 99)]
-    [InlineData(400, 301)]
+    [InlineData(841, 360)]
+    [InlineData(439, 360)]
+    [InlineData(640, 259)]
+    [InlineData(640, 461)]
     public void A_screen_point_just_off_the_quad_misses(float x, float y)
     {
         using var host = new HeadlessHost();
         MeshObject("quad", TestMeshes.Quad(400, 200));
-        Assert.Null(Physics3D.Current.Raycast(QuadCamera.ScreenPointToRay(x, y)));
+        Assert.Null(Physics3D.Current.Raycast(QuadCamera().ScreenPointToRay(new Vector3(x, y, 0))));
     }
 
     [Fact]
@@ -85,7 +95,7 @@ public class Raycast3DTests
         Assert.Null(physics.Raycast(new Ray(new Vector3(0.5f, 1, -10), Vector3.UnitZ)));
     }
 
-    static readonly TestCamera GridCamera = new(new Vector3(0, 0, -10), 1280, 1024, VerticalFieldOfView: 60);
+    static Camera GridCamera() => MakeCamera(new Vector3(0, 0, -10), orthographic: false);
 
     public static TheoryData<float, float> GridWorldPoints => new()
     {
@@ -98,8 +108,9 @@ public class Raycast3DTests
     {
         using var host = new HeadlessHost();
         MeshObject("grid", TestMeshes.Grid());
-        var screen = GridCamera.WorldToScreenPoint(new Vector3(worldX, worldY, 0));
-        var hit = Physics3D.Current.Raycast(GridCamera.ScreenPointToRay(screen.X, screen.Y))!.Value;
+        var camera = GridCamera();
+        var screen = camera.WorldToScreenPoint(new Vector3(worldX, worldY, 0));
+        var hit = Physics3D.Current.Raycast(camera.ScreenPointToRay(screen with { Z = 0 }))!.Value;
         Near(new Vector2((worldX + 5.12f) / 10.24f, (worldY + 5.12f) / 10.24f), hit.TextureCoord, 1e-3f);
         Near(new Vector3(worldX, worldY, 0), hit.Point, 1e-3f);
     }
@@ -112,8 +123,9 @@ public class Raycast3DTests
     {
         using var host = new HeadlessHost();
         MeshObject("grid", TestMeshes.Grid());
-        var screen = GridCamera.WorldToScreenPoint(new Vector3(worldX, worldY, 0));
-        Assert.Null(Physics3D.Current.Raycast(GridCamera.ScreenPointToRay(screen.X, screen.Y)));
+        var camera = GridCamera();
+        var screen = camera.WorldToScreenPoint(new Vector3(worldX, worldY, 0));
+        Assert.Null(Physics3D.Current.Raycast(camera.ScreenPointToRay(screen with { Z = 0 })));
     }
 
     [Fact]
@@ -127,11 +139,11 @@ public class Raycast3DTests
         Assert.Equal(10, physics.Raycast(ray)!.Value.Distance, 4);
 
         // Press the middle vertex (row 10, column 10) one unit away, frame after frame.
-        var positions = grid.Positions.ToArray();
+        var positions = grid.Vertices;
         for (int frame = 1; frame <= 3; frame++)
         {
             positions[10 * 21 + 10].Z = frame;
-            grid.SetPositions(positions);
+            grid.SetVertices(positions);
             var hit = physics.Raycast(ray)!.Value;
             Assert.Equal(10 + frame, hit.Distance, 3);
             Near(new Vector2(0.5f, 0.5f), hit.TextureCoord);
@@ -139,9 +151,14 @@ public class Raycast3DTests
         }
         // Whole grid moved beyond the old boxes: the refit must grow them.
         for (int i = 0; i < positions.Length; i++) positions[i] += new Vector3(20, 0, 0);
-        grid.SetPositions(positions);
+        grid.SetVertices(positions);
         Assert.Null(physics.Raycast(ray));
         Assert.NotNull(physics.Raycast(new Ray(new Vector3(20, 0, -10), Vector3.UnitZ)));
+
+        // Fewer vertices than the triangles name: nothing to hit until the triangles follow.
+        grid.SetVertices(new Vector3[3]);
+        Assert.Null(physics.Raycast(ray));
+        grid.Triangles = [0, 1, 2];
 
         collider.SharedMesh = TestMeshes.Quad(100, 100);
         Assert.Equal(10, physics.Raycast(ray)!.Value.Distance, 4);
@@ -155,12 +172,12 @@ public class Raycast3DTests
         Assert.InRange(sphere.Triangles.Length / 3, 10_000, 10_100);
         var model = MeshObject("model", sphere);
         model.Transform.LocalPosition = new Vector3(0, 0, 3);
-        var camera = new TestCamera(new Vector3(0, 0, -10), 1280, 1024, VerticalFieldOfView: 30);
+        var camera = MakeCamera(new Vector3(0, 0, -10), orthographic: false, fieldOfView: 30);
         var physics = Physics3D.Current;
 
-        foreach (var (x, y) in new[] { (640f, 512f), (700f, 600f), (560f, 430f), (660f, 380f) })
+        foreach (var (x, y) in new[] { (640f, 360f), (700f, 420f), (560f, 300f), (660f, 250f) })
         {
-            var hit = physics.Raycast(camera.ScreenPointToRay(x, y))!.Value;
+            var hit = physics.Raycast(camera.ScreenPointToRay(new Vector3(x, y, 0)))!.Value;
             var local = hit.Point - new Vector3(0, 0, 3);
             Assert.Equal(2, local.Length(), 1);
             float u = MathF.Atan2(local.X, local.Z) / (2 * MathF.PI);
@@ -215,20 +232,17 @@ public class Raycast3DTests
     }
 
     [Fact]
-    public void A_mesh_collider_without_a_mesh_takes_the_one_of_its_mesh_source()
+    public void A_mesh_collider_without_a_mesh_takes_the_one_of_its_mesh_filter()
     {
         using var host = new HeadlessHost();
         var obj = new SceneObject("filtered");
-        obj.AddComponent<MeshSource>().MeshGeometry = TestMeshes.Quad(200, 200);
+        obj.AddComponent<MeshFilter>().SharedMesh = TestMeshes.Quad(200, 200);
         var collider = obj.AddComponent<MeshCollider>();
-        Assert.Same(obj.GetComponent<MeshSource>()!.MeshGeometry, collider.SharedMesh);
-        Assert.NotNull(Physics3D.Current.Raycast(new Ray(new Vector3(0, 0, -1), Vector3.UnitZ)));
-        Assert.Throws<ArgumentException>(() => new Ray(Vector3.Zero, Vector3.Zero));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Physics3D.Current.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), -1));
-    }
-
-    sealed class MeshSource : Component, IMeshGeometrySource
-    {
-        public IMeshGeometry? MeshGeometry { get; set; }
+        Assert.Same(obj.GetComponent<MeshFilter>()!.SharedMesh, collider.SharedMesh);
+        var physics = Physics3D.Current;
+        Assert.NotNull(physics.Raycast(new Ray(new Vector3(0, 0, -1), new Vector3(0, 0, 5))));
+        Assert.Equal(1, physics.Raycast(new Ray(new Vector3(0, 0, -1), new Vector3(0, 0, 5)))!.Value.Distance, 5);
+        Assert.Throws<ArgumentException>(() => physics.Raycast(new Ray(Vector3.Zero, Vector3.Zero)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), -1));
     }
 }

@@ -1,19 +1,27 @@
 using System.Numerics;
-using Pinwheel.Physics;
+using Pinwheel.Rendering;
 
 namespace Pinwheel.Tests.Physics;
 
-/// <summary>Meshes built the way the painters build theirs, and a camera that turns screen points into rays.</summary>
+/// <summary>Meshes built the way the painters build theirs.</summary>
 public static class TestMeshes
 {
     /// <summary>The painters' quad for a W x H canvas: 100 pixels a unit, texture coordinate (1, 1) at the top right.</summary>
-    public static CollisionMesh Quad(float width, float height) => new(
+    public static Mesh Quad(float width, float height) => Make(
         [new(0.005f * width, 0.005f * height, 0), new(0.005f * width, -0.005f * height, 0), new(-0.005f * width, -0.005f * height, 0), new(-0.005f * width, 0.005f * height, 0)],
         [new(1, 1), new(1, 0), new(0, 0), new(0, 1)],
         [0, 1, 2, 2, 3, 0]);
 
+    static Mesh Make(Vector3[] vertices, Vector2[] uv, int[] triangles)
+    {
+        var mesh = new Mesh { Vertices = vertices, UV = uv, Triangles = triangles };
+        mesh.RecalculateBounds();
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
     /// <summary>The pressable grid: (xSize + 1) x (ySize + 1) vertices over width x height pixels, row by row from the bottom.</summary>
-    public static CollisionMesh Grid(int xSize = 20, int ySize = 20, int width = 1024, int height = 1024)
+    public static Mesh Grid(int xSize = 20, int ySize = 20, int width = 1024, int height = 1024)
     {
         var positions = new List<Vector3>();
         var uv = new List<Vector2>();
@@ -30,11 +38,11 @@ public static class TestMeshes
                 int i = r * (xSize + 1) + c;
                 triangles.AddRange([i, i + xSize + 1, i + 1, i + 1, i + xSize + 1, i + xSize + 2]);
             }
-        return new CollisionMesh(positions.ToArray(), uv.ToArray(), triangles.ToArray());
+        return Make(positions.ToArray(), uv.ToArray(), triangles.ToArray());
     }
 
     /// <summary>A sphere of 2 x segments x (rings - 1) triangles, fronts outwards, u around the y axis (0.5 facing -z), v from the bottom.</summary>
-    public static CollisionMesh Sphere(float radius, int segments, int rings)
+    public static Mesh Sphere(float radius, int segments, int rings)
     {
         var positions = new List<Vector3>();
         var uv = new List<Vector2>();
@@ -56,7 +64,7 @@ public static class TestMeshes
                 if (ring > 0) AddOutwards(a, b, a + 1);
                 if (ring < rings - 1) AddOutwards(a + 1, b, b + 1);
             }
-        return new CollisionMesh(positions.ToArray(), uv.ToArray(), triangles.ToArray());
+        return Make(positions.ToArray(), uv.ToArray(), triangles.ToArray());
 
         void AddOutwards(int i, int j, int k)
         {
@@ -64,34 +72,5 @@ public static class TestMeshes
             if (Vector3.Dot(n, positions[i] + positions[j] + positions[k]) < 0) (j, k) = (k, j);
             triangles.AddRange([i, j, k]);
         }
-    }
-}
-
-/// <summary>A camera at <see cref="Position"/> looking along +z, screen origin at the bottom left.</summary>
-public readonly record struct TestCamera(Vector3 Position, float ScreenWidth, float ScreenHeight, float VerticalFieldOfView = 0, float OrthographicSize = 0)
-{
-    public Ray ScreenPointToRay(float x, float y)
-    {
-        float nx = 2 * x / ScreenWidth - 1, ny = 2 * y / ScreenHeight - 1;
-        float aspect = ScreenWidth / ScreenHeight;
-        if (OrthographicSize > 0)
-            return new Ray(Position + new Vector3(nx * OrthographicSize * aspect, ny * OrthographicSize, 0), Vector3.UnitZ);
-        float tan = MathF.Tan(VerticalFieldOfView * MathF.PI / 360);
-        return new Ray(Position, new Vector3(nx * tan * aspect, ny * tan, 1));
-    }
-
-    /// <summary>Where a world point on the plane in front shows on the screen.</summary>
-    public Vector2 WorldToScreenPoint(Vector3 world)
-    {
-        var d = world - Position;
-        float aspect = ScreenWidth / ScreenHeight;
-        float nx, ny;
-        if (OrthographicSize > 0) (nx, ny) = (d.X / (OrthographicSize * aspect), d.Y / OrthographicSize);
-        else
-        {
-            float tan = MathF.Tan(VerticalFieldOfView * MathF.PI / 360);
-            (nx, ny) = (d.X / d.Z / (tan * aspect), d.Y / d.Z / tan);
-        }
-        return new Vector2((nx + 1) * ScreenWidth / 2, (ny + 1) * ScreenHeight / 2);
     }
 }

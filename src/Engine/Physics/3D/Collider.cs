@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinwheel.Rendering;
 
 namespace Pinwheel.Physics;
 
@@ -245,43 +246,54 @@ public sealed class SphereCollider : Collider
 }
 
 /// <summary>
-/// Triangles of a mesh (<see cref="SharedMesh"/>, by default the mesh of the object's mesh filter). Ray hits
-/// give the triangle and its interpolated texture coordinate. Only triangle fronts are hit (the side from
+/// Triangles of a mesh (<see cref="SharedMesh"/>, by default the shared mesh of the object's mesh filter). Ray
+/// hits give the triangle and its interpolated texture coordinate. Only triangle fronts are hit (the side from
 /// which they wind clockwise) unless the 3D physics hits back faces. Mesh colliders take part in ray casts only.
+/// The collider follows its mesh: new vertex positions refit its triangle tree, new triangles rebuild it.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    [Stored] IMeshGeometry? _sharedMesh;
+    [Stored] Mesh? _sharedMesh;
 
     readonly TriangleBvh _tree = new();
-    IMeshGeometry? _treeMesh;
-    int _treeTriangles = -1, _treePositions = -1;
+    Mesh? _treeMesh;
+    int _treeTopology = -1, _treeGeometry = -1;
+    bool _treeUsable;
 
-    /// <summary>The mesh the collider hits; setting another (or the same after a change) takes effect at the next ray cast.</summary>
-    public IMeshGeometry? SharedMesh
+    /// <summary>The mesh the collider hits; another one (or a change to this one) takes effect at the next ray cast.</summary>
+    public Mesh? SharedMesh
     {
-        get => _sharedMesh ??= GetComponent<IMeshGeometrySource>()?.MeshGeometry;
+        get => _sharedMesh ??= GetComponent<MeshFilter>()?.SharedMesh;
         set => _sharedMesh = value;
     }
 
     internal override (Vector3 Min, Vector3 Max) WorldBounds => RefreshTree() is null ? (Vector3.Zero, Vector3.Zero) : BoundsToWorld(_tree.Min, _tree.Max);
 
-    /// <summary>Brings the tree up to date with the mesh: rebuilt for new triangles, refitted for moved positions.</summary>
-    IMeshGeometry? RefreshTree()
+    /// <summary>Brings the tree up to date with the mesh; null when there is nothing to hit.</summary>
+    Mesh? RefreshTree()
     {
         var mesh = SharedMesh;
         if (mesh is null) return null;
-        if (mesh != _treeMesh || mesh.TrianglesVersion != _treeTriangles)
+        if (mesh != _treeMesh || mesh.TopologyVersion != _treeTopology)
         {
-            _tree.Build(mesh.Positions, mesh.Triangles);
-            (_treeMesh, _treeTriangles, _treePositions) = (mesh, mesh.TrianglesVersion, mesh.PositionsVersion);
+            // Triangles naming missing vertices (a mesh half-way through an edit) leave nothing to hit until fixed.
+            _treeUsable = IndicesValid(mesh.AllTriangles, mesh.PositionSpan.Length);
+            _tree.Build(mesh.PositionSpan, _treeUsable ? mesh.AllTriangles : []);
+            (_treeMesh, _treeTopology, _treeGeometry) = (mesh, mesh.TopologyVersion, mesh.GeometryVersion);
         }
-        else if (mesh.PositionsVersion != _treePositions)
+        else if (mesh.GeometryVersion != _treeGeometry)
         {
-            _tree.Refit(mesh.Positions, mesh.Triangles);
-            _treePositions = mesh.PositionsVersion;
+            if (_treeUsable) _tree.Refit(mesh.PositionSpan, mesh.AllTriangles);
+            _treeGeometry = mesh.GeometryVersion;
         }
         return _tree.IsEmpty ? null : mesh;
+    }
+
+    static bool IndicesValid(ReadOnlySpan<int> triangles, int vertexCount)
+    {
+        foreach (int i in triangles)
+            if ((uint)i >= (uint)vertexCount) return false;
+        return triangles.Length % 3 == 0;
     }
 
     internal override bool Raycast(in Ray ray, float maxDistance, bool hitBackfaces, out RaycastHit hit)
@@ -289,13 +301,13 @@ public sealed class MeshCollider : Collider
         hit = default;
         if (RefreshTree() is not { } mesh) return false;
         var (o, d) = RayToLocal(ray);
-        var positions = mesh.Positions;
-        var triangles = mesh.Triangles;
+        var positions = mesh.PositionSpan;
+        var triangles = mesh.AllTriangles;
         if (!_tree.Raycast(o, d, maxDistance, hitBackfaces ? 0 : FrontSign, positions, triangles, out int triangle, out float distance, out float u, out float v))
             return false;
         int i0 = triangles[3 * triangle], i1 = triangles[3 * triangle + 1], i2 = triangles[3 * triangle + 2];
         var weights = new Vector3(1 - u - v, u, v);
-        var uv = mesh.TextureCoords;
+        var uv = mesh.UVSpan;
         var textureCoord = uv.Length == positions.Length ? uv[i0] * weights.X + uv[i1] * weights.Y + uv[i2] * weights.Z : Vector2.Zero;
         var faceNormal = Vector3.Cross(positions[i1] - positions[i0], positions[i2] - positions[i0]);
         hit = new RaycastHit(this, ray.GetPoint(distance), NormalToWorld(faceNormal) * FrontSign, distance, textureCoord, triangle, weights);

@@ -6,7 +6,8 @@ namespace Pinwheel.Physics;
 /// The 3D physics of one engine: ray casts against box, sphere and mesh colliders, and simple rigid bodies
 /// with contact and trigger events in the fixed step. Colliders and bodies register themselves when
 /// enabled, so the system is added on first use (<see cref="Of"/>, <see cref="Current"/>).
-/// Ray casts find colliders on the layers of the mask; hits come by distance, then by instance id.
+/// Ray casts (a camera's <c>ScreenPointToRay</c>, for instance) find colliders on the layers of the mask; hits
+/// come by distance, then by instance id.
 /// </summary>
 public sealed class Physics3D : EngineSystem
 {
@@ -68,6 +69,7 @@ public sealed class Physics3D : EngineSystem
     /// <summary>The nearest hit of the ray within <paramref name="maxDistance"/>, or null. Rays that start inside a box or sphere do not hit it.</summary>
     public RaycastHit? Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything)
     {
+        ray = Checked(ray);
         CheckDistance(maxDistance);
         RaycastHit? best = null;
         float reach = maxDistance;
@@ -93,6 +95,7 @@ public sealed class Physics3D : EngineSystem
     public int RaycastAll(Ray ray, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything)
     {
         ArgumentNullException.ThrowIfNull(results);
+        ray = Checked(ray);
         CheckDistance(maxDistance);
         results.Clear();
         foreach (var c in _colliders)
@@ -129,6 +132,15 @@ public sealed class Physics3D : EngineSystem
     {
         int byDistance = a.Distance.CompareTo(b.Distance);
         return byDistance != 0 ? byDistance : a.Collider.InstanceId.CompareTo(b.Collider.InstanceId);
+    }
+
+    /// <summary>The ray with a unit direction, so that hit distances are world distances.</summary>
+    static Ray Checked(Ray ray)
+    {
+        Checks.Finite(ray.Origin, "ray origin");
+        float length = ray.Direction.Length();
+        if (!(length > 1e-20f) || !float.IsFinite(length)) throw new ArgumentException($"ray direction must be finite and not zero, got {ray.Direction}", nameof(ray));
+        return MathF.Abs(length - 1) < 1e-6f ? ray : ray with { Direction = ray.Direction / length };
     }
 
     static void CheckDistance(float maxDistance)

@@ -1,0 +1,331 @@
+using System.IO.Compression;
+using System.Text.Json;
+
+namespace Pinwheel.Content;
+
+/// <summary>
+/// An open asset bundle: a ZIP archive held in memory whose index names every asset with its type.
+/// Assets load on demand through the library's loader for their type; each loads once and is shared.
+/// Main thread only, except the decoding that asynchronous loads hand to a worker.
+/// </summary>
+public sealed class AssetBundle
+{
+    readonly ContentLibrary _library;
+    readonly ZipArchive _archive;
+    readonly Dictionary<string, BundleIndexEntry> _index;
+    readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
+
+    AssetBundle(ContentLibrary library, ZipArchive archive, BundleIndex index)
+    {
+        _library = library;
+        _archive = archive;
+        Name = index.Name;
+        _index = index.Assets.ToDictionary(a => a.Name, StringComparer.Ordinal);
+        AssetNames = index.Assets.Select(a => a.Name).ToArray();
+    }
+
+    /// <summary>The name the bundle was built under, such as "mainapp/mainapp_comm.unity3d".</summary>
+    public string Name { get; }
+
+    public IReadOnlyList<string> AssetNames { get; }
+
+    public bool IsUnloaded { get; private set; }
+
+    /// <summary>Opens a bundle from its bytes and registers it with the library under its name.</summary>
+    /// <param name="source">Where the bytes came from, for messages (a file path).</param>
+    /// <exception cref="ContentFormatException">The bytes are not a bundle; the message says what is wrong.</exception>
+    /// <exception cref="InvalidOperationException">A bundle of the same name is already open.</exception>
+    public static AssetBundle Open(byte[] data, ContentLibrary library, string source = "bundle")
+    {
+        var (archive, index) = Read(data, source);
+        return Attach(library, archive, index);
+    }
+
+    /// <summary>Opens a bundle in the current engine's library; null (and a logged error) when it cannot be opened.</summary>
+    public static AssetBundle? LoadFromMemory(byte[] data, string source = "bundle")
+    {
+        try
+        {
+            return Open(data, ContentLibrary.Current, source);
+        }
+        catch (Exception e) when (e is ContentFormatException or InvalidOperationException)
+        {
+            Log.Error(ContentLibrary.LogCategory, e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Reads the archive on a worker thread and registers the bundle on the main thread.</summary>
+    public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] data, string source = "bundle")
+    {
+        var library = ContentLibrary.Current;
+        var request = new AssetBundleCreateRequest();
+        Task.Run(() =>
+        {
+            try
+            {
+                var (archive, index) = Read(data, source);
+                library.PostToMainThread(() =>
+                {
+                    try
+                    {
+                        request.Finish(Attach(library, archive, index));
+                    }
+                    catch (InvalidOperationException e)
+                    {
+                        Log.Error(ContentLibrary.LogCategory, $"{source}: {e.Message}");
+                        request.Finish(null);
+                    }
+                });
+            }
+            catch (ContentFormatException e)
+            {
+                library.PostToMainThread(() =>
+                {
+                    Log.Error(ContentLibrary.LogCategory, e.Message);
+                    request.Finish(null);
+                });
+            }
+        });
+        return request;
+    }
+
+    static (ZipArchive Archive, BundleIndex Index) Read(byte[] data, string source)
+    {
+        ZipArchive archive;
+        try
+        {
+            archive = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ContentFormatException($"{source}: not a bundle archive ({e.Message})", e);
+        }
+        try
+        {
+            return (archive, ReadIndex(archive, source));
+        }
+        catch
+        {
+            archive.Dispose();
+            throw;
+        }
+    }
+
+    static AssetBundle Attach(ContentLibrary library, ZipArchive archive, BundleIndex index)
+    {
+        var bundle = new AssetBundle(library, archive, index);
+        try
+        {
+            library.Register(bundle);
+        }
+        catch
+        {
+            archive.Dispose();
+            throw;
+        }
+        return bundle;
+    }
+
+    static BundleIndex ReadIndex(ZipArchive archive, string source)
+    {
+        var indexEntry = archive.GetEntry(BundleIndex.EntryName)
+            ?? throw new ContentFormatException($"{source}: the archive has no index entry \"{BundleIndex.EntryName}\"");
+        BundleIndex? index;
+        try
+        {
+            using var stream = indexEntry.Open();
+            index = JsonSerializer.Deserialize<BundleIndex>(stream);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            throw new ContentFormatException($"{source}: the index entry is unreadable: {e.Message}", e);
+        }
+        if (index is null || index.Format != BundleIndex.CurrentFormat)
+            throw new ContentFormatException($"{source}: the index is not of the format \"{BundleIndex.CurrentFormat}\"");
+        if (index.Name.Length == 0)
+            throw new ContentFormatException($"{source}: the index gives the bundle no name");
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var asset in index.Assets)
+        {
+            if (asset.Name.Length == 0 || asset.Type.Length == 0)
+                throw new ContentFormatException($"{source}: an index entry lacks a name or a type");
+            if (!names.Add(asset.Name))
+                throw new ContentFormatException($"{source}: the index names the asset \"{asset.Name}\" twice");
+            if (archive.GetEntry(asset.Entry) is null)
+                throw new ContentFormatException($"{source}: asset \"{asset.Name}\" names the missing entry \"{asset.Entry}\"");
+        }
+        return index;
+    }
+
+    public bool Contains(string assetName) => _index.ContainsKey(assetName);
+
+    /// <summary>The type name the index gives the asset ("texture", "text"), or null.</summary>
+    public string? GetAssetTypeName(string assetName) => _index.GetValueOrDefault(assetName)?.Type;
+
+    public T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName, typeof(T)) as T;
+
+    /// <summary>The asset of that name when it is of (or derives from) the type asked for; otherwise null.</summary>
+    public object? LoadAsset(string assetName, Type type)
+    {
+        ThrowIfUnloaded();
+        if (!_index.TryGetValue(assetName, out var entry)) return null;
+        var loader = LoaderFor(entry);
+        if (loader is null || !type.IsAssignableFrom(loader.AssetClass)) return null;
+        return LoadMain(entry, loader);
+    }
+
+    /// <summary>
+    /// Loads an asset with its decoding on a worker thread; the request completes on the main thread.
+    /// An asset loaded before completes the request at once.
+    /// </summary>
+    public AssetRequest LoadAssetAsync<T>(string assetName) where T : class => LoadAssetAsync(assetName, typeof(T));
+
+    public AssetRequest LoadAssetAsync(string assetName, Type type)
+    {
+        ThrowIfUnloaded();
+        var request = new AssetRequest();
+        if (!_index.TryGetValue(assetName, out var entry) || LoaderFor(entry) is not { } loader || !type.IsAssignableFrom(loader.AssetClass))
+        {
+            request.Finish(null);
+            return request;
+        }
+        if (_loaded.TryGetValue(assetName, out var cached))
+        {
+            request.Finish(cached);
+            return request;
+        }
+        Task.Run(() =>
+        {
+            var prepared = Prepare(entry, loader);
+            _library.PostToMainThread(() => request.Finish(FinishLoad(entry, loader, prepared)));
+        });
+        return request;
+    }
+
+    // Main thread: makes the engine object, unless a load that finished first already did.
+    object? FinishLoad(BundleIndexEntry entry, AssetLoader loader, PreparedAsset prepared)
+    {
+        if (IsUnloaded) return null;
+        if (_loaded.TryGetValue(entry.Name, out var cached)) return cached;
+        string? failure = prepared.Failure;
+        if (failure is null)
+        {
+            try
+            {
+                var asset = loader.Create(prepared.Decoded!, prepared.Data!);
+                _loaded[entry.Name] = asset;
+                return asset;
+            }
+            catch (ContentFormatException e) { failure = e.Message; }
+        }
+        Log.Warning(ContentLibrary.LogCategory, $"{Name}: asset \"{entry.Name}\" does not load: {failure}");
+        return null;
+    }
+
+    /// <summary>Every asset of the type, including sub-assets such as a sprite sheet's sprites, in index order.</summary>
+    public T[] LoadAllAssets<T>() where T : class
+    {
+        ThrowIfUnloaded();
+        var found = new List<T>();
+        foreach (var name in AssetNames) found.AddRange(LoadAssetWithSubAssets<T>(name));
+        return found.ToArray();
+    }
+
+    /// <summary>The asset and its sub-assets that are of the type asked for.</summary>
+    public T[] LoadAssetWithSubAssets<T>(string assetName) where T : class
+    {
+        ThrowIfUnloaded();
+        if (!_index.TryGetValue(assetName, out var entry)) return [];
+        var loader = LoaderFor(entry);
+        if (loader is null || !loader.CanYield(typeof(T))) return [];
+        var asset = LoadMain(entry, loader);
+        if (asset is null) return [];
+        var found = new List<T>();
+        if (asset is T main) found.Add(main);
+        found.AddRange(loader.SubAssetsOf(asset).OfType<T>());
+        return found.ToArray();
+    }
+
+    /// <summary>Closes the bundle. With <paramref name="unloadAllLoadedObjects"/> the assets loaded from it are disposed too.</summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (IsUnloaded) return;
+        IsUnloaded = true;
+        if (unloadAllLoadedObjects)
+        {
+            foreach (var (name, asset) in _loaded)
+            {
+                var loader = _library.AssetTypes.Find(_index[name].Type);
+                foreach (var sub in loader?.SubAssetsOf(asset) ?? []) ContentLibrary.Release(sub);
+                ContentLibrary.Release(asset);
+            }
+        }
+        _loaded.Clear();
+        lock (_archive) _archive.Dispose();
+        _library.Unregister(this);
+    }
+
+    AssetLoader? LoaderFor(BundleIndexEntry entry)
+    {
+        var loader = _library.AssetTypes.Find(entry.Type);
+        if (loader is null)
+            Log.Warning(ContentLibrary.LogCategory, $"{Name}: asset \"{entry.Name}\" is of type \"{entry.Type}\", for which no loader is registered");
+        return loader;
+    }
+
+    object? LoadMain(BundleIndexEntry entry, AssetLoader loader)
+    {
+        if (_loaded.TryGetValue(entry.Name, out var cached)) return cached;
+        var prepared = Prepare(entry, loader);
+        return FinishLoad(entry, loader, prepared);
+    }
+
+    /// <summary>The part of a load that may run on a worker: reading the entry and decoding it.</summary>
+    PreparedAsset Prepare(BundleIndexEntry entry, AssetLoader loader)
+    {
+        try
+        {
+            var data = ReadData(entry);
+            return new PreparedAsset(data, loader.Decode(data), null);
+        }
+        catch (ContentFormatException e) { return new PreparedAsset(null, null, e.Message); }
+        catch (ObjectDisposedException) { return new PreparedAsset(null, null, "the bundle was unloaded during the load"); }
+    }
+
+    readonly record struct PreparedAsset(AssetData? Data, object? Decoded, string? Failure);
+
+    AssetData ReadData(BundleIndexEntry entry)
+    {
+        byte[] bytes;
+        uint expectedCrc;
+        lock (_archive)
+        {
+            ObjectDisposedException.ThrowIf(IsUnloaded, this);
+            var zipEntry = _archive.GetEntry(entry.Entry)!;
+            expectedCrc = zipEntry.Crc32;
+            using var stream = zipEntry.Open();
+            using var copy = new MemoryStream();
+            try
+            {
+                stream.CopyTo(copy);
+            }
+            catch (InvalidDataException e)
+            {
+                throw new ContentFormatException($"entry \"{entry.Entry}\" is damaged: {e.Message}", e);
+            }
+            bytes = copy.ToArray();
+        }
+        if (Crc32.Compute(bytes) != expectedCrc)
+            throw new ContentFormatException($"entry \"{entry.Entry}\" is damaged: its checksum does not match");
+        return new AssetData(entry.Name, entry.Type, Path.GetExtension(entry.Entry).ToLowerInvariant(), bytes,
+            entry.Settings, Name, Name, _library);
+    }
+
+    void ThrowIfUnloaded()
+    {
+        if (IsUnloaded) throw new InvalidOperationException($"the bundle \"{Name}\" has been unloaded");
+    }
+
+    public override string ToString() => Name;
+}

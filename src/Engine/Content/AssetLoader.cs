@@ -1,0 +1,29 @@
+namespace Pinwheel.Content;
+
+/// <summary>
+/// Turns one asset type's stored bytes into the object games use. <see cref="Decode"/> may run on a worker
+/// thread (parsing, decompression); <see cref="Create"/> runs on the main thread (GPU uploads, engine objects).
+/// </summary>
+public abstract class AssetLoader
+{
+    /// <summary>The type name in bundle indexes, such as "texture".</summary>
+    public abstract string TypeName { get; }
+
+    /// <summary>The class of the objects <see cref="Create"/> returns.</summary>
+    public abstract Type AssetClass { get; }
+
+    /// <summary>Classes of the sub-assets one asset carries, such as the sprites of a sprite sheet.</summary>
+    public virtual IReadOnlyList<Type> SubAssetClasses => [];
+
+    /// <summary>Thread-safe work on the bytes; the result is handed to <see cref="Create"/>.</summary>
+    public virtual object Decode(AssetData data) => data;
+
+    public abstract object Create(object decoded, AssetData data);
+
+    /// <summary>The sub-assets of an asset this loader created.</summary>
+    public virtual IReadOnlyList<object> SubAssetsOf(object asset) => [];
+
+    /// <summary>Whether this loader's assets, or their sub-assets, can be of the class asked for.</summary>
+    public bool CanYield(Type wanted) =>
+        wanted.IsAssignableFrom(AssetClass) || SubAssetClasses.Any(wanted.IsAssignableFrom);
+}

@@ -1,0 +1,45 @@
+namespace Pinwheel.Shell;
+
+/// <summary>The family of downloads that fetch a whole body; a task waits on one until it has finished.</summary>
+public abstract class BaseDownloader : WaitCondition, IDisposable
+{
+    protected bool _isError;
+
+    public bool isError => _isError;
+
+    public virtual void Dispose() { }
+}
+
+/// <summary>The family of downloads that stream to a file and report progress each frame.</summary>
+public abstract class BaseCustomWebRequest : WaitCondition, IDisposable
+{
+    public Action<float>? OnProgress;
+    protected bool _isError;
+
+    public virtual bool IsError => _isError;
+    public abstract float Progress { get; }
+    public abstract void Dispose();
+
+    /// <summary>A GET with content encoding off, so received lengths are file lengths.</summary>
+    internal static WebRequest CreateRequest(string url, ReceiveHandler handler)
+    {
+        var request = new WebRequest(url, handler);
+        request.SetRequestHeader("Accept-Encoding", "");
+        return request;
+    }
+
+    /// <summary>Closing and releasing after use must not fail the caller.</summary>
+    internal static void Quietly(Action release)
+    {
+        try { release(); }
+        catch (Exception) { }
+    }
+
+    /// <summary>Disposes what the field holds, errors ignored, and forgets it.</summary>
+    internal static void Release<T>(ref T? held) where T : class, IDisposable
+    {
+        var h = held;
+        held = null;
+        if (h is not null) Quietly(h.Dispose);
+    }
+}

@@ -1,0 +1,88 @@
+namespace Pinwheel.Shell;
+
+/// <summary>
+/// Streams one body straight into a local file, reporting progress each frame. Only a 200 answer is a
+/// success; the caller disposes before it looks at the file, so the file is complete and closed by then.
+/// </summary>
+public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
+{
+    public const int BufferSize = 262144;
+
+    FileStream? _fs;
+    WebRequest? _request;
+    readonly SingleStreamingDownloader _downloader;
+
+    public SingleStreamingWebRequest(string webUrl, string localFile, int totalSize)
+    {
+        if (File.Exists(localFile)) File.Delete(localFile);
+        _fs = new FileStream(localFile, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1, FileOptions.SequentialScan);
+        _downloader = new SingleStreamingDownloader(_fs, new byte[BufferSize], totalSize);
+        _request = CreateRequest(webUrl, _downloader);
+        _request.Send();
+    }
+
+    public override float Progress => _downloader.Progress;
+
+    public override bool KeepWaiting
+    {
+        get
+        {
+            OnProgress?.Invoke(Progress);
+            var request = _request;
+            if (request is null) return false;
+            int status = request.StatusCode;
+            if (!request.IsHttpError && status is 0 or 200)
+            {
+                if (!request.IsDone) return true;
+                if (!request.IsTransportError) return false;
+            }
+            Log.Error("SingleStreamingWebRequest:" + status);
+            _isError = true;
+            return false;
+        }
+    }
+
+    public override void Dispose()
+    {
+        Release(ref _fs);
+        Release(ref _request);
+    }
+}
+
+/// <summary>Writes each chunk to the stream as it arrives; the response's announced length replaces the expected size.</summary>
+public sealed class SingleStreamingDownloader : ReceiveHandler
+{
+    readonly FileStream _fs;
+    int _total;
+    int _receivedLen;
+
+    public SingleStreamingDownloader(FileStream fs, byte[] buffer, int totalSize) : base(buffer)
+    {
+        _fs = fs;
+        _total = totalSize;
+    }
+
+    public override float Progress => DownloadProgress.Of(_receivedLen, _total);
+    public bool IsComplete => _total > 0 && _receivedLen >= _total;
+
+    protected override void OnContentLength(long length) => _total = DownloadProgress.ToInt32(length);
+
+    protected override bool OnData(byte[] data, int length)
+    {
+        if (data is null || length <= 0) return false;
+        _fs.Write(data, 0, length);
+        _receivedLen += length;
+        return true;
+    }
+
+    protected override void OnComplete() => _receivedLen = _total;
+}
+
+/// <summary>The progress arithmetic shared by the streaming and ranged handlers.</summary>
+internal static class DownloadProgress
+{
+    public static float Of(int received, int total) =>
+        total == 0 ? 0f : received < total ? (float)received / total : 1f;
+
+    public static int ToInt32(long length) => (int)Math.Clamp(length, 0, int.MaxValue);
+}
