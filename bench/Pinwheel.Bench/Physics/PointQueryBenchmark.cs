@@ -38,7 +38,8 @@ public sealed class PointQueryBenchmark : IBenchmark
         long found = 0;
         Throughput.Measure("OverlapPoint (lowest depth), still", queries, "queries", i => found += physics.OverlapPoint(points[i & 4095]) is null ? 0 : 1);
         Throughput.Measure("OverlapPointAll into a list, still", queries, "queries", i => found += physics.OverlapPointAll(points[i & 4095], results));
-        Throughput.Measure("OverlapPoint, masked to one layer, depth -5..5", queries, "queries", i => found += physics.OverlapPoint(points[i & 4095], LayerMask.Of(1), -5, 5) is null ? 0 : 1);
+        int oneLayer = LayerMask.Of(1);
+        Throughput.Measure("OverlapPoint, masked to one layer, depth -5..5", queries, "queries", i => found += physics.OverlapPoint(points[i & 4095], oneLayer, -5, 5) is null ? 0 : 1);
         Throughput.Measure("OverlapPoint, one collider moved before each query", queries, "queries", i =>
         {
             moving[i % colliders].LocalPosition = new Vector3(points[(i * 7) & 4095], 0);
