@@ -45,12 +45,18 @@ public sealed class MeshRaycastBenchmark : IBenchmark
         });
         gridCollider.Enabled = false;
 
-        var clock = Stopwatch.StartNew();
+        var sphere = TestMeshes.Sphere(2, 72, 71);
         var model = new SceneObject("model").AddComponent<MeshCollider>();
-        model.SharedMesh = TestMeshes.Sphere(2, 72, 71);
+        model.SharedMesh = sphere;
         model.Transform.LocalPosition = new Vector3(0, 0, 3);
+        // The first cast builds the tree (the grid's casts have compiled that code already).
+        var clock = Stopwatch.StartNew();
         physics.Raycast(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ));
-        Console.WriteLine($"10,080-triangle model: tree built in {clock.Elapsed.TotalMilliseconds:0.0} ms");
+        Console.WriteLine($"{sphere.Triangles.Length / 3:N0}-triangle model: tree built in {clock.Elapsed.TotalMilliseconds:0.0} ms");
+        model.SharedMesh = sphere.Clone();
+        clock.Restart();
+        physics.Raycast(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ));
+        Console.WriteLine($"and for a new shared mesh, warm: {clock.Elapsed.TotalMilliseconds:0.0} ms");
         var modelRays = new Ray[4096];
         for (int i = 0; i < modelRays.Length; i++)
             modelRays[i] = new Ray(new Vector3(0, 0, -10), new Vector3(random.NextSingle() * 0.36f - 0.18f, random.NextSingle() * 0.36f - 0.18f, 1));

@@ -190,6 +190,49 @@ public class Raycast3DTests
     }
 
     [Fact]
+    public void Mesh_hits_match_a_search_of_every_triangle_on_a_turned_scaled_model()
+    {
+        using var host = new HeadlessHost();
+        var mesh = TestMeshes.Sphere(1.5f, 40, 30);
+        var model = MeshObject("model", mesh);
+        model.Transform.LocalPosition = new Vector3(1, -2, 4);
+        model.Transform.LocalEulerAngles = new Vector3(20, 40, 60);
+        model.Transform.LocalScale = new Vector3(1, 2, 0.5f);
+        var m = model.Transform.LocalToWorld;
+        var world = mesh.Vertices.Select(v => Vector3.Transform(v, m)).ToArray();
+        var triangles = mesh.Triangles;
+        var random = new Random(6);
+        int hits = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var origin = new Vector3(random.NextSingle() * 20 - 10, random.NextSingle() * 20 - 10, -15);
+            var target = new Vector3(1, -2, 4) + new Vector3(random.NextSingle() * 4 - 2, random.NextSingle() * 6 - 3, random.NextSingle() * 2 - 1);
+            var ray = new Ray(origin, Vector3.Normalize(target - origin));
+            float expected = float.PositiveInfinity;
+            for (int t = 0; t < triangles.Length; t += 3)
+                if (FrontHit(ray, world[triangles[t]], world[triangles[t + 1]], world[triangles[t + 2]]) is { } d && d < expected) expected = d;
+            var hit = Physics3D.Current.Raycast(ray);
+            if (float.IsPositiveInfinity(expected)) { Assert.Null(hit); continue; }
+            hits++;
+            Assert.NotNull(hit);
+            Assert.Equal(expected, hit.Value.Distance, 3);
+        }
+        Assert.InRange(hits, 100, 300);
+
+        // Plain ray against one world triangle, front faces only (those that wind clockwise towards the ray).
+        static float? FrontHit(Ray ray, Vector3 a, Vector3 b, Vector3 c)
+        {
+            var n = Vector3.Cross(b - a, c - a);
+            float facing = Vector3.Dot(n, ray.Direction);
+            if (facing >= 0) return null;
+            float d = Vector3.Dot(n, a - ray.Origin) / facing;
+            var p = ray.GetPoint(d);
+            bool inside = Vector3.Dot(Vector3.Cross(b - a, p - a), n) >= 0 && Vector3.Dot(Vector3.Cross(c - b, p - b), n) >= 0 && Vector3.Dot(Vector3.Cross(a - c, p - c), n) >= 0;
+            return d >= 0 && inside ? d : null;
+        }
+    }
+
+    [Fact]
     public void Boxes_and_spheres_are_hit_from_outside_with_points_normals_and_distances_in_order()
     {
         using var host = new HeadlessHost();

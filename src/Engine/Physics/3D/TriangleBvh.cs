@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Pinwheel.Physics;
 
 /// <summary>
-/// A bounding-volume tree over a mesh's triangles for ray casts. Built once per topology (median split on
-/// the longest axis, up to four triangles a leaf); when only the positions move, <see cref="Refit"/>
+/// A bounding-volume tree over a mesh's triangles for ray casts. Built once per topology (middle split on
+/// the longest axis of the triangle centres, up to four triangles a leaf); when only the positions move, <see cref="Refit"/>
 /// recomputes the boxes bottom-up in linear time, which keeps a mesh that deforms every frame cheap.
 /// </summary>
 internal sealed class TriangleBvh
@@ -62,8 +62,20 @@ internal sealed class TriangleBvh
         }
         var extent = max - min;
         int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
-        Array.Sort(_order, start, count, Comparer<int>.Create((a, b) => centroids[a][axis].CompareTo(centroids[b][axis])));
-        int half = count / 2;
+        // Split at the middle of the centres along that axis: one pass, where sorting would cost a log more.
+        float middle = (min[axis] + max[axis]) * 0.5f;
+        int low = start, high = start + count - 1;
+        while (low <= high)
+        {
+            if (centroids[_order[low]][axis] < middle) low++;
+            else
+            {
+                (_order[low], _order[high]) = (_order[high], _order[low]);
+                high--;
+            }
+        }
+        int half = low - start;
+        if (half == 0 || half == count) half = count / 2; // every centre in one place
         Split(start, half, centroids);
         int right = Split(start + half, count - half, centroids);
         _nodes[index] = new Node { Start = right, Count = 0 };
