@@ -257,7 +257,10 @@ public sealed class AssetBundle
         return found.ToArray();
     }
 
-    /// <summary>Closes the bundle. With <paramref name="unloadAllLoadedObjects"/> the assets loaded from it are disposed too.</summary>
+    /// <summary>
+    /// Closes the bundle. With <paramref name="unloadAllLoadedObjects"/> the assets loaded from it (and their
+    /// sub-assets) are destroyed too: at once on the engine's main thread, posted there from any other.
+    /// </summary>
     public void Unload(bool unloadAllLoadedObjects)
     {
         if (IsUnloaded) return;
