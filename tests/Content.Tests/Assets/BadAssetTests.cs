@@ -28,7 +28,8 @@ public sealed class BadAssetTests
         Assert.True(log.Contains($"{ArtSource.Art}: asset \"broken\" does not load: the picture (.png) does not decode: corrupt PNG image data", LogLevel.Warning),
             string.Join("\n", log.Texts()));
         Assert.Equal(4, art.LoadAsset<Texture2D>("pic")!.Width);
-        Assert.NotNull(art.LoadAsset<Material>("glow"));
+        // Not the material: its shader would take the process-wide shader name that other tests check.
+        Assert.Equal(2, art.LoadAssetWithSubAssets<Sprite>("sheet").Length);
     }
 
     static int IndexOf(byte[] bytes, string ascii)
