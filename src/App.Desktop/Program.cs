@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace Pinwheel.App.Desktop;
 
-/// <summary>The desktop app. For now it runs the engine headless on an empty scene and prints frame timings.</summary>
+/// <summary>
+/// The desktop app. Headless by default (frame timings of an empty scene); with --window it opens the
+/// window on a demo scene, and with --screenshot it saves the last of its frames as PNG.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -19,9 +22,53 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.Window) return RunWindow(options);
         using var engine = new Engine();
         var timings = RunFrames(engine, options.Frames);
         Console.WriteLine(timings.Summary());
+        return 0;
+    }
+
+    /// <summary>Opens the window on the demo scene; paced to the target frame rate unless a screenshot is wanted.</summary>
+    static int RunWindow(AppOptions options)
+    {
+        Backends.Raylib.RaylibWindow window;
+        try
+        {
+            window = Backends.Raylib.RaylibWindow.Open(new Backends.Raylib.WindowOptions(options.Width, options.Height, "Pinwheel")
+            {
+                Hidden = options.Screenshot != null,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"pinwheel: {e.Message}");
+            return 1;
+        }
+        using (window)
+        using (var engine = new Engine())
+        {
+            engine.AddSystem(new Input.InputSystem(new Backends.Raylib.RaylibInputSource()));
+            engine.AddSystem(new Rendering.RenderSystem());
+            var windowSystem = engine.AddSystem(new Backends.Raylib.RaylibWindowSystem(window));
+            DemoScene.Build();
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            for (int i = 0; i < options.Frames && !engine.QuitRequested; i++)
+            {
+                if (options.Screenshot != null && i == options.Frames - 1) windowSystem.RequestScreenshot(options.Screenshot);
+                double now = clock.Elapsed.TotalSeconds;
+                // A screenshot shows the same moment on every machine: 60 frames per second of game time.
+                engine.Step(options.Screenshot != null ? 1.0 / 60 : now - last);
+                last = now;
+                int rate = engine.Time.TargetFrameRate;
+                if (options.Screenshot == null && rate > 0)
+                {
+                    double wait = last + 1.0 / rate - clock.Elapsed.TotalSeconds;
+                    if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                }
+            }
+        }
         return 0;
     }
 
@@ -46,13 +93,20 @@ public static class Program
 public sealed record AppOptions
 {
     public const string Usage = """
-        usage: pinwheel [--frames N]
-          --frames N    run N frames and stop (default 600), then print frame timings
-          -h, --help    this text
+        usage: pinwheel [--frames N] [--window [--size WxH]] [--screenshot FILE]
+          --frames N         run N frames and stop (default 600; headless it then prints frame timings)
+          --window           open the window on the demo scene (until closed or N frames ran)
+          --size WxH         window size in pixels (default 1280x720)
+          --screenshot FILE  open the window hidden, run N frames, save the last one as PNG
+          -h, --help         this text
         """;
 
     public int Frames { get; init; } = 600;
     public bool ShowHelp { get; init; }
+    public bool Window { get; init; }
+    public string? Screenshot { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
 
     public static bool TryParse(string[] args, out AppOptions options, out string error)
     {
@@ -72,6 +126,26 @@ public sealed record AppOptions
                         return false;
                     }
                     options = options with { Frames = n };
+                    break;
+                case "--window":
+                    options = options with { Window = true };
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--"))
+                    {
+                        error = "--screenshot needs a file name";
+                        return false;
+                    }
+                    options = options with { Window = true, Screenshot = args[++i] };
+                    break;
+                case "--size":
+                    var parts = i + 1 < args.Length ? args[++i].Split('x') : [];
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 1 || h < 1)
+                    {
+                        error = "--size needs WIDTHxHEIGHT in pixels, such as 1280x720";
+                        return false;
+                    }
+                    options = options with { Width = w, Height = h };
                     break;
                 default:
                     error = $"unknown argument '{args[i]}'";

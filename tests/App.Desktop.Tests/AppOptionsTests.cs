@@ -17,6 +17,20 @@ public class AppOptionsTests
         else Assert.StartsWith(error, message);
     }
 
+    [Theory]
+    [InlineData(new[] { "--frames", "3", "--screenshot", "out/shot.png" }, "", 3, "out/shot.png", 1280, 720)]
+    [InlineData(new[] { "--window", "--size", "640x480" }, "", 600, null, 640, 480)]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs", 0, null, 0, 0)]
+    [InlineData(new[] { "--size", "640" }, "--size needs", 0, null, 0, 0)]
+    public void Window_and_screenshot_options_are_read_or_refused(string[] args, string error, int frames, string? shot, int width, int height)
+    {
+        bool ok = AppOptions.TryParse(args, out var options, out var message);
+        Assert.Equal(error == "", ok);
+        if (!ok) { Assert.StartsWith(error, message); return; }
+        Assert.True(options.Window);
+        Assert.Equal((frames, shot, width, height), (options.Frames, options.Screenshot, options.Width, options.Height));
+    }
+
     [Fact]
     public void Frame_timings_summarise_the_frames_run()
     {
