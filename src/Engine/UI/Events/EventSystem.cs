@@ -95,9 +95,9 @@ public sealed class EventSystem : EngineSystem
             var data = b == 0 ? left : Track(-1 - b, (PointerButton)b, position, delta);
             if (b > 0) data.PointerCurrentRaycast = left.PointerCurrentRaycast;
             bool isHeld = (held & (1 << b)) != 0, wasHeld = (before & (1 << b)) != 0;
+            if (b == 0) HandlePointerExitAndEnter(data, data.PointerCurrentRaycast.SceneObject);
             if (isHeld && !wasHeld) Press(data, isTouch: false);
             if (!isHeld && wasHeld) Release(data, isTouch: false);
-            if (b == 0) HandlePointerExitAndEnter(data, data.PointerCurrentRaycast.SceneObject);
             Drag(data);
         }
         if (left.IsScrolling)
