@@ -110,3 +110,33 @@ public sealed class SceneRenderingTests(GlThread gl)
         Pixels.AssertNear(new Color32(0, 0, 0, 0), pixels.AtCanvas(160, 120), where: "right of it");
     }
 }
+
+[Collection(GlCollection.Name)]
+public sealed class BrokenContentTests(GlThread gl)
+{
+    [Fact]
+    public void A_renderer_whose_shader_does_not_compile_is_reported_once_and_the_rest_still_draws()
+    {
+        var (errors, drawn) = gl.Run(() =>
+        {
+            using var host = new HeadlessHost();
+            using var capture = Log.Capture();
+            var render = host.Engine.AddSystem(new RenderSystem());
+            var camera = new SceneObject("camera").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0, 0, -10);
+            camera.Orthographic = true;
+            var broken = Shader.FromSource("content/broken", "[vertex]\n#version 330\nvoid main() { nonsense; }\n[fragment]\n#version 330\nvoid main() {}\n");
+            var texture = new Texture2D(4, 4);
+            var bad = new SceneObject("bad").AddComponent<SpriteRenderer>();
+            bad.Sprite = Sprite.Create(texture, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+            bad.SharedMaterial = new Material(broken);
+            var good = new SceneObject("good").AddComponent<SpriteRenderer>();
+            good.Sprite = bad.Sprite;
+            good.SortingOrder = 1;
+            host.RunFrames(3);
+            return (capture.Entries.Count(e => e.Text.Contains("content/broken")), render.LastBatchCount);
+        });
+        Assert.Equal(1, errors);
+        Assert.Equal(1, drawn);
+    }
+}

@@ -31,13 +31,66 @@ public sealed class AssetBundle
 
     public bool IsUnloaded { get; private set; }
 
-    /// <summary>
-    /// Opens a bundle from its bytes and registers it with the library under its name.
-    /// </summary>
+    /// <summary>Opens a bundle from its bytes and registers it with the library under its name.</summary>
     /// <param name="source">Where the bytes came from, for messages (a file path).</param>
     /// <exception cref="ContentFormatException">The bytes are not a bundle; the message says what is wrong.</exception>
     /// <exception cref="InvalidOperationException">A bundle of the same name is already open.</exception>
     public static AssetBundle Open(byte[] data, ContentLibrary library, string source = "bundle")
+    {
+        var (archive, index) = Read(data, source);
+        return Attach(library, archive, index);
+    }
+
+    /// <summary>Opens a bundle in the current engine's library; null (and a logged error) when it cannot be opened.</summary>
+    public static AssetBundle? LoadFromMemory(byte[] data, string source = "bundle")
+    {
+        try
+        {
+            return Open(data, ContentLibrary.Current, source);
+        }
+        catch (Exception e) when (e is ContentFormatException or InvalidOperationException)
+        {
+            Log.Error(ContentLibrary.LogCategory, e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Reads the archive on a worker thread and registers the bundle on the main thread.</summary>
+    public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] data, string source = "bundle")
+    {
+        var library = ContentLibrary.Current;
+        var request = new AssetBundleCreateRequest();
+        Task.Run(() =>
+        {
+            try
+            {
+                var (archive, index) = Read(data, source);
+                library.PostToMainThread(() =>
+                {
+                    try
+                    {
+                        request.Finish(Attach(library, archive, index));
+                    }
+                    catch (InvalidOperationException e)
+                    {
+                        Log.Error(ContentLibrary.LogCategory, $"{source}: {e.Message}");
+                        request.Finish(null);
+                    }
+                });
+            }
+            catch (ContentFormatException e)
+            {
+                library.PostToMainThread(() =>
+                {
+                    Log.Error(ContentLibrary.LogCategory, e.Message);
+                    request.Finish(null);
+                });
+            }
+        });
+        return request;
+    }
+
+    static (ZipArchive Archive, BundleIndex Index) Read(byte[] data, string source)
     {
         ZipArchive archive;
         try
@@ -50,16 +103,28 @@ public sealed class AssetBundle
         }
         try
         {
-            var index = ReadIndex(archive, source);
-            var bundle = new AssetBundle(library, archive, index);
-            library.Register(bundle);
-            return bundle;
+            return (archive, ReadIndex(archive, source));
         }
         catch
         {
             archive.Dispose();
             throw;
         }
+    }
+
+    static AssetBundle Attach(ContentLibrary library, ZipArchive archive, BundleIndex index)
+    {
+        var bundle = new AssetBundle(library, archive, index);
+        try
+        {
+            library.Register(bundle);
+        }
+        catch
+        {
+            archive.Dispose();
+            throw;
+        }
+        return bundle;
     }
 
     static BundleIndex ReadIndex(ZipArchive archive, string source)
@@ -110,6 +175,54 @@ public sealed class AssetBundle
         return LoadMain(entry, loader);
     }
 
+    /// <summary>
+    /// Loads an asset with its decoding on a worker thread; the request completes on the main thread.
+    /// An asset loaded before completes the request at once.
+    /// </summary>
+    public AssetRequest LoadAssetAsync<T>(string assetName) where T : class => LoadAssetAsync(assetName, typeof(T));
+
+    public AssetRequest LoadAssetAsync(string assetName, Type type)
+    {
+        ThrowIfUnloaded();
+        var request = new AssetRequest();
+        if (!_index.TryGetValue(assetName, out var entry) || LoaderFor(entry) is not { } loader || !type.IsAssignableFrom(loader.AssetClass))
+        {
+            request.Finish(null);
+            return request;
+        }
+        if (_loaded.TryGetValue(assetName, out var cached))
+        {
+            request.Finish(cached);
+            return request;
+        }
+        Task.Run(() =>
+        {
+            var prepared = Prepare(entry, loader);
+            _library.PostToMainThread(() => request.Finish(FinishLoad(entry, loader, prepared)));
+        });
+        return request;
+    }
+
+    // Main thread: makes the engine object, unless a load that finished first already did.
+    object? FinishLoad(BundleIndexEntry entry, AssetLoader loader, PreparedAsset prepared)
+    {
+        if (IsUnloaded) return null;
+        if (_loaded.TryGetValue(entry.Name, out var cached)) return cached;
+        string? failure = prepared.Failure;
+        if (failure is null)
+        {
+            try
+            {
+                var asset = loader.Create(prepared.Decoded!, prepared.Data!);
+                _loaded[entry.Name] = asset;
+                return asset;
+            }
+            catch (ContentFormatException e) { failure = e.Message; }
+        }
+        Log.Warning(ContentLibrary.LogCategory, $"{Name}: asset \"{entry.Name}\" does not load: {failure}");
+        return null;
+    }
+
     /// <summary>Every asset of the type, including sub-assets such as a sprite sheet's sprites, in index order.</summary>
     public T[] LoadAllAssets<T>() where T : class
     {
@@ -144,8 +257,8 @@ public sealed class AssetBundle
             foreach (var (name, asset) in _loaded)
             {
                 var loader = _library.AssetTypes.Find(_index[name].Type);
-                foreach (var sub in loader?.SubAssetsOf(asset) ?? []) (sub as IDisposable)?.Dispose();
-                (asset as IDisposable)?.Dispose();
+                foreach (var sub in loader?.SubAssetsOf(asset) ?? []) ContentLibrary.Release(sub);
+                ContentLibrary.Release(asset);
             }
         }
         _loaded.Clear();
@@ -157,34 +270,41 @@ public sealed class AssetBundle
     {
         var loader = _library.AssetTypes.Find(entry.Type);
         if (loader is null)
-            ContentLog.Warning($"{Name}: asset \"{entry.Name}\" is of type \"{entry.Type}\", for which no loader is registered");
+            Log.Warning(ContentLibrary.LogCategory, $"{Name}: asset \"{entry.Name}\" is of type \"{entry.Type}\", for which no loader is registered");
         return loader;
     }
 
     object? LoadMain(BundleIndexEntry entry, AssetLoader loader)
     {
         if (_loaded.TryGetValue(entry.Name, out var cached)) return cached;
+        var prepared = Prepare(entry, loader);
+        return FinishLoad(entry, loader, prepared);
+    }
+
+    /// <summary>The part of a load that may run on a worker: reading the entry and decoding it.</summary>
+    PreparedAsset Prepare(BundleIndexEntry entry, AssetLoader loader)
+    {
         try
         {
             var data = ReadData(entry);
-            var asset = loader.Create(loader.Decode(data), data);
-            _loaded[entry.Name] = asset;
-            return asset;
+            return new PreparedAsset(data, loader.Decode(data), null);
         }
-        catch (ContentFormatException e)
-        {
-            ContentLog.Warning($"{Name}: asset \"{entry.Name}\" does not load: {e.Message}");
-            return null;
-        }
+        catch (ContentFormatException e) { return new PreparedAsset(null, null, e.Message); }
+        catch (ObjectDisposedException) { return new PreparedAsset(null, null, "the bundle was unloaded during the load"); }
     }
 
-    internal AssetData ReadData(BundleIndexEntry entry)
+    readonly record struct PreparedAsset(AssetData? Data, object? Decoded, string? Failure);
+
+    AssetData ReadData(BundleIndexEntry entry)
     {
         byte[] bytes;
+        uint expectedCrc;
         lock (_archive)
         {
             ObjectDisposedException.ThrowIf(IsUnloaded, this);
-            using var stream = _archive.GetEntry(entry.Entry)!.Open();
+            var zipEntry = _archive.GetEntry(entry.Entry)!;
+            expectedCrc = zipEntry.Crc32;
+            using var stream = zipEntry.Open();
             using var copy = new MemoryStream();
             try
             {
@@ -196,8 +316,10 @@ public sealed class AssetBundle
             }
             bytes = copy.ToArray();
         }
+        if (Crc32.Compute(bytes) != expectedCrc)
+            throw new ContentFormatException($"entry \"{entry.Entry}\" is damaged: its checksum does not match");
         return new AssetData(entry.Name, entry.Type, Path.GetExtension(entry.Entry).ToLowerInvariant(), bytes,
-            entry.Settings, Name, _library);
+            entry.Settings, Name, Name, _library);
     }
 
     void ThrowIfUnloaded()

@@ -7,8 +7,10 @@ public sealed class AssetData
 {
     static readonly JsonSerializerOptions SettingsOptions = new() { PropertyNameCaseInsensitive = false };
 
-    public AssetData(string name, string typeName, string extension, byte[] bytes, JsonElement? settings, string source, ContentLibrary library)
+    public AssetData(string name, string typeName, string extension, byte[] bytes, JsonElement? settings, string source,
+        string? bundleName, ContentLibrary library)
     {
+        BundleName = bundleName;
         Name = name;
         TypeName = typeName;
         Extension = extension;
@@ -26,6 +28,8 @@ public sealed class AssetData
     public JsonElement? Settings { get; }
     /// <summary>Where the asset came from, for messages: a bundle name or a built-in resource path.</summary>
     public string Source { get; }
+    /// <summary>The bundle the asset is in; null for a built-in resource.</summary>
+    public string? BundleName { get; }
     /// <summary>For loaders that resolve references to other assets.</summary>
     public ContentLibrary Library { get; }
 

@@ -3,7 +3,7 @@ using System.Text;
 namespace Pinwheel.Content;
 
 /// <summary>A text or bytes asset: the stored bytes unchanged, and their UTF-8 reading.</summary>
-public sealed class TextAsset
+public sealed class TextAsset : EngineObject
 {
     string? _text;
 
@@ -13,7 +13,6 @@ public sealed class TextAsset
         Bytes = bytes;
     }
 
-    public string Name { get; }
     public byte[] Bytes { get; }
 
     /// <summary>The bytes read as UTF-8; a byte-order mark is dropped.</summary>

@@ -18,6 +18,7 @@ public sealed class InputSystem : EngineSystem
     int _buttonsBefore, _buttonsNow;
     Vector2 _mouse;
     readonly Dictionary<int, Vector2> _present = new();
+    readonly HashSet<int> _ignored = new();
     int _primaryFinger = -1, _soleFinger = -1;
     bool _pointerWasDown;
 
@@ -98,16 +99,19 @@ public sealed class InputSystem : EngineSystem
         foreach (var (finger, position) in _present) _previousTouches[finger] = position;
     }
 
-    // Single-touch mode follows one finger from its start to its end; the others do not exist.
+    // Single-touch mode follows one finger from its start to its end; fingers that begin meanwhile are
+    // ignored until they lift, even if the followed one lifts first.
     void KeepSoleFinger()
     {
-        if (_soleFinger < 0 || !_touches.Exists(t => t.FingerId == _soleFinger))
+        foreach (var t in _touches)
         {
-            int first = _touches.FindIndex(t => t.Phase == TouchPhase.Began);
-            _soleFinger = first >= 0 ? _touches[first].FingerId : -1;
+            if (t.Phase != TouchPhase.Began) continue;
+            if (_soleFinger < 0) _soleFinger = t.FingerId;
+            else if (t.FingerId != _soleFinger) _ignored.Add(t.FingerId);
         }
-        _touches.RemoveAll(t => t.FingerId != _soleFinger);
-        foreach (var finger in _present.Keys.Where(f => f != _soleFinger).ToList()) _present.Remove(finger);
+        int sole = _soleFinger;
+        _touches.RemoveAll(t => t.FingerId != sole);
+        _ignored.RemoveWhere(f => !_present.ContainsKey(f));
         if (_touches.Count == 1 && _touches[0].Phase is TouchPhase.Ended or TouchPhase.Canceled) _soleFinger = -1;
     }
 

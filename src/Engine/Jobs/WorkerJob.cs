@@ -4,8 +4,9 @@ namespace Pinwheel.Jobs;
 /// Work run on a worker thread, watched from the main thread through a completion flag. The worker publishes its
 /// result and then sets the flag with release semantics; <see cref="IsDone"/> reads it with acquire semantics, so
 /// once the main thread sees the flag it also sees everything the job wrote before it.
+/// A task can wait for it: <c>yield return job</c> resumes on the first frame that finds it done.
 /// </summary>
-public sealed class WorkerJob
+public sealed class WorkerJob : WaitCondition
 {
     private readonly Action _work;
     private int _done;
@@ -22,6 +23,8 @@ public sealed class WorkerJob
     }
 
     public bool IsDone => Volatile.Read(ref _done) == 1;
+
+    public override bool KeepWaiting => !IsDone;
 
     /// <summary>The exception that ended the job, if any; meaningful once <see cref="IsDone"/> is true.</summary>
     public Exception? Error { get; private set; }

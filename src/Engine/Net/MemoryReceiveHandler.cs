@@ -37,7 +37,7 @@ public sealed class MemoryReceiveHandler : ReceiveHandler
     protected override bool OnData(byte[] data, int length)
     {
         if (_length + length > _body.Length)
-            Array.Resize(ref _body, Math.Max(_length + length, Math.Max(ChunkSize, _body.Length * 2)));
+            Array.Resize(ref _body, (int)Math.Min(Array.MaxLength, Math.Max(_length + length, Math.Max(ChunkSize, _body.Length * 2L))));
         data.AsSpan(0, length).CopyTo(_body.AsSpan(_length));
         _length += length;
         _data = null;

@@ -49,6 +49,15 @@ internal sealed class Transfer
         _drain = Drain;
     }
 
+    /// <summary>Bytes read and waiting for the main thread (live, from the network side).</summary>
+    internal long QueuedBytes
+    {
+        get
+        {
+            lock (_lock) return _queuedBytes;
+        }
+    }
+
     /// <param name="timeout">For the whole exchange; zero for none.</param>
     public void Start(HttpRequestMessage message, TimeSpan timeout) => _ = Task.Run(() => RunAsync(message, timeout));
 
@@ -142,7 +151,7 @@ internal sealed class Transfer
             post = !_drainPosted;
             _drainPosted = true;
         }
-        if (post) _post(_drain);
+        if (post) PostDrain();
         return (next, backlog);
     }
 
@@ -156,7 +165,21 @@ internal sealed class Transfer
             post = !_drainPosted;
             _drainPosted = true;
         }
-        if (post) _post(_drain);
+        if (post) PostDrain();
+    }
+
+    private void PostDrain()
+    {
+        try
+        {
+            _post(_drain);
+        }
+        catch (ObjectDisposedException)
+        {
+            // The engine is gone; nobody will take deliveries.
+            _stopped = true;
+            _cancel.Cancel();
+        }
     }
 
     // Main thread, between frames.

@@ -6,18 +6,23 @@ namespace Pinwheel.Net;
 /// <see cref="Get"/>). Every state change (status, error, done) and every handler call happens on the main thread
 /// between frames, in stream order, so a task that polls once per frame sees one consistent picture.
 /// Disposing releases the request: a transfer still running stops and its connection is closed.
+/// A task can wait for it: <c>yield return request</c> resumes once it is done.
 /// </summary>
-public sealed class WebRequest : IDisposable, ITransferSink
+public sealed class WebRequest : WaitCondition, IDisposable, ITransferSink
 {
     /// <summary>The error text of a request stopped by <see cref="Abort"/> or <see cref="Dispose"/>.</summary>
     public const string AbortedError = "Request aborted";
 
-    /// <summary>Default limit of received bytes that may wait for the main thread before reading pauses.</summary>
-    public const int DefaultBufferLimit = 8 * 1024 * 1024;
+    /// <summary>
+    /// Default limit of received bytes that may wait for the main thread before reading pauses. At 60 frames a
+    /// second it lets one stream run near 1 GB/s; memory in use follows what arrives per frame, not this limit.
+    /// </summary>
+    public const int DefaultBufferLimit = 16 * 1024 * 1024;
 
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private Dictionary<string, string>? _responseHeaders;
     private Transfer? _transfer;
+    private WebRequestSystem? _system;
     private bool _disposed;
 
     public WebRequest(string url, ReceiveHandler handler)
@@ -47,6 +52,8 @@ public sealed class WebRequest : IDisposable, ITransferSink
     /// <summary>The body has arrived whole, or the transfer failed or was aborted.</summary>
     public bool IsDone { get; private set; }
 
+    public override bool KeepWaiting => !IsDone;
+
     /// <summary>The HTTP status, 0 until the response head has arrived.</summary>
     public int StatusCode { get; private set; }
 
@@ -65,6 +72,8 @@ public sealed class WebRequest : IDisposable, ITransferSink
     public long ReceivedBytes => Handler.ReceivedBytes;
 
     public float Progress => Handler.Progress;
+
+    internal long QueuedBytes => _transfer?.QueuedBytes ?? 0;
 
     /// <summary>The body kept by the default in-memory handler.</summary>
     public byte[] Data => MemoryHandler.Data;
@@ -98,8 +107,12 @@ public sealed class WebRequest : IDisposable, ITransferSink
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (IsSent) throw new InvalidOperationException($"the request for {Url} was already sent");
+        var engine = Engine.Current ?? throw new InvalidOperationException($"cannot send {Url}: no engine runs on this thread");
+        engine.CheckMainThread($"send {Url}");
         IsSent = true;
-        _transfer = new Transfer(this, MainThreadQueue.ForCurrentThread(), Handler.Buffer.Length, BufferLimit);
+        _system = WebRequestSystem.Of(engine);
+        _system.Started(this);
+        _transfer = new Transfer(this, engine.Post, Handler.Buffer.Length, BufferLimit);
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             _transfer.Fail($"Not an http or https URL: '{Url}'");
@@ -147,6 +160,7 @@ public sealed class WebRequest : IDisposable, ITransferSink
             return;
         }
         IsDone = true;
+        _system?.Ended(this);
         Handler.DeliverComplete();
     });
 
@@ -159,6 +173,7 @@ public sealed class WebRequest : IDisposable, ITransferSink
         }
         catch (Exception e)
         {
+            Log.Exception(e, $"receive handler of {Url}");
             Stop($"The receive handler failed: {e.GetType().Name}: {e.Message}");
         }
     }
@@ -172,6 +187,7 @@ public sealed class WebRequest : IDisposable, ITransferSink
     private void Finish(string transportError)
     {
         IsDone = true;
+        _system?.Ended(this);
         IsTransportError = true;
         Error = transportError;
     }

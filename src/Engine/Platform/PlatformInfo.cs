@@ -19,10 +19,13 @@ public static class PlatformInfo
     /// <summary>There is no development editor in this runtime; content that asks gets the answer of a built app.</summary>
     public static bool IsEditor => false;
 
-    /// <summary>The device's language: the override if one was given, else the process's UI culture at the time of asking.</summary>
+    /// <summary>
+    /// The device's language: the override if one was given, else the system's own UI language. Setting the
+    /// process's culture (<see cref="SetDefaultCulture"/>) does not change it.
+    /// </summary>
     public static SystemLanguage Language
     {
-        get => _languageOverride ?? SystemLanguages.FromCulture(CultureInfo.CurrentUICulture);
+        get => _languageOverride ?? SystemLanguages.FromCulture(CultureInfo.InstalledUICulture);
         set => _languageOverride = value;
     }
 

@@ -79,7 +79,7 @@ public static class SystemLanguages
         if (Enum.TryParse(text, ignoreCase: true, out SystemLanguage named) && !int.TryParse(text, out _)) return named;
         try
         {
-            return FromCulture(CultureInfo.GetCultureInfo(text));
+            return FromCulture(CultureInfo.GetCultureInfo(text, predefinedOnly: true));
         }
         catch (CultureNotFoundException)
         {

@@ -1,55 +1,28 @@
-using System.Collections.Concurrent;
-
 namespace Pinwheel.Net.Tests;
 
 /// <summary>
-/// Drives "frames" for transfer tests: each frame runs the work the network side posted since the last one, on
-/// the test's thread. Waiting blocks on posted work (bounded), never on elapsed time.
+/// A headless engine for transfer tests: frames run as posted work arrives (bounded in real time), since the
+/// network works outside engine time.
 /// </summary>
 public sealed class NetworkFrames : IDisposable
 {
-    private readonly ConcurrentQueue<Action> _posted = new();
-    private readonly SemaphoreSlim _signal = new(0);
+    private readonly HeadlessHost _host = new(1.0 / 60.0);
 
-    public NetworkFrames()
-    {
-        MainThreadId = Environment.CurrentManagedThreadId;
-        MainThreadQueue.Use(Post);
-    }
+    public int MainThreadId { get; } = Environment.CurrentManagedThreadId;
 
-    public int MainThreadId { get; }
+    public Engine Engine => _host.Engine;
 
-    public int FrameCount { get; private set; }
+    public int FrameCount => _host.Engine.Time.FrameCount;
 
-    private void Post(Action action)
-    {
-        _posted.Enqueue(action);
-        _signal.Release();
-    }
+    public void RunFrame() => _host.Step();
 
-    public void RunFrame()
-    {
-        for (int pending = _posted.Count; pending > 0 && _posted.TryDequeue(out var action); pending--) action();
-        FrameCount++;
-    }
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails the test after 10 s of real time.</summary>
+    public void RunUntil(Func<bool> condition) => _host.RunUntilDelivered(condition, TimeSpan.FromSeconds(10));
 
     /// <summary>Blocks until the network side posts work (bounded, 10 s), without running it.</summary>
-    public bool WaitForPostedWork() => _signal.Wait(TimeSpan.FromSeconds(10));
+    public bool WaitForPostedWork() => _host.Engine.WaitForPostedWork(TimeSpan.FromSeconds(10));
 
-    /// <summary>Runs frames as posted work arrives until <paramref name="condition"/> holds; false after 10 s without it.</summary>
-    public bool RunUntil(Func<bool> condition)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            var left = until - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero || !_signal.Wait(left)) return condition();
-            RunFrame();
-        }
-        return true;
-    }
-
-    public void Dispose() => MainThreadQueue.Use(null);
+    public void Dispose() => _host.Dispose();
 }
 
 /// <summary>Remembers every call it gets, with the thread it came on.</summary>

@@ -14,15 +14,15 @@ public sealed class TestHttpServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private int _abortedRequests;
-    private int _completedBodies;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _completedTags = new();
 
     public string BaseUrl { get; private set; } = "";
 
     /// <summary>Requests whose connection the client closed before the answer ended.</summary>
     public int AbortedRequests => Volatile.Read(ref _abortedRequests);
 
-    /// <summary>"/bytes" answers written to the end.</summary>
-    public int CompletedBodies => Volatile.Read(ref _completedBodies);
+    /// <summary>Whether the "/bytes" answer asked for with "tag=<paramref name="tag"/>" was written to the end.</summary>
+    public bool Completed(string tag) => _completedTags.ContainsKey(tag);
 
     public static byte PatternByte(long index) => (byte)(index * 7 % 251);
 
@@ -48,11 +48,11 @@ public sealed class TestHttpServer : IAsyncDisposable
     private void MapRoutes()
     {
         // /bytes/N?chunk=C&length=false: N pattern bytes in writes of C bytes, each flushed.
-        _app.MapGet("/bytes/{length:int}", async (HttpContext context, int length, int? chunk, bool? announce) =>
+        _app.MapGet("/bytes/{length:int}", async (HttpContext context, int length, int? chunk, bool? announce, string? tag) =>
         {
             if (announce ?? true) context.Response.ContentLength = length;
             await WritePatternAsync(context, 0, length, chunk ?? 65536);
-            Interlocked.Increment(ref _completedBodies);
+            if (tag != null) _completedTags[tag] = true;
         });
         _app.MapGet("/status/{code:int}", async (HttpContext context, int code) =>
         {

@@ -19,7 +19,7 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         var request = new WebRequest(_server.Url(path), handler);
         configure?.Invoke(request);
         request.Send();
-        Assert.True(_frames.RunUntil(() => request.IsDone), $"{path} did not finish");
+        _frames.RunUntil(() => request.IsDone);
         return request;
     }
 
@@ -50,13 +50,12 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
     [Fact]
     public void Small_server_writes_waiting_for_a_frame_are_packed_into_few_deliveries()
     {
-        int completedBefore = _server.CompletedBodies;
         var handler = new CountingHandler(65536);
         // 200 separately flushed HTTP chunks of 100 bytes, all arriving before the next frame.
-        using var request = new WebRequest(_server.Url("/bytes/20000?chunk=100&announce=false"), handler);
+        using var request = new WebRequest(_server.Url("/bytes/20000?chunk=100&announce=false&tag=small"), handler);
         request.Send();
-        Assert.True(TestHttpServer.Eventually(() => _server.CompletedBodies > completedBefore));
-        Assert.True(_frames.RunUntil(() => request.IsDone));
+        Assert.True(TestHttpServer.Eventually(() => _server.Completed("small")));
+        _frames.RunUntil(() => request.IsDone);
         Assert.Equal(20000, request.ReceivedBytes);
         Assert.InRange(handler.DataCalls, 1, 20);
     }
@@ -79,7 +78,7 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
     {
         using var request = WebRequest.Get(_server.Url("/status/404"));
         request.Send();
-        Assert.True(_frames.RunUntil(() => request.StatusCode != 0));
+        _frames.RunUntil(() => request.StatusCode != 0);
         Assert.True(request.IsHttpError);
     }
 
@@ -129,7 +128,7 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         var handler = new RecordingHandler(4096);
         var request = new WebRequest(_server.Url("/trickle"), handler);
         request.Send();
-        Assert.True(_frames.RunUntil(() => request.ReceivedBytes > 0));
+        _frames.RunUntil(() => request.ReceivedBytes > 0);
 
         request.Abort();
         Assert.True(request.IsDone);
@@ -153,11 +152,62 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         var handler = new RecordingHandler(4096);
         var request = new WebRequest(_server.Url("/trickle"), handler);
         request.Send();
-        Assert.True(_frames.RunUntil(() => request.StatusCode == 200));
+        _frames.RunUntil(() => request.StatusCode == 200);
         request.Dispose();
         Assert.True(handler.Disposed);
         Assert.True(TestHttpServer.Eventually(() => _server.AbortedRequests > abortedBefore));
     }
+
+    [Fact]
+    public void Reading_pauses_while_the_main_thread_is_behind()
+    {
+        const int limit = 64 * 1024, chunk = 16 * 1024;
+        using var request = new WebRequest(_server.Url("/bytes/64000000?chunk=65536&tag=paused"), new RecordingHandler(chunk)) { BufferLimit = limit };
+        request.Send();
+        // No frame runs: what arrives can only queue, up to the limit (plus the chunk being packed).
+        Assert.True(TestHttpServer.Eventually(() => request.QueuedBytes >= limit));
+        Thread.Sleep(200);
+        Assert.InRange(request.QueuedBytes, limit, limit + chunk);
+        Assert.False(_server.Completed("paused"));
+
+        _frames.RunUntil(() => request.IsDone);
+        Assert.Null(request.Error);
+        Assert.Equal(64000000, request.ReceivedBytes);
+    }
+
+    [Fact]
+    public void Disposing_the_engine_stops_running_transfers()
+    {
+        int abortedBefore = _server.AbortedRequests;
+        var request = new WebRequest(_server.Url("/trickle"), new RecordingHandler(4096));
+        request.Send();
+        _frames.RunUntil(() => request.StatusCode == 200);
+        _frames.Dispose();
+        Assert.Equal(WebRequest.AbortedError, request.Error);
+        Assert.True(TestHttpServer.Eventually(() => _server.AbortedRequests > abortedBefore));
+    }
+
+    [Fact]
+    public void A_task_can_wait_for_a_request()
+    {
+        var owner = new SceneObject("downloader").AddComponent<TaskOwner>();
+        string? seen = null;
+        owner.StartTask(WaitFor(WebRequest.Get(_server.Url("/status/404")), r => seen = r.Text));
+        _frames.RunUntil(() => seen != null);
+        Assert.Equal("status 404", seen);
+    }
+
+    private static System.Collections.IEnumerator WaitFor(WebRequest request, Action<WebRequest> then)
+    {
+        using (request)
+        {
+            request.Send();
+            yield return request;
+            then(request);
+        }
+    }
+
+    private sealed class TaskOwner : Behaviour;
 
     [Fact]
     public void Refused_chunk_stops_the_transfer_with_an_error()
@@ -170,12 +220,14 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
     }
 
     [Fact]
-    public void Handler_that_throws_fails_its_request_only()
+    public void Handler_that_throws_fails_its_request_only_and_is_logged()
     {
+        using var log = Log.Capture();
         var handler = new RecordingHandler(1024) { Accept = _ => throw new InvalidOperationException("disk full") };
         using var request = SendAndFinish("/bytes/5000", handler);
         Assert.True(request.IsTransportError);
         Assert.Contains("disk full", request.Error);
+        Assert.True(log.Contains("disk full", LogLevel.Exception));
     }
 
     [Fact]
@@ -189,7 +241,7 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         request.SetRequestHeader("Accept-Encoding", "");
         request.SetRequestHeader("X-Pinwheel", "yes");
         request.Send();
-        Assert.True(_frames.RunUntil(() => request.IsDone));
+        _frames.RunUntil(() => request.IsDone);
 
         Assert.Equal("ok", request.Text);
         var lines = (await requestText).Split("\r\n");
@@ -232,7 +284,7 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         using var request = WebRequest.Get(url);
         request.Send();
         Assert.False(request.IsDone);
-        Assert.True(_frames.RunUntil(() => request.IsDone));
+        _frames.RunUntil(() => request.IsDone);
         Assert.True(request.IsTransportError);
         Assert.StartsWith(error, request.Error);
     }

@@ -70,9 +70,11 @@ public sealed class Mesh : EngineObject, IDisposable
         get => _subMeshes.SelectMany(t => t).ToArray();
         set
         {
+            var triangles = value ?? [];
+            CheckTriangles(triangles);
             _subMeshes.Clear();
             _subMeshes.Add([]);
-            SetTriangles(value ?? [], 0);
+            SetTriangles(triangles, 0);
         }
     }
 
@@ -94,12 +96,17 @@ public sealed class Mesh : EngineObject, IDisposable
     public void SetTriangles(ReadOnlySpan<int> triangles, int subMesh)
     {
         if (subMesh < 0 || subMesh >= _subMeshes.Count) throw new ArgumentOutOfRangeException(nameof(subMesh), $"mesh '{Name}' has {_subMeshes.Count} sub-meshes");
+        CheckTriangles(triangles);
+        _subMeshes[subMesh] = triangles.ToArray();
+        _dirty = true;
+    }
+
+    void CheckTriangles(ReadOnlySpan<int> triangles)
+    {
         if (triangles.Length % 3 != 0) throw new ArgumentException($"{triangles.Length} triangle indices is not a multiple of 3");
         foreach (int i in triangles)
             if (i < 0 || i >= _vertices.Length)
                 throw new ArgumentException($"triangle index {i} refers to no vertex (mesh '{Name}' has {_vertices.Length})");
-        _subMeshes[subMesh] = triangles.ToArray();
-        _dirty = true;
     }
 
     /// <summary>A copy of the geometry; the copy has its own device buffers.</summary>

@@ -50,7 +50,7 @@ internal static class CameraRenderer
 
             var eye = camera.Transform.Position;
             var forward = camera.Transform.Forward;
-            list.Begin(world, eye, forward);
+            list.Begin(eye, forward);
             foreach (var r in visible)
                 if (!r.IsDestroyed && r.Enabled) r.Draw(list);
             list.Execute();
@@ -108,7 +108,8 @@ internal static class CameraRenderer
 
     static void CameraListeners(Camera camera, Action<ICameraRenderListener, Camera> call)
     {
-        foreach (var c in camera.SceneObject.Components)
-            if (c is ICameraRenderListener l && c is not Behaviour { Enabled: false }) call(l, camera);
+        var components = camera.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ICameraRenderListener l && components[i] is not Behaviour { Enabled: false }) call(l, camera);
     }
 }

@@ -13,9 +13,6 @@ internal sealed class DrawList
 
     struct Item
     {
-        public long Key;          // sorting layer value and order
-        public float Distance;
-        public long Sequence;
         public Renderer Renderer;
         public Sprite? Sprite;
         public Mesh? Mesh;
@@ -23,23 +20,30 @@ internal sealed class DrawList
         public Material Material;
     }
 
-    readonly struct ItemOrder : IComparer<Item>
+    /// <summary>Sorting layer and order, then distance (far first), then registration order; small, so sorting moves little.</summary>
+    readonly struct SortKey(ulong layerAndOrder, ulong distanceAndSequence) : IComparable<SortKey>
     {
-        public int Compare(Item a, Item b)
+        readonly ulong _major = layerAndOrder, _minor = distanceAndSequence;
+
+        public int CompareTo(SortKey other) => _major != other._major ? _major.CompareTo(other._major) : _minor.CompareTo(other._minor);
+
+        public static SortKey Of(int layerValue, int order, float distance, long sequence)
         {
-            if (a.Key != b.Key) return a.Key < b.Key ? -1 : 1;
-            if (a.Distance != b.Distance) return a.Distance > b.Distance ? -1 : 1;
-            return a.Sequence.CompareTo(b.Sequence);
+            // Float bits made to sort as numbers, then turned around so that farther comes first.
+            int bits = BitConverter.SingleToInt32Bits(distance);
+            uint ascending = bits < 0 ? ~(uint)bits : (uint)bits | 0x8000_0000u;
+            return new SortKey((ulong)(uint)layerValue << 32 | (uint)(order - int.MinValue),
+                (ulong)~ascending << 32 | (uint)sequence);
         }
     }
 
     static readonly ushort[] QuadIndices = BuildQuadIndices();
     Item[] _items = new Item[256];
+    SortKey[] _keys = new SortKey[256];
     int _count;
     Vertex[] _vertices = new Vertex[MaxBatchQuads * 4];
     readonly MaterialPropertyBlock _spriteBlock = new();
     Vector3 _eye, _forward;
-    RenderWorld _world = null!;
 
     // The open sprite batch.
     int _quads;
@@ -50,9 +54,9 @@ internal sealed class DrawList
     public int Count => _count;
     public int BatchCount { get; private set; }
 
-    public void Begin(RenderWorld world, Vector3 eye, Vector3 forward)
+    public void Begin(Vector3 eye, Vector3 forward)
     {
-        _world = world; _eye = eye; _forward = forward;
+        _eye = eye; _forward = forward;
         _count = 0;
         BatchCount = 0;
     }
@@ -66,16 +70,20 @@ internal sealed class DrawList
     void Add(Item item)
     {
         var r = item.Renderer;
-        item.Key = (long)SortingLayer.GetLayerValueFromId(r.SortingLayerId) << 32 | (uint)(r.SortingOrder + int.MinValue);
-        item.Distance = Vector3.Dot(r.Transform.Position - _eye, _forward);
-        item.Sequence = _world.SequenceOf(r);
-        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        var m = r.Transform.LocalToWorld;
+        float distance = Vector3.Dot(new Vector3(m.M41, m.M42, m.M43) - _eye, _forward);
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _count * 2);
+            Array.Resize(ref _keys, _count * 2);
+        }
+        _keys[_count] = SortKey.Of(SortingLayer.GetLayerValueFromId(r.SortingLayerId), r.SortingOrder, distance, r.Sequence);
         _items[_count++] = item;
     }
 
     public void Execute()
     {
-        _items.AsSpan(0, _count).Sort(new ItemOrder());
+        _keys.AsSpan(0, _count).Sort(_items.AsSpan(0, _count));
         for (int i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
@@ -83,9 +91,11 @@ internal sealed class DrawList
             else
             {
                 Flush();
-                RenderContext.SetPass(item.Material, item.Renderer.PropertyBlock);
-                RenderContext.DrawMesh(item.Mesh!, item.SubMesh, item.Renderer.Transform.LocalToWorld);
-                BatchCount++;
+                if (TrySetPass(item.Material, item.Renderer.PropertyBlock))
+                {
+                    RenderContext.DrawMesh(item.Mesh!, item.SubMesh, item.Renderer.Transform.LocalToWorld);
+                    BatchCount++;
+                }
             }
             item.Renderer = null!; item.Sprite = null; item.Mesh = null; item.Material = null!;
         }
@@ -138,11 +148,30 @@ internal sealed class DrawList
         if (_quads == 0) return;
         if (_batchBlock != null) _spriteBlock.CopyValuesFrom(_batchBlock); else _spriteBlock.Clear();
         _spriteBlock.SetTexture(ShaderPropertyIds.MainTex, _batchTexture);
-        RenderContext.SetPass(_batchMaterial!, _spriteBlock);
-        RenderContext.DrawTriangles(_vertices.AsSpan(0, _quads * 4), QuadIndices.AsSpan(0, _quads * 6), Matrix4x4.Identity);
-        BatchCount++;
+        if (TrySetPass(_batchMaterial!, _spriteBlock))
+        {
+            RenderContext.DrawTriangles(_vertices.AsSpan(0, _quads * 4), QuadIndices.AsSpan(0, _quads * 6), Matrix4x4.Identity);
+            BatchCount++;
+        }
         _quads = 0;
         _batchMaterial = null; _batchTexture = null; _batchBlock = null;
+    }
+
+    readonly HashSet<Shader> _reported = new(ReferenceEqualityComparer.Instance);
+
+    // Shaders come with the content: one that does not compile is reported once and its draws are skipped.
+    bool TrySetPass(Material material, MaterialPropertyBlock? block)
+    {
+        try
+        {
+            RenderContext.SetPass(material, block);
+            return true;
+        }
+        catch (ShaderCompileException e)
+        {
+            if (_reported.Add(material.Shader)) Log.Error("RENDER", $"{e.Message}; material '{material.Name}' draws nothing");
+            return false;
+        }
     }
 
     static ushort[] BuildQuadIndices()

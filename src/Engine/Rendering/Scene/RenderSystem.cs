@@ -39,8 +39,9 @@ public sealed class RenderSystem : EngineSystem
         var world = RenderWorld.Of(Engine);
         var device = GraphicsDevice.Current;
         RenderTexture.Active = null;
-        device.Clear(true, true, ScreenClearColor);
         var cameras = world.CamerasByDepth();
+        // Clearing costs fill rate: skip it when a camera clears the whole window anyway.
+        if (!Array.Exists(cameras, ClearsWholeScreen)) device.Clear(true, true, ScreenClearColor);
         CamerasRendered = 0;
         LastBatchCount = 0;
         foreach (var camera in cameras)
@@ -54,6 +55,10 @@ public sealed class RenderSystem : EngineSystem
         foreach (var overlay in _overlays.ToArray()) overlay.RenderOverlay();
         UpdateVisibility(world, Engine.Time.FrameCount);
     }
+
+    static bool ClearsWholeScreen(Camera c) =>
+        c.IsActiveAndEnabled && c.TargetTexture == null && c.Rect == new Rect(0, 0, 1, 1)
+        && c.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
 
     readonly List<Renderer> _changed = new();
 

@@ -9,7 +9,6 @@ internal sealed class RenderWorld
 
     readonly HashSet<Renderer> _renderers = new(ReferenceEqualityComparer.Instance);
     readonly List<Camera> _cameras = new();
-    readonly Dictionary<Renderer, long> _sequence = new(ReferenceEqualityComparer.Instance);
     long _nextSequence;
 
     public static RenderWorld Of(Engine engine) => Worlds.GetValue(engine, _ => new RenderWorld());
@@ -17,18 +16,14 @@ internal sealed class RenderWorld
     public IReadOnlyCollection<Renderer> Renderers => _renderers;
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    /// <summary>Registration order, used to keep draws with equal sort keys in a stable order.</summary>
-    public long SequenceOf(Renderer r) => _sequence.GetValueOrDefault(r);
-
     public void Add(Renderer r)
     {
-        if (_renderers.Add(r)) _sequence[r] = _nextSequence++;
+        if (_renderers.Add(r)) r.Sequence = _nextSequence++;
     }
 
     public void Remove(Renderer r)
     {
         _renderers.Remove(r);
-        _sequence.Remove(r);
         if (r.IsVisible) { r.IsVisible = false; RendererEvents.BecameInvisible(r); }
     }
 
@@ -43,21 +38,25 @@ internal sealed class RenderWorld
 
 internal static class RendererEvents
 {
+    // Index loops: this runs for every visible renderer every frame and must not allocate.
     public static void WillRender(Renderer r)
     {
-        foreach (var c in r.SceneObject.Components)
-            if (c is IRendererListener l && c is not Behaviour { Enabled: false }) l.OnWillRenderObject();
+        var components = r.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IRendererListener l && components[i] is not Behaviour { Enabled: false }) l.OnWillRenderObject();
     }
 
     public static void BecameVisible(Renderer r)
     {
-        foreach (var c in r.SceneObject.Components)
-            if (c is IRendererListener l) l.OnBecameVisible();
+        var components = r.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IRendererListener l) l.OnBecameVisible();
     }
 
     public static void BecameInvisible(Renderer r)
     {
-        foreach (var c in r.SceneObject.Components)
-            if (c is IRendererListener l) l.OnBecameInvisible();
+        var components = r.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IRendererListener l) l.OnBecameInvisible();
     }
 }

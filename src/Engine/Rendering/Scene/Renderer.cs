@@ -97,6 +97,8 @@ public abstract class Renderer : Behaviour
     /// <summary>True when some camera drew the renderer in the last rendered frame.</summary>
     public bool IsVisible { get; internal set; }
     internal int SeenFrame = -1;
+    /// <summary>Registration order, so draws with equal sort keys keep a stable order.</summary>
+    internal long Sequence;
 
     /// <summary>Adds what the renderer draws to the camera's draw list.</summary>
     internal abstract void Draw(DrawList list);

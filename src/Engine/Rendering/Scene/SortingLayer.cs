@@ -40,9 +40,22 @@ public static class SortingLayer
     }
 
     /// <returns>The layer's id, or -1 when there is no such layer.</returns>
-    public static int NameToId(string name) => Array.Find(_layers, l => l.Name == name)?.Id ?? -1;
-    public static string IdToName(int id) => Array.Find(_layers, l => l.Id == id)?.Name ?? "";
+    public static int NameToId(string name) => ByName(name)?.Id ?? -1;
+    public static string IdToName(int id) => ById(id)?.Name ?? "";
     /// <summary>The drawing position of a layer (0 for unknown ones, like "Default").</summary>
-    public static int GetLayerValueFromId(int id) => Array.Find(_layers, l => l.Id == id)?.Value ?? 0;
-    public static int GetLayerValueFromName(string name) => Array.Find(_layers, l => l.Name == name)?.Value ?? 0;
+    public static int GetLayerValueFromId(int id) => ById(id)?.Value ?? 0;
+    public static int GetLayerValueFromName(string name) => ByName(name)?.Value ?? 0;
+
+    // Plain loops: the draw list asks once per renderer per frame, and must not allocate.
+    static Layer? ById(int id)
+    {
+        foreach (var l in _layers) if (l.Id == id) return l;
+        return null;
+    }
+
+    static Layer? ByName(string name)
+    {
+        foreach (var l in _layers) if (l.Name == name) return l;
+        return null;
+    }
 }

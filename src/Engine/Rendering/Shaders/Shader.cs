@@ -25,6 +25,8 @@ public sealed class Shader : EngineObject
 
     public ShaderSource Source { get; }
     public IReadOnlyList<ShaderProperty> Properties => Source.Properties;
+    /// <summary>Why the GLSL did not compile, once a draw tried; null while it compiles (or has not been tried).</summary>
+    public string? CompileError { get; private set; }
 
     public bool HasProperty(string name) => _byId.ContainsKey(ShaderPropertyIds.Get(name));
     public bool HasProperty(int id) => _byId.ContainsKey(id);
@@ -56,7 +58,10 @@ public sealed class Shader : EngineObject
             {
                 if (!_compiled.TryGetValue(device, out compiled))
                 {
-                    compiled = CompiledShader.Compile(this, device);
+                    // A shader that failed once fails again at once, without recompiling every frame.
+                    if (CompileError != null) throw new ShaderCompileException(CompileError);
+                    try { compiled = CompiledShader.Compile(this, device); }
+                    catch (ShaderCompileException e) { CompileError = e.Message; throw; }
                     _compiled[device] = compiled;
                 }
             }

@@ -1,0 +1,206 @@
+using System.Text.Json;
+
+namespace Pinwheel.Content;
+
+/// <summary>
+/// The resources shipped in the app's own folder, loaded by name without extension ("Textures/white") and by
+/// type, through the library's loaders. A resource loads once and is shared; each load counts a reference,
+/// <see cref="Release"/> gives one back and <see cref="UnloadUnused"/> destroys what no one holds any more.
+/// Main thread only, except the decoding of asynchronous loads.
+/// </summary>
+public sealed class BuiltinResources
+{
+    readonly ContentLibrary _library;
+    readonly Dictionary<string, List<ResourceFile>> _files = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Loaded> _loaded = new(StringComparer.Ordinal);
+
+    sealed record ResourceFile(string Name, string FullPath, AssetFileKind Kind, JsonElement? Settings)
+    {
+        public string Key => Name + "|" + Kind.TypeName;
+    }
+
+    sealed class Loaded(object asset, AssetLoader loader)
+    {
+        public object Asset { get; } = asset;
+        public AssetLoader Loader { get; } = loader;
+        public int References;
+    }
+
+    public BuiltinResources(string folder, ContentLibrary library)
+    {
+        _library = library;
+        Folder = Path.GetFullPath(folder);
+        if (!Directory.Exists(Folder))
+        {
+            Log.Warning(ContentLibrary.LogCategory, $"the built-in resources folder \"{Folder}\" does not exist; nothing built-in will load");
+            return;
+        }
+        foreach (var path in Directory.EnumerateFiles(Folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            Index(path);
+    }
+
+    public string Folder { get; }
+
+    public IEnumerable<string> Names => _files.Keys;
+
+    void Index(string path)
+    {
+        string relative = Path.GetRelativePath(Folder, path).Replace('\\', '/');
+        if (relative.Split('/').Any(p => p.StartsWith('.')) || AssetFileKinds.Classify(Path.GetFileName(path)) is not { } kind) return;
+        JsonElement? settings = null;
+        string settingsPath = path + AssetFileKinds.ImportSettingsSuffix;
+        if (File.Exists(settingsPath))
+        {
+            try
+            {
+                using var document = JsonDocument.Parse(File.ReadAllBytes(settingsPath));
+                settings = document.RootElement.Clone();
+                if (settings.Value.TryGetProperty("type", out var type) && type.GetString() is { } wanted && AssetFileKinds.CanBecome(kind.TypeName, wanted))
+                    kind = kind with { TypeName = wanted };
+            }
+            catch (JsonException e)
+            {
+                Log.Warning(ContentLibrary.LogCategory, $"{relative}{AssetFileKinds.ImportSettingsSuffix}: not valid JSON, ignored: {e.Message}");
+            }
+        }
+        string folder = Path.GetDirectoryName(relative)!.Replace('\\', '/');
+        string name = folder.Length == 0 ? kind.AssetName : folder + "/" + kind.AssetName;
+        if (!_files.TryGetValue(name, out var list)) _files[name] = list = [];
+        list.Add(new ResourceFile(name, path, kind, settings));
+    }
+
+    public T? Load<T>(string name) where T : class => Load(name, typeof(T)) as T;
+
+    /// <summary>The resource of that name and type (or a type derived from it), or null.</summary>
+    public object? Load(string name, Type type)
+    {
+        if (Find(name, type, subAssets: false) is not { } file) return null;
+        var loaded = LoadFile(file);
+        if (loaded is not null) loaded.References++;
+        return loaded?.Asset;
+    }
+
+    /// <summary>Every asset of the type under one name: the resource itself and its sub-assets (a sheet's sprites).</summary>
+    public T[] LoadAll<T>(string name) where T : class
+    {
+        if (Find(name, typeof(T), subAssets: true) is not { } file || LoadFile(file) is not { } loaded) return [];
+        loaded.References++;
+        var found = new List<T>();
+        if (loaded.Asset is T main) found.Add(main);
+        found.AddRange(loaded.Loader.SubAssetsOf(loaded.Asset).OfType<T>());
+        return found.ToArray();
+    }
+
+    /// <summary>Reads and decodes on a worker thread; the request completes on the main thread.</summary>
+    public AssetRequest LoadAsync(string name, Type type)
+    {
+        var request = new AssetRequest();
+        if (Find(name, type, subAssets: false) is not { } file)
+        {
+            request.Finish(null);
+            return request;
+        }
+        if (_loaded.TryGetValue(file.Key, out var cached))
+        {
+            cached.References++;
+            request.Finish(cached.Asset);
+            return request;
+        }
+        var loader = _library.AssetTypes.Find(file.Kind.TypeName)!;
+        Task.Run(() =>
+        {
+            var (data, decoded, failure) = Decode(file, loader);
+            _library.PostToMainThread(() =>
+            {
+                var loaded = Finish(file, loader, data, decoded, failure);
+                if (loaded is not null) loaded.References++;
+                request.Finish(loaded?.Asset);
+            });
+        });
+        return request;
+    }
+
+    public AssetRequest LoadAsync<T>(string name) where T : class => LoadAsync(name, typeof(T));
+
+    /// <summary>Gives back one reference taken by a load.</summary>
+    public void Release(object asset)
+    {
+        foreach (var loaded in _loaded.Values)
+            if (ReferenceEquals(loaded.Asset, asset) || loaded.Loader.SubAssetsOf(loaded.Asset).Contains(asset))
+            {
+                loaded.References = Math.Max(0, loaded.References - 1);
+                return;
+            }
+    }
+
+    /// <summary>Destroys every loaded resource that no one holds; returns how many.</summary>
+    public int UnloadUnused()
+    {
+        var unused = _loaded.Where(l => l.Value.References == 0).ToList();
+        foreach (var (key, loaded) in unused)
+        {
+            Destroy(loaded);
+            _loaded.Remove(key);
+        }
+        return unused.Count;
+    }
+
+    internal void UnloadAll()
+    {
+        foreach (var loaded in _loaded.Values) Destroy(loaded);
+        _loaded.Clear();
+    }
+
+    static void Destroy(Loaded loaded)
+    {
+        foreach (var sub in loaded.Loader.SubAssetsOf(loaded.Asset)) ContentLibrary.Release(sub);
+        ContentLibrary.Release(loaded.Asset);
+    }
+
+    ResourceFile? Find(string name, Type type, bool subAssets)
+    {
+        if (!_files.TryGetValue(name, out var files)) return null;
+        return files.FirstOrDefault(f => _library.AssetTypes.Find(f.Kind.TypeName) is { } loader
+            && (subAssets ? loader.CanYield(type) : type.IsAssignableFrom(loader.AssetClass)));
+    }
+
+    Loaded? LoadFile(ResourceFile file)
+    {
+        if (_loaded.TryGetValue(file.Key, out var cached)) return cached;
+        var loader = _library.AssetTypes.Find(file.Kind.TypeName)!;
+        var (data, decoded, failure) = Decode(file, loader);
+        return Finish(file, loader, data, decoded, failure);
+    }
+
+    (AssetData? Data, object? Decoded, string? Failure) Decode(ResourceFile file, AssetLoader loader)
+    {
+        try
+        {
+            var data = new AssetData(Path.GetFileName(file.Name), file.Kind.TypeName, file.Kind.Extension, File.ReadAllBytes(file.FullPath),
+                file.Settings, "built-in " + file.Name, null, _library);
+            return (data, loader.Decode(data), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentFormatException)
+        {
+            return (null, null, e.Message);
+        }
+    }
+
+    // Main thread: makes the object, unless a load that finished first already did.
+    Loaded? Finish(ResourceFile file, AssetLoader loader, AssetData? data, object? decoded, string? failure)
+    {
+        if (_loaded.TryGetValue(file.Key, out var cached)) return cached;
+        if (failure is null)
+        {
+            try
+            {
+                var loaded = new Loaded(loader.Create(decoded!, data!), loader);
+                _loaded[file.Key] = loaded;
+                return loaded;
+            }
+            catch (ContentFormatException e) { failure = e.Message; }
+        }
+        Log.Warning(ContentLibrary.LogCategory, $"built-in resource \"{file.Name}\" does not load: {failure}");
+        return null;
+    }
+}
