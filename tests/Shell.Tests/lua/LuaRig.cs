@@ -18,11 +18,7 @@ public sealed class LuaRuntimeCollection
 /// </summary>
 sealed class LuaRig : IDisposable
 {
-    public const string StartupScript = """
-        record = print
-        record("Comm/Main.lua")
-        function Main() record("Main") end
-        """;
+    public const string StartupScript = "record = print";
 
     public LuaRig(IReadOnlyDictionary<string, string>? scripts = null, bool build = true)
     {
