@@ -20,6 +20,9 @@ public static class ShellLuaBindings
 
     public static LuaBindings Create() => new LuaBindings().AddEngine().AddHandedEngineTypes().AddLuaHosting();
 
+    // A component made with New() would belong to no scene object: scripts add them with AddComponent.
+    const string Constructors = ".ctor";
+
     /// <summary>
     /// What the forwarders pass (collisions, colliders, joints, bodies, pointer events, render textures) and what
     /// <see cref="AssetsRef"/> holds (textures, materials, sprites, audio clips, text assets).
@@ -27,11 +30,11 @@ public static class ShellLuaBindings
     static LuaBindings AddHandedEngineTypes(this LuaBindings bindings) => bindings
         .Add<Collision2D>()
         .Add<Collider2D>()
-        .Add<Rigidbody2D>()
+        .Add<Rigidbody2D>(Constructors)
         .Add<Joint2D>()
         .Add<Collision>()
         .Add<Collider>()
-        .Add<Rigidbody>()
+        .Add<Rigidbody>(Constructors)
         .Add<PointerEventData>()
         .Add<Texture>()
         .Add<Texture2D>()
@@ -43,8 +46,8 @@ public static class ShellLuaBindings
 
     static LuaBindings AddLuaHosting(this LuaBindings bindings) => bindings
         .Add<AssetsRef>()
-        .Add<LuaBehaviour>()
-        .Add<LuaComponent>()
+        .Add<LuaBehaviour>(Constructors)
+        .Add<LuaComponent>(Constructors)
         .Add<LuaAnimatorComponent>()
         .Add<LuaCollision2DComponent>()
         .Add<LuaCollision3DComponent>()

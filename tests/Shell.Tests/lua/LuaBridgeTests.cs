@@ -280,4 +280,25 @@ public class LuaBridgeTests
         Assert.Equal("intro1 Hero 1 加载...... Hat Game/Level1/Intro 0", rig.Calls[0]);
         Assert.Empty(rig.Failures);
     }
+
+    [Fact]
+    public void Scripts_reach_the_components_and_their_operations_under_their_own_names()
+    {
+        using var rig = new LuaRig(Scripts(IntroClass(module: true)));
+        rig.Add<LuaComponent>(IntroPath, "Hero");
+        rig.Add<LuaBehaviour>("", "Plain");
+
+        Assert.Equal(["intro1", IntroPath, true, "加载......", false, "", "LuaComponent has no member 'New'"], rig.Run("""
+            local hero = SceneObject.Find("Hero")
+            local c = hero:GetComponent(LuaComponent)
+            c:CallLuaFun("Custom")
+            c:CSCallLuaFun("from lua")
+            local added = hero:AddComponent(LuaUGUIComponent)
+            local ok, message = pcall(function() return LuaComponent.New() end)
+            return c.luaTable.id, c.luaPath, c.useRequireLua, c.assetsRef.values[2], added.luaTable ~= nil,
+              SceneObject.Find("Plain"):GetComponent(LuaBehaviour)._name, message:match("LuaComponent has no member 'New'")
+            """));
+        Assert.Equal(["intro1 Custom 0", "intro1 OnCSCall from lua 0"], rig.Calls.Skip(2));
+        Assert.Empty(rig.Failures);
+    }
 }
