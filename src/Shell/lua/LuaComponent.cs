@@ -25,7 +25,7 @@ public class LuaComponent : Behaviour
     public LuaTable? luaTable => _table;
 
     /// <summary>Bound, with the runtime that made the instance still open.</summary>
-    protected bool IsBound => _name.Length > 0 && _table is not null && LuaManager.IsCurrent(_table.State);
+    bool IsBound => _name.Length > 0 && _table is not null && LuaManager.IsCurrent(_table.State);
 
     /// <summary>The instance table of the first component on <paramref name="go"/> whose instance has the metatable <paramref name="table"/>.</summary>
     public static LuaTable? Get(SceneObject go, LuaTable table)
