@@ -58,3 +58,13 @@ public sealed class StoredAttribute : Attribute;
 /// <summary>Keeps a public field out of a component's stored state.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotStoredAttribute : Attribute;
+
+/// <summary>
+/// A stored value that holds references of its own (an event's listeners set up in data): instantiation asks
+/// it for a copy instead of sharing it between the original and the copy.
+/// </summary>
+public interface IStoredValue
+{
+    /// <param name="remap">Points a reference into the copied hierarchy; references outside it come back unchanged.</param>
+    object CopyForInstance(Func<object?, object?> remap);
+}

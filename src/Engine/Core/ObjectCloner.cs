@@ -6,7 +6,8 @@ namespace Pinwheel;
 /// <summary>
 /// Deep copies of scene objects. Stored fields are copied; a reference to an object or component inside
 /// the copied hierarchy is pointed at its copy, a reference outside stays as it is. Arrays and lists are
-/// copied element by element (with the same remapping); other reference values are shared.
+/// copied element by element (with the same remapping), an <see cref="IStoredValue"/> copies itself;
+/// other reference values are shared.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -86,6 +87,7 @@ internal static class ObjectCloner
             case null: return null;
             case EngineObject obj: return map.TryGetValue(obj, out var mapped) ? mapped : obj;
             case string: return value;
+            case IStoredValue stored: return stored.CopyForInstance(v => Remap(v, map));
             case Array array:
                 var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
                 for (int i = 0; i < array.Length; i++) copy.SetValue(Remap(array.GetValue(i), map), i);

@@ -170,12 +170,12 @@ public class Transform : Component
             _localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
         }
         Invalidate();
-        OnParentChanged();
+        OnParentChanged(keepWorldPose);
         engine.RefreshActivation(SceneObject);
     }
 
-    /// <summary>Called after the parent changed (the UI rebuilds its layout).</summary>
-    protected virtual void OnParentChanged() { }
+    /// <summary>Called after the parent changed (the UI keeps either the world position or its anchored layout).</summary>
+    protected virtual void OnParentChanged(bool keptWorldPose) { }
 
     public int SiblingIndex
     {

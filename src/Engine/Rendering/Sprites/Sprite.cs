@@ -11,8 +11,9 @@ public enum SpriteMeshType { FullRect = 0, Tight = 1 }
 /// </summary>
 public sealed class Sprite : EngineObject
 {
-    Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, uint extrude, SpriteMeshType meshType)
+    Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, uint extrude, SpriteMeshType meshType, Vector4 border)
     {
+        Border = border;
         Texture = texture;
         Rect = rect;
         NormalizedPivot = pivot;
@@ -23,15 +24,18 @@ public sealed class Sprite : EngineObject
     }
 
     /// <param name="pivot">Fraction of the rectangle, (0.5, 0.5) is its centre.</param>
-    /// <exception cref="ArgumentException">The rectangle leaves the texture or the scale is not positive.</exception>
+    /// <param name="border">Left, bottom, right and top edges in pixels that nine-sliced UI images keep unstretched.</param>
+    /// <exception cref="ArgumentException">The rectangle leaves the texture, the scale is not positive or the borders do not fit.</exception>
     public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100,
-        uint extrude = 0, SpriteMeshType meshType = SpriteMeshType.Tight)
+        uint extrude = 0, SpriteMeshType meshType = SpriteMeshType.Tight, Vector4 border = default)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (pixelsPerUnit <= 0) throw new ArgumentException($"pixels per unit must be positive, not {pixelsPerUnit}", nameof(pixelsPerUnit));
         if (rect.Width <= 0 || rect.Height <= 0 || rect.XMin < 0 || rect.YMin < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
             throw new ArgumentException($"sprite rectangle {rect} does not lie inside the {texture.Width}x{texture.Height} texture '{texture.Name}'", nameof(rect));
-        return new Sprite(texture, rect, pivot, pixelsPerUnit, extrude, meshType);
+        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.Width || border.Y + border.W > rect.Height)
+            throw new ArgumentException($"sprite border {border} does not fit its {rect.Width}x{rect.Height} rectangle", nameof(border));
+        return new Sprite(texture, rect, pivot, pixelsPerUnit, extrude, meshType, border);
     }
 
     public Texture2D Texture { get; }
@@ -44,6 +48,8 @@ public sealed class Sprite : EngineObject
     public float PixelsPerUnit { get; }
     public uint Extrude { get; }
     public SpriteMeshType MeshType { get; }
+    /// <summary>Left, bottom, right and top edges in pixels kept unstretched by nine-slicing (zero: none).</summary>
+    public Vector4 Border { get; }
 
     /// <summary>The quad in local units around the pivot.</summary>
     public Bounds Bounds

@@ -1,0 +1,88 @@
+namespace Pinwheel.UI;
+
+/// <summary>
+/// The UI of one engine: its canvases and raycasters, the screen geometry of root canvases (with their
+/// scalers), the layout rebuilds and the drawing order. Canvases add it to their engine when they first
+/// appear. Each frame it places the root canvases before the event system raycasts (BeginFrame) and again
+/// after all updates, when it also runs the pending layout rebuilds (AfterUpdate).
+/// </summary>
+public sealed class UiSystem : EngineSystem
+{
+    readonly List<Canvas> _canvases = new();
+    readonly List<GraphicRaycaster> _raycasters = new();
+    readonly LayoutRebuilder _layout = new();
+    readonly DrawOrder _drawOrder = new();
+    int _hierarchyVersion;
+    int _drawOrderVersion = -1, _drawOrderFrame = -1;
+    long _nextCanvasSequence;
+
+    /// <summary>Before the event system, after input.</summary>
+    public override int Order => -900;
+
+    /// <summary>The engine's UI system, added on first use.</summary>
+    public static UiSystem Of(Engine engine) => engine.GetSystem<UiSystem>() ?? engine.AddSystem(new UiSystem());
+
+    /// <summary>Something that decides what draws where changed: parents, sibling order, enabled graphics or canvases.</summary>
+    internal static void HierarchyChanged(Engine engine)
+    {
+        if (engine.GetSystem<UiSystem>() is { } ui) ui._hierarchyVersion++;
+    }
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+    public IReadOnlyList<GraphicRaycaster> Raycasters => _raycasters;
+    internal LayoutRebuilder Layout => _layout;
+
+    internal void Add(Canvas canvas)
+    {
+        if (_canvases.Contains(canvas)) return;
+        canvas.Sequence = _nextCanvasSequence++;
+        _canvases.Add(canvas);
+        _hierarchyVersion++;
+    }
+
+    internal void Remove(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas)) _hierarchyVersion++;
+    }
+
+    internal void Add(GraphicRaycaster raycaster)
+    {
+        if (!_raycasters.Contains(raycaster)) _raycasters.Add(raycaster);
+    }
+
+    internal void Remove(GraphicRaycaster raycaster) => _raycasters.Remove(raycaster);
+
+    public override void BeginFrame() => PlaceRootCanvases();
+
+    public override void AfterUpdate()
+    {
+        PlaceRootCanvases();
+        _layout.Run();
+    }
+
+    /// <summary>Sizes and places every root canvas for the current screen (scalers first).</summary>
+    public void PlaceRootCanvases()
+    {
+        foreach (var canvas in _canvases.ToArray())
+            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) canvas.PlaceOnScreen();
+    }
+
+    /// <summary>Runs the pending layout rebuilds now (normally after all updates).</summary>
+    public void RunLayout() => _layout.Run();
+
+    /// <summary>What draws in which order this frame; rebuilt when the frame or the hierarchy changed.</summary>
+    internal DrawOrder CurrentDrawOrder
+    {
+        get
+        {
+            int frame = Engine.Time.FrameCount;
+            if (_drawOrderFrame != frame || _drawOrderVersion != _hierarchyVersion)
+            {
+                _drawOrder.Build(_canvases);
+                _drawOrderFrame = frame;
+                _drawOrderVersion = _hierarchyVersion;
+            }
+            return _drawOrder;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Pinwheel.Shell;
+
+/// <summary>Where the Lua runtime gets a script's bytes from: script bundles, or a content source folder in development.</summary>
+public interface ILuaScriptReader : IDisposable
+{
+    /// <summary>The bytes of a script by file name ("Comm/Main.lua", "Comm/Main"), or null when there is none.</summary>
+    byte[]? ReadFile(string fileName);
+}

@@ -1,0 +1,46 @@
+using Pinwheel.Shell;
+
+namespace Pinwheel.Tests.Shell.LuaHosting;
+
+public class ShellApiReferenceTests
+{
+    /// <summary>src/Shell/lua/LUA-API.md must match the shell's bindings; regenerate with PINWHEEL_WRITE_API=1.</summary>
+    [Fact]
+    public void The_shell_lua_api_reference_is_current()
+    {
+        string path = Path.Combine(RepositoryRoot(), "src", "Shell", "lua", "LUA-API.md");
+        string generated = ShellLuaBindings.ApiReference();
+        if (Environment.GetEnvironmentVariable("PINWHEEL_WRITE_API") == "1") File.WriteAllText(path, generated);
+        string current = File.Exists(path) ? File.ReadAllText(path) : "";
+        Assert.True(current == generated,
+            $"{path} is stale: run `PINWHEEL_WRITE_API=1 dotnet test tests/Shell.Tests --filter ApiReference` and commit it.");
+    }
+
+    [Fact]
+    public void The_reference_lists_the_bridge_and_the_engine_objects_it_hands_over_but_not_the_engine_set_again()
+    {
+        string text = ShellLuaBindings.ApiReference();
+        Assert.Contains("## LuaComponent (class)", text);
+        Assert.Contains("- `LuaComponent.Get(go: SceneObject, table: table) → table`", text);
+        Assert.Contains("- `AssetsRef.New() → AssetsRef`", text);
+        Assert.DoesNotContain("LuaComponent.New()", text);
+        Assert.DoesNotContain("LuaUGUIComponent.New()", text);
+        Assert.DoesNotContain("LuaBehaviour.New()", text);
+        Assert.Contains("- `LuaComponent:CSCallLuaFun(param: string)`", text);
+        Assert.Contains("- `LuaBehaviour._name` — string, get/set", text);
+        Assert.Contains("## AssetsRef (class)", text);
+        Assert.Contains("## Collision2D (class)", text);
+        Assert.Contains("## PointerEventData (class)", text);
+        Assert.DoesNotContain("## SceneObject (class)", text);
+        Assert.DoesNotContain("## LuaManager", text);
+        Assert.DoesNotContain("OnCollisionEnter2D", text);
+        Assert.DoesNotContain("CallMethod", text);
+    }
+
+    static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Pinwheel.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("no Pinwheel.slnx above the test output");
+    }
+}
