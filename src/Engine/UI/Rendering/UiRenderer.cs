@@ -95,23 +95,6 @@ internal sealed class UiRenderer(UiSystem ui) : IOverlayRenderer
         foreach (var index in mesh.Indices) _indices[_indexCount++] = (ushort)(first + index);
     }
 
-    readonly HashSet<Shader> _reported = new(ReferenceEqualityComparer.Instance);
-
-    // UI materials may come with content: a shader that does not compile is reported once and draws nothing.
-    bool TrySetPass(Material material)
-    {
-        try
-        {
-            RenderContext.SetPass(material, _block);
-            return true;
-        }
-        catch (ShaderCompileException e)
-        {
-            if (_reported.Add(material.Shader)) Log.Error("UI", $"{e.Message}; material '{material.Name}' draws nothing");
-            return false;
-        }
-    }
-
     void EnsureRoom(int vertices, int indices)
     {
         if (_vertexCount + vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices));
@@ -124,7 +107,7 @@ internal sealed class UiRenderer(UiSystem ui) : IOverlayRenderer
         {
             _block.Clear();
             _block.SetTexture(ShaderPropertyIds.MainTex, _batchTexture);
-            if (TrySetPass(_batchMaterial!))
+            if (RenderContext.TrySetPass(_batchMaterial!, _block))
             {
                 RenderContext.DrawTriangles(_vertices.AsSpan(0, _vertexCount), _indices.AsSpan(0, _indexCount), Matrix4x4.Identity);
                 LastBatchCount++;
