@@ -34,8 +34,7 @@ public sealed class UiSystem : EngineSystem
         if (engine.GetSystem<UiSystem>() is { } ui) ui._hierarchyVersion++;
     }
 
-    public IReadOnlyList<Canvas> Canvases => _canvases;
-    public IReadOnlyList<GraphicRaycaster> Raycasters => _raycasters;
+    internal IReadOnlyList<GraphicRaycaster> Raycasters => _raycasters;
     internal LayoutRebuilder Layout => _layout;
 
     internal void Add(Canvas canvas)
@@ -71,6 +70,7 @@ public sealed class UiSystem : EngineSystem
     {
         PlaceRootCanvases();
         _layout.Run();
+        RebuildDrawOrder();
         Engine.GetSystem<RenderSystem>()?.AddOverlay(_renderer);
     }
 
@@ -86,22 +86,21 @@ public sealed class UiSystem : EngineSystem
             if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) canvas.PlaceOnScreen();
     }
 
-    /// <summary>Runs the pending layout rebuilds now (normally after all updates).</summary>
-    public void RunLayout() => _layout.Run();
-
     /// <summary>What draws in which order this frame; rebuilt when the frame or the hierarchy changed.</summary>
     internal DrawOrder CurrentDrawOrder
     {
         get
         {
-            int frame = Engine.Time.FrameCount;
-            if (_drawOrderFrame != frame || _drawOrderVersion != _hierarchyVersion)
-            {
-                _drawOrder.Build(_canvases);
-                _drawOrderFrame = frame;
-                _drawOrderVersion = _hierarchyVersion;
-            }
+            if (_drawOrderFrame != Engine.Time.FrameCount || _drawOrderVersion != _hierarchyVersion) RebuildDrawOrder();
             return _drawOrder;
         }
+    }
+
+    // Also before drawing: the canvas-group alphas it carries may have changed since the raycasts.
+    void RebuildDrawOrder()
+    {
+        _drawOrder.Build(_canvases);
+        _drawOrderFrame = Engine.Time.FrameCount;
+        _drawOrderVersion = _hierarchyVersion;
     }
 }

@@ -39,6 +39,28 @@ public class UiDrawingTests
         Assert.Equal(2, ui.Ui.LastBatchCount);
     }
 
+    sealed class FadeOnUpdate : Behaviour
+    {
+        protected override void OnUpdate() => GetComponent<CanvasGroup>()!.Alpha = 0;
+    }
+
+    [Fact]
+    public void Drawing_uses_the_alpha_groups_have_after_the_updates_of_the_frame()
+    {
+        using var ui = new UiScene();
+        ui.Input.MoveMouse(new Vector2(400, 300));
+        var image = ui.Image("image", Vector2.Zero, new Vector2(10, 10));
+        image.SceneObject.AddComponent<CanvasGroup>();
+        ui.Frame();
+        Assert.Equal(1, ui.Ui.LastBatchCount);
+
+        // The frame's raycasts saw the group at alpha 1; the update then faded it out before drawing.
+        image.SceneObject.AddComponent<FadeOnUpdate>();
+        ui.Frame();
+        Assert.True(ui.Events.IsPointerOverGameObject());
+        Assert.Equal(0, ui.Ui.LastBatchCount);
+    }
+
     [Fact]
     public void A_nine_sliced_image_keeps_its_borders_and_stretches_its_middle()
     {
