@@ -82,8 +82,9 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Sizes and places every root canvas for the current screen (scalers first).</summary>
     public void PlaceRootCanvases()
     {
-        foreach (var canvas in _canvases.ToArray())
-            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) canvas.PlaceOnScreen();
+        // By index: placing a canvas may enable or disable others, and this runs every frame.
+        for (int i = 0; i < _canvases.Count; i++)
+            if (_canvases[i] is { IsActiveAndEnabled: true, IsRootCanvas: true } canvas) canvas.PlaceOnScreen();
     }
 
     /// <summary>What draws in which order this frame; rebuilt when the frame or the hierarchy changed.</summary>

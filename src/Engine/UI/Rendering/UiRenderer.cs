@@ -38,8 +38,9 @@ internal sealed class UiRenderer(UiSystem ui) : IOverlayRenderer
         RenderContext.PushMatrices();
         try
         {
-            foreach (var section in order.Sections)
+            for (int s = 0; s < order.Sections.Count; s++)
             {
+                var section = order.Sections[s];
                 BeginSection(section.SortingCanvas.EventCamera, device);
                 for (int i = section.Start; i < section.Start + section.Count; i++) Add(order.Entries[i]);
                 Flush();
