@@ -86,19 +86,8 @@ public sealed class UiBenchmark : IBenchmark
         for (int f = 0; f < 600; f++) input.PointerMove(new Vector2(f % 800, (f * 7) % 600)).NextFrame();
         host.RunFrames(400); // warm up: the runtime's tiered compilation settles after a few hundred frames
 
-        const int frames = 500;
-        var samples = new double[frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = clock.ElapsedTicks;
-            host.Step();
-            samples[i] = (clock.ElapsedTicks - t0) * 1e6 / Stopwatch.Frequency;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(samples);
+        var times = FrameSamples.Measure(host, 500);
         Console.WriteLine($"{elements} UI elements ({elements / 10} labels) in a column layout, pointer moving every frame, {UiSystem.Of(host.Engine).LastBatchCount} batches");
-        Console.WriteLine($"frame us: median {samples[frames / 2]:0.0}  p90 {samples[frames * 9 / 10]:0.0}  max {samples[^1]:0.0}; allocated per frame {allocated / (double)frames:0} bytes");
+        Console.WriteLine($"frame us: median {times.Median:0.0}  p90 {times.P90:0.0}  max {times.Max:0.0}; allocated per frame {times.BytesPerFrame:0} bytes");
     }
 }
