@@ -5,7 +5,7 @@ namespace Pinwheel.Backends.Raylib.Text;
 /// <summary>
 /// Glyphs merged from several font files: each character comes from the first file that has it. The
 /// chain starts with a primary file (its metrics are the font's); a character none of the files has sends
-/// fontconfig looking for one that covers it, which then joins the chain (so a Latin face is completed by a
+/// the finder (fontconfig) looking for one that covers it, which then joins the chain (so a Latin face is completed by a
 /// CJK face the first time Chinese text appears). Bold comes from the bold file of the primary family when
 /// there is one, and is thickened by the text otherwise.
 /// </summary>
@@ -14,22 +14,16 @@ internal sealed class SystemFontRasterizer : IGlyphRasterizer
     readonly List<FontFile> _regular;
     readonly FontFile? _bold;
     readonly string _family;
+    readonly Func<string, int, string?> _findFontFile;
     readonly HashSet<int> _searched = new();
     readonly Lock _gate = new();
 
-    public SystemFontRasterizer(FontFile primary, FontFile? bold, string family, IEnumerable<FontFile>? fallbacks = null)
+    public SystemFontRasterizer(FontFile primary, FontFile? bold, string family, Func<string, int, string?> findFontFile, IEnumerable<FontFile>? fallbacks = null)
     {
+        _findFontFile = findFontFile;
         _regular = [primary, .. fallbacks ?? []];
         _bold = bold is not null && bold.Path != primary.Path ? bold : null;
         _family = family;
-    }
-
-    public IReadOnlyList<string> Files
-    {
-        get
-        {
-            lock (_gate) return _regular.Select(f => f.Path).ToArray();
-        }
     }
 
     public FontLineMetrics GetLineMetrics(int pixelSize) => _regular[0].LineMetrics(pixelSize);
@@ -76,7 +70,7 @@ internal sealed class SystemFontRasterizer : IGlyphRasterizer
         {
             int cp = codepoints[i];
             if (!_searched.Add(cp)) continue;
-            var path = Fontconfig.Match(_family, cp);
+            var path = _findFontFile(_family, cp);
             if (path is null || _regular.Any(f => f.Path == path)) continue;
             if (FontFile.Open(path) is { } file)
             {

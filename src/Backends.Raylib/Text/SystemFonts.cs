@@ -24,18 +24,23 @@ public static class SystemFonts
     public static Font? CreateDefault() => Create(DefaultFamily);
 
     /// <param name="family">A fontconfig pattern naming the family ("sans-serif", "DejaVu Serif").</param>
-    public static Font? Create(string family)
+    public static Font? Create(string family) => Create(family, Fontconfig.Match);
+
+    /// <param name="family">A fontconfig pattern naming the family ("sans-serif", "DejaVu Serif").</param>
+    /// <param name="findFontFile">Where font files come from: the file for a pattern, optionally one that must cover a
+    /// character (-1: any), or null. <see cref="Create(string)"/> asks fontconfig.</param>
+    public static Font? Create(string family, Func<string, int, string?> findFontFile)
     {
-        var primary = Fontconfig.Match($"{family}:lang=en") is { } path ? FontFile.Open(path) : null;
+        var primary = findFontFile($"{family}:lang=en", -1) is { } path ? FontFile.Open(path) : null;
         if (primary is not null)
         {
-            var bold = Fontconfig.Match($"{family}:lang=en:weight=200") is { } boldPath ? FontFile.Open(boldPath) : null;
-            var cjk = Fontconfig.Match(family, '中') is { } cjkPath && cjkPath != primary.Path ? FontFile.Open(cjkPath) : null;
-            return new Font(family, new SystemFontRasterizer(primary, bold, family, cjk is null ? null : [cjk]));
+            var bold = findFontFile($"{family}:lang=en:weight=200", -1) is { } boldPath ? FontFile.Open(boldPath) : null;
+            var cjk = findFontFile(family, '中') is { } cjkPath && cjkPath != primary.Path ? FontFile.Open(cjkPath) : null;
+            return new Font(family, new SystemFontRasterizer(primary, bold, family, findFontFile, cjk is null ? null : [cjk]));
         }
         if (BuiltinFontRasterizer.Load() is { } builtin)
         {
-            Log.Warning("TEXT", $"no system font found for '{family}' through fontconfig; text uses raylib's built-in font (Latin letters only)");
+            Log.Warning("TEXT", $"no system font found for '{family}'; text uses raylib's built-in font (Latin letters only)");
             return new Font("raylib built-in", builtin);
         }
         Log.Error("TEXT", $"no system font found for '{family}' and no built-in font is loaded (no window open); text is not drawn");

@@ -3,8 +3,9 @@ using Pinwheel.UI;
 
 namespace Pinwheel.Backends.Raylib.Tests.UI;
 
-/// <summary>System fonts through fontconfig and raylib's rasterizer (CPU only: no window needed).</summary>
-public sealed class SystemFontTests
+/// <summary>System fonts through fontconfig and raylib's rasterizer (CPU only: no window needed, but for the built-in font).</summary>
+[Collection(GlCollection.Name)]
+public sealed class SystemFontTests(GlThread gl)
 {
     const string Mixed = "点击继续，同意 使用条款 及 隐私政策。加载......Loading 0123456789";
 
@@ -56,5 +57,22 @@ public sealed class SystemFontTests
 
         Assert.False(font.TryGetGlyph(0x10FFFD, 20, false, out _));
         Assert.Single(log.Entries, e => e.Text.Contains("U+10FFFD"));
+    }
+
+    [Fact]
+    public void Without_any_font_file_text_falls_back_to_the_built_in_font_with_a_warning()
+    {
+        var (font, warnings) = gl.Run(() =>
+        {
+            using var log = Log.Capture();
+            var f = SystemFonts.Create("sans-serif", (_, _) => null);
+            f?.RequestCharacters(CodepointsOf("OK点"), 20, false);
+            return (f, log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToArray());
+        });
+
+        Assert.NotNull(font);
+        Assert.Contains(warnings, w => w.Contains("built-in font"));
+        Assert.True(font.TryGetGlyph('O', 20, false, out var o) && o.Width > 5 && o.Height == 20);
+        Assert.False(font.TryGetGlyph('点', 20, false, out _));
     }
 }
