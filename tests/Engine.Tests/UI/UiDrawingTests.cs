@@ -104,3 +104,39 @@ public class UiDrawingTests
         Assert.Equal(new Vector2(124, 35), bar.SizeDelta);
     }
 }
+
+public class UiRobustnessTests
+{
+    sealed class BrokenGraphic : Graphic
+    {
+        protected override void PopulateMesh(UiMesh mesh) => throw new InvalidOperationException("cannot build");
+    }
+
+    [Fact]
+    public void A_graphic_whose_mesh_fails_is_reported_once_and_the_others_still_draw()
+    {
+        using var ui = new UiScene();
+        using var log = Log.Capture();
+        ui.Rect("broken", Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<BrokenGraphic>();
+        ui.Image("fine", Vector2.Zero, new Vector2(10, 10));
+        ui.Frame(3);
+
+        Assert.Equal(1, ui.Ui.LastBatchCount);
+        Assert.Single(log.Entries, e => e.Text.Contains("cannot build"));
+    }
+
+    [Fact]
+    public void A_window_without_pixels_leaves_the_canvas_where_it_was()
+    {
+        var device = new HeadlessGraphicsDevice(800, 600);
+        using var ui = new UiScene();
+        GraphicsDevice.Install(device);
+        ui.Frame();
+        using var log = Log.Capture();
+        device.BackBufferWidth = device.BackBufferHeight = 0;
+        ui.Frame(2);
+
+        Assert.Empty(log.Entries);
+        Assert.Equal(new Vector2(800, 600), ui.Canvas.RectTransform.Rect.Size);
+    }
+}

@@ -14,6 +14,7 @@ internal sealed class UiRenderer(UiSystem ui) : IOverlayRenderer
     const float DepthRange = 10_000;
 
     readonly MaterialPropertyBlock _block = new();
+    readonly HashSet<Graphic> _broken = new(ReferenceEqualityComparer.Instance);
     Material? _defaultMaterial;
     Vertex[] _vertices = new Vertex[1024];
     ushort[] _indices = new ushort[1536];
@@ -75,7 +76,14 @@ internal sealed class UiRenderer(UiSystem ui) : IOverlayRenderer
     {
         var graphic = entry.Graphic;
         if (graphic.IsDestroyed || entry.Alpha <= 0) return;
-        var mesh = graphic.Mesh;
+        UiMesh mesh;
+        try { mesh = graphic.Mesh; }
+        catch (Exception e)
+        {
+            // One broken graphic must not take the rest of the UI with it.
+            if (_broken.Add(graphic)) Log.Exception(e, $"building the mesh of {graphic.GetType().Name} '{graphic.Name}'");
+            return;
+        }
         if (mesh.IndexCount == 0) return;
         var texture = graphic.MainTexture ?? BuiltinTextures.White;
         var material = graphic.Material ?? DefaultMaterial;
