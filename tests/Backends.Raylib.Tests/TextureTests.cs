@@ -35,14 +35,41 @@ public sealed class TextureTests(GlThread gl)
         Assert.Equal(original.GetPixels32(), Texture2D.FromImage(reencoded)!.GetPixels32());
     }
 
+    /// <summary>A JPEG made at test time by libjpeg's cjpeg from a picture written here: left half blue, right half white.</summary>
+    static byte[] EncodeJpeg(int width, int height)
+    {
+        var ppm = new MemoryStream();
+        ppm.Write(System.Text.Encoding.ASCII.GetBytes($"P6\n{width} {height}\n255\n"));
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                ppm.Write(x < width / 2 ? [(byte)20, (byte)40, (byte)230] : [(byte)255, (byte)255, (byte)255]);
+        var start = new System.Diagnostics.ProcessStartInfo("cjpeg", "-quality 95")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        using var cjpeg = System.Diagnostics.Process.Start(start)!;
+        var output = new MemoryStream();
+        var reading = cjpeg.StandardOutput.BaseStream.CopyToAsync(output);
+        cjpeg.StandardInput.BaseStream.Write(ppm.ToArray());
+        cjpeg.StandardInput.Close();
+        reading.Wait();
+        cjpeg.WaitForExit();
+        Assert.Equal(0, cjpeg.ExitCode);
+        return output.ToArray();
+    }
+
     [Fact]
     public void A_jpeg_decodes_to_its_own_size_and_corrupt_bytes_leave_the_texture_alone()
     {
-        var jpeg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "python-16.jpg"));
+        var jpeg = EncodeJpeg(24, 16);
         var picture = gl.Run(() => Texture2D.FromImage(jpeg));
         Assert.NotNull(picture);
-        Assert.Equal((16, 16), (picture!.Width, picture.Height));
-        Assert.Contains(picture.GetPixels32(), p => p.B > 100 && p.R < 100);
+        Assert.Equal((24, 16), (picture!.Width, picture.Height));
+        // The left half was blue, the right half white (rows bottom first, as textures read).
+        Assert.True(picture.GetPixel(2, 8).B > 0.8f && picture.GetPixel(2, 8).R < 0.2f, picture.GetPixel(2, 8).ToString());
+        Assert.True(picture.GetPixel(21, 8).R > 0.9f, picture.GetPixel(21, 8).ToString());
 
         var texture = new Texture2D(2, 2);
         var broken = jpeg.Take(40).ToArray();
