@@ -42,4 +42,35 @@ public class UiTemplateTests
         Assert.Equal("Block", ui.HitAt(new Vector2(100, 100))?.Name);
         Assert.Equal(Color.Black, canvas.Transform.Find("Block")!.SceneObject.GetComponent<Image>()!.Color);
     }
+
+    public sealed class TemplateTapCounter : Behaviour
+    {
+        public int Taps;
+        public void Tapped() => Taps++;
+    }
+
+    [Fact]
+    public void A_button_from_a_template_calls_the_listener_set_up_in_its_data()
+    {
+        const string json = """
+            {"format": "pinwheel-template/1", "root": {
+              "name": "Popup",
+              "components": [{"type": "RectTransform", "fields": {"_sizeDelta": [200, 100]}}, {"type": "Canvas"}, {"type": "GraphicRaycaster"},
+                             {"type": "TemplateTapCounter"}],
+              "children": [
+                {"name": "Ok", "components": [
+                  {"type": "RectTransform", "fields": {"_sizeDelta": [80, 40]}},
+                  {"type": "Image"},
+                  {"type": "Button", "fields": {"_onClick": {"PersistentListeners": [
+                    {"Target": {"$ref": "", "$component": "TemplateTapCounter"}, "MethodName": "Tapped"}]}}}]}]}}
+            """;
+        using var ui = new UiScene(800, 600);
+        using var log = Log.Capture();
+        var popup = new ObjectTemplate("Popup", TemplateDocument.ParseTemplate(Encoding.UTF8.GetBytes(json), "Popup"), null).Instantiate();
+        ui.Input.PointerDown(new Vector2(400, 300)).NextFrame().PointerUp().NextFrame();
+        ui.Frame(3);
+
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(1, popup.GetComponent<TemplateTapCounter>()!.Taps);
+    }
 }
