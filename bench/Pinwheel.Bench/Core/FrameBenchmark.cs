@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 
 namespace Pinwheel.Bench.Core;
 
@@ -44,21 +43,10 @@ public sealed class FrameBenchmark : IBenchmark
         host.RunFrames(120); // warm up: starts, JIT, list growth
 
         const int frames = 600;
-        var samples = new double[frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int gcBefore = GC.CollectionCount(0);
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = clock.ElapsedTicks;
-            host.Step();
-            samples[i] = (clock.ElapsedTicks - t0) * 1e6 / Stopwatch.Frequency;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(samples);
+        var times = FrameSamples.Measure(host, frames);
         Console.WriteLine($"behaviours {behaviours}, tasks {tasks} (half next-frame, half 0.05 s waits), {frames} frames");
-        Console.WriteLine($"frame us: median {samples[frames / 2]:0.0}  p90 {samples[frames * 9 / 10]:0.0}  max {samples[^1]:0.0}");
-        Console.WriteLine($"allocated per frame: {allocated / (double)frames:0.0} bytes  gen0 collections: {GC.CollectionCount(0) - gcBefore}");
+        Console.WriteLine($"frame us: median {times.Median:0.0}  p90 {times.P90:0.0}  max {times.Max:0.0}");
+        Console.WriteLine($"allocated per frame: {times.BytesPerFrame:0.0} bytes  gen0 collections: {times.Gen0Collections}");
         return 0;
     }
 }

@@ -259,8 +259,15 @@ public class Transform : Component
         Invalidate();
     }
 
-    /// <summary>After stored fields were written directly.</summary>
-    internal void Invalidated() => Invalidate();
+    /// <summary>After stored fields were written directly (instantiation, templates).</summary>
+    internal void Invalidated()
+    {
+        OnStoredStateWritten();
+        Invalidate();
+    }
+
+    /// <summary>Called when stored fields were written directly, before the world pose is recomputed (the UI places its rectangle from them).</summary>
+    protected virtual void OnStoredStateWritten() { }
 
     protected void Invalidate()
     {

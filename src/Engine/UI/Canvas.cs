@@ -130,6 +130,8 @@ public sealed class Canvas : Behaviour
         if (GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler) scaler.Apply(this);
         var rect = RectTransform;
         var pixels = PixelSize;
+        // A minimised window has no pixels: the canvas keeps its last place.
+        if (!(pixels.X > 0 && pixels.Y > 0)) return;
         float scale = _scaleFactor;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;

@@ -55,9 +55,10 @@ public sealed class CanvasGroup : Behaviour
         for (; t is not null; t = t.Parent)
         {
             bool last = false;
-            foreach (var c in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is not CanvasGroup { IsActiveAndEnabled: true } group) continue;
+                if (components[i] is not CanvasGroup { IsActiveAndEnabled: true } group) continue;
                 if (!visit(group)) return;
                 last |= group._ignoreParentGroups;
             }

@@ -52,21 +52,22 @@ internal sealed class DrawOrder
         var components = obj.Components;
         bool ignoreParents = false;
         float own = 1;
-        foreach (var c in components)
-            if (c is CanvasGroup { IsActiveAndEnabled: true } group)
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { IsActiveAndEnabled: true } group)
             {
                 own *= group.Alpha;
                 ignoreParents |= group.IgnoreParentGroups;
             }
         alpha = ignoreParents ? own : alpha * own;
-        foreach (var c in components)
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Graphic { IsActiveAndEnabled: true } graphic) continue;
+            if (components[i] is not Graphic { IsActiveAndEnabled: true } graphic) continue;
             graphic.DepthInCanvas = _entries.Count - sectionStart;
             graphic.FrameDrawIndex = _entries.Count;
             _entries.Add(new Entry(graphic, canvas, sorting, alpha));
         }
-        foreach (var child in t.Children) Visit(child, canvas, sorting, alpha, sectionStart, isStart: false);
+        // Indexed loops: this runs over every UI object each frame and must not allocate.
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), canvas, sorting, alpha, sectionStart, isStart: false);
     }
 
     static int CompareSorting(Canvas a, Canvas b)

@@ -18,7 +18,8 @@ public interface IRectDimensionsListener
 /// pivot, from the point the anchors give) and a size delta (the size minus the distance between the anchors).
 /// Under a parent without a rectangle the anchors all meet at the parent's origin.
 /// The anchored position is what is kept when the parent's rectangle changes or when the element moves to
-/// another parent without keeping its world pose; writing the local or world position moves it.
+/// another parent without keeping its world pose; writing the local or world position moves it. Copies and
+/// templates place the element by its stored anchored position (a template's position gives only its z).
 /// </summary>
 public sealed class RectTransform : Transform
 {
@@ -29,7 +30,7 @@ public sealed class RectTransform : Transform
     [Stored] Vector2 _anchoredPosition;
     // The local x and y last brought in line with the anchored position: a different local position means
     // the transform was moved directly. NaN until the first alignment.
-    [Stored] Vector2 _alignedLocal = new(float.NaN, float.NaN);
+    Vector2 _alignedLocal = new(float.NaN, float.NaN);
     Rect _notifiedRect = new(float.NaN, 0, 0, 0);
 
     /// <summary>The rect transform of the object, replacing its plain transform first when it has none.</summary>
@@ -203,6 +204,9 @@ public sealed class RectTransform : Transform
         _alignedLocal = new Vector2(local.X, local.Y);
         _anchoredPosition = _alignedLocal - AnchorReference;
     }
+
+    /// <summary>Copies and templates write the anchored position and the rest; the local position follows from them.</summary>
+    protected override void OnStoredStateWritten() => Reflow();
 
     protected override void OnParentChanged(bool keptWorldPose)
     {

@@ -113,3 +113,49 @@ public class ScrollRectTests
         Assert.Equal(0.75f, Assert.Single(heard).Y, 3);
     }
 }
+
+public class ScrollRectExtensionTests
+{
+    /// <summary>A view built on the scroll view, as a paged view is: it wraps the drag steps and the post-layout rebuild.</summary>
+    sealed class WrappingView : ScrollRect
+    {
+        public readonly List<string> Steps = new();
+
+        public override void OnBeginDrag(PointerEventData e) { Steps.Add("begin"); base.OnBeginDrag(e); }
+        public override void OnDrag(PointerEventData e) { Steps.Add("drag"); base.OnDrag(e); }
+        public override void OnEndDrag(PointerEventData e) { Steps.Add("end"); base.OnEndDrag(e); }
+
+        public override void Rebuild(CanvasUpdate stage)
+        {
+            base.Rebuild(stage);
+            if (stage == CanvasUpdate.PostLayout) Steps.Add("post-layout");
+        }
+    }
+
+    [Fact]
+    public void A_subclass_wraps_the_drag_steps_and_hears_post_layout_rebuilds_only_when_something_changed()
+    {
+        using var ui = new UiScene();
+        var view = ui.Image("view", Vector2.Zero, new Vector2(200, 200));
+        var scroll = view.SceneObject.AddComponent<WrappingView>();
+        var content = ui.Rect("content", Vector2.Zero, new Vector2(600, 200), view.Transform);
+        scroll.Content = content;
+        scroll.Vertical = false;
+        scroll.Inertia = false;
+        ui.Frame(5);
+        Assert.Equal(["post-layout"], scroll.Steps);
+
+        view.RectTransform.SizeDelta = new Vector2(300, 200);
+        ui.Frame(2);
+        Assert.Equal(["post-layout", "post-layout"], scroll.Steps);
+
+        scroll.Steps.Clear();
+        ui.Input.PointerDown(new Vector2(400, 300)).NextFrame()
+            .PointerMove(new Vector2(370, 300)).NextFrame()
+            .PointerMove(new Vector2(340, 300)).NextFrame()
+            .PointerUp().NextFrame();
+        ui.Frame(4);
+        Assert.Equal(["begin", "drag", "drag", "end"], scroll.Steps);
+        Assert.Equal(-30, content.AnchoredPosition.X, 2);
+    }
+}

@@ -15,6 +15,7 @@ sealed class UiScene : IDisposable
         Input = new ScriptedInputSource();
         Host.Engine.AddSystem(new InputSystem(Input));
         Events = Host.Engine.AddSystem(new EventSystem());
+        Host.Engine.AddSystem(new RenderSystem());
         Canvas = NewCanvas("Canvas");
     }
 

@@ -15,6 +15,7 @@ internal static class RenderContext
         public readonly Stack<(Matrix4x4 Projection, Matrix4x4 ModelView)> Stack = new();
         public bool InvertCulling;
         public CompiledShader? PassShader;
+        public readonly HashSet<Shader> ReportedShaders = new(ReferenceEqualityComparer.Instance);
     }
 
     [ThreadStatic] static State? _state;
@@ -77,6 +78,24 @@ internal static class RenderContext
         var compiled = material.Shader.Bind(device);
         material.Upload(compiled, block);
         S.PassShader = compiled;
+    }
+
+    /// <summary>
+    /// <see cref="SetPass"/> for materials that come with content: a shader that does not compile is reported
+    /// once and its draws are skipped, so the frame goes on.
+    /// </summary>
+    public static bool TrySetPass(Material material, MaterialPropertyBlock? block)
+    {
+        try
+        {
+            SetPass(material, block);
+            return true;
+        }
+        catch (ShaderCompileException e)
+        {
+            if (S.ReportedShaders.Add(material.Shader)) Log.Error("RENDER", $"{e.Message}; material '{material.Name}' draws nothing");
+            return false;
+        }
     }
 
     static CompiledShader RequirePass() =>

@@ -32,7 +32,14 @@ public sealed class Camera : Behaviour
     public Rect Rect { get; set; } = new(0, 0, 1, 1);
 
     /// <summary>The camera being drawn now (inside render callbacks), or null.</summary>
-    public static Camera? Current { get; internal set; }
+    public static Camera? Current
+    {
+        get => _current;
+        internal set => _current = value;
+    }
+
+    // Per thread, like the engine: engines on other threads render their own cameras at the same time.
+    [ThreadStatic] static Camera? _current;
 
     /// <summary>The first enabled camera tagged "MainCamera" of the current engine, or null.</summary>
     public static Camera? Main => Engine.Current is { } e ? RenderWorld.Of(e).MainCamera : null;

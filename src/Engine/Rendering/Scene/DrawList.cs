@@ -91,7 +91,7 @@ internal sealed class DrawList
             else
             {
                 Flush();
-                if (TrySetPass(item.Material, item.Renderer.PropertyBlock))
+                if (RenderContext.TrySetPass(item.Material, item.Renderer.PropertyBlock))
                 {
                     RenderContext.DrawMesh(item.Mesh!, item.SubMesh, item.Renderer.Transform.LocalToWorld);
                     BatchCount++;
@@ -148,30 +148,13 @@ internal sealed class DrawList
         if (_quads == 0) return;
         if (_batchBlock != null) _spriteBlock.CopyValuesFrom(_batchBlock); else _spriteBlock.Clear();
         _spriteBlock.SetTexture(ShaderPropertyIds.MainTex, _batchTexture);
-        if (TrySetPass(_batchMaterial!, _spriteBlock))
+        if (RenderContext.TrySetPass(_batchMaterial!, _spriteBlock))
         {
             RenderContext.DrawTriangles(_vertices.AsSpan(0, _quads * 4), QuadIndices.AsSpan(0, _quads * 6), Matrix4x4.Identity);
             BatchCount++;
         }
         _quads = 0;
         _batchMaterial = null; _batchTexture = null; _batchBlock = null;
-    }
-
-    readonly HashSet<Shader> _reported = new(ReferenceEqualityComparer.Instance);
-
-    // Shaders come with the content: one that does not compile is reported once and its draws are skipped.
-    bool TrySetPass(Material material, MaterialPropertyBlock? block)
-    {
-        try
-        {
-            RenderContext.SetPass(material, block);
-            return true;
-        }
-        catch (ShaderCompileException e)
-        {
-            if (_reported.Add(material.Shader)) Log.Error("RENDER", $"{e.Message}; material '{material.Name}' draws nothing");
-            return false;
-        }
     }
 
     static ushort[] BuildQuadIndices()

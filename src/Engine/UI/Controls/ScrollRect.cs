@@ -58,7 +58,6 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public RectTransform RectTransform => RectTransform.Of(SceneObject);
     protected RectTransform ViewRect => _viewport ?? RectTransform;
-    protected bool IsDragging => _dragging;
 
     public void StopMovement() => _velocity = Vector2.Zero;
 

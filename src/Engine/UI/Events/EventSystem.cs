@@ -61,8 +61,9 @@ public sealed class EventSystem : EngineSystem
     {
         results.Clear();
         var ui = UiSystem.Of(Engine);
-        foreach (var raycaster in ui.Raycasters.ToArray())
-            if (raycaster.IsActiveAndEnabled) raycaster.Raycast(eventData, results);
+        var raycasters = ui.Raycasters;
+        for (int i = 0; i < raycasters.Count; i++)
+            if (raycasters[i].IsActiveAndEnabled) raycasters[i].Raycast(eventData, results);
         results.Sort(static (a, b) => b.DrawIndex.CompareTo(a.DrawIndex));
     }
 

@@ -31,8 +31,10 @@ public sealed class GraphicRaycaster : Behaviour
         var sorting = canvas.OverrideSorting || canvas.IsRootCanvas ? canvas : canvas.RootCanvas;
         var viewForward = camera?.Transform.Forward ?? Vector3.UnitZ;
         int first = results.Count;
-        foreach (var entry in UiSystem.Of(SceneObject.Engine).CurrentDrawOrder.Entries)
+        var entries = UiSystem.Of(SceneObject.Engine).CurrentDrawOrder.Entries;
+        for (int i = 0; i < entries.Count; i++)
         {
+            var entry = entries[i];
             if (entry.Canvas != canvas) continue;
             var graphic = entry.Graphic;
             if (!graphic.RaycastTarget || graphic.IsDestroyed) continue;

@@ -119,14 +119,16 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRe
     int ChildSignature()
     {
         var hash = new HashCode();
-        foreach (var child in RectTransform.Children)
+        var rect = RectTransform;
+        for (int i = 0; i < rect.ChildCount; i++)
         {
+            var child = rect.GetChild(i);
             hash.Add(child.InstanceId);
             hash.Add(child.SceneObject.ActiveSelf);
-            if (child is RectTransform rect)
+            if (child is RectTransform r)
             {
-                hash.Add(rect.SizeDelta);
-                hash.Add(rect.LocalScale);
+                hash.Add(r.SizeDelta);
+                hash.Add(r.LocalScale);
             }
         }
         return hash.ToHashCode();

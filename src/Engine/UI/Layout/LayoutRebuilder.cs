@@ -46,8 +46,8 @@ internal sealed class LayoutRebuilder
         {
             for (int pass = 0; pass < MaxPasses; pass++)
             {
-                foreach (var g in _groups.ToArray())
-                    if (g.ChildrenChanged()) MarkForRebuild(g.RectTransform);
+                for (int i = 0; i < _groups.Count; i++)
+                    if (_groups[i].ChildrenChanged()) MarkForRebuild(_groups[i].RectTransform);
                 if (_roots.Count == 0 && _elements.Count == 0) return;
                 RunPass();
                 foreach (var g in _groups.ToArray()) g.RememberChildren();
