@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace Pinwheel.Shell;
+
+/// <summary>Saving a picture into the device's photo album, shared by the internal and the share facades.</summary>
+static class PhotoAlbum
+{
+    public const string SavedMessage = "OnSaveImageSuccessed";
+    public const string FailedMessage = "OnSaveImageFailed";
+
+    /// <summary>Saves the picture, then tells the scene object named <paramref name="reportTo"/> (if any) how it went.</summary>
+    /// <returns>The full path of the written file, or null when the save failed.</returns>
+    public static string? SaveAndReport(byte[]? imageBytes, string? folder, string reportTo)
+    {
+        string? path = Save(imageBytes, folder);
+        if (!string.IsNullOrEmpty(reportTo) && SceneObject.Find(reportTo) is { } receiver)
+        {
+            if (path is not null) receiver.SendMessage(SavedMessage, "saved successfully");
+            else receiver.SendMessage(FailedMessage, "saved failed");
+        }
+        return path;
+    }
+
+    /// <summary>
+    /// Writes the bytes to storage root + "/" + folder + "/" + local time "yyyyMMddHHmmss" + ".png" and has the album
+    /// pick the file up. Input/output errors fail the save; errors of the native side reach the caller.
+    /// </summary>
+    static string? Save(byte[]? imageBytes, string? folder)
+    {
+        string? root = ZVKInternalAdapter.Instance.getSDCardPath();
+        if (imageBytes is null || string.IsNullOrEmpty(root)) return null;
+        try
+        {
+            string directory = root + "/" + folder;
+            if (!IsInside(root, directory))
+            {
+                Log.Warning($"saving a picture: the folder \"{folder}\" lies outside the storage root");
+                return null;
+            }
+            Directory.CreateDirectory(directory);
+            string file = directory + "/" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + ".png";
+            File.WriteAllBytes(file, imageBytes);
+            ZVKInternalAdapter.Instance.refreshDCIM(file);
+            return file;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"saving a picture into \"{folder}\" failed: {ex.Message}");
+            return null;
+        }
+    }
+
+    // The folder comes from the game logic; it must not climb out of the storage root.
+    static bool IsInside(string root, string directory)
+    {
+        string fullRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory));
+        return full == fullRoot || full.StartsWith(fullRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+    }
+}

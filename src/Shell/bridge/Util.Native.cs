@@ -1,0 +1,41 @@
+using System.Globalization;
+
+namespace Pinwheel.Shell;
+
+public static partial class Util
+{
+    // Shared by every call, as the game logic expects; emptied first each time.
+    static readonly Dictionary<string, string> _eventMap = new();
+
+    /// <summary>Tells the Android activity whether interstitials may show; nothing elsewhere.</summary>
+    public static void SendCanShowInterstitialAd(bool b)
+    {
+        if (ShellPlatform.IsAndroid) AndroidHelper.getInstance().getAndroidJavaObject().Call("setCanShowAd", b);
+    }
+
+    /// <summary>
+    /// Sends an analytics event from Lua: the pairs of a table (keys and values as text), or without a table the
+    /// plain event with an empty label.
+    /// </summary>
+    public static void SendEventMap(string eventName, IEnumerable<(object Key, object? Value)>? table)
+    {
+        var analytics = PluginManager.Instance.analyticsPlugin;
+        if (table is null)
+        {
+            analytics.SendEvent(eventName, "");
+            return;
+        }
+        _eventMap.Clear();
+        foreach (var (key, value) in table)
+            _eventMap[Text(key)] = Text(value);
+        analytics.SendEvent(eventName, _eventMap);
+    }
+
+    static string Text(object? value) => value switch
+    {
+        null => "",
+        string s => s,
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
+}

@@ -1,0 +1,65 @@
+using System.Text.Json;
+
+namespace Pinwheel.Shell;
+
+/// <summary>The process-wide build constants, the two mode switches and the build configuration.</summary>
+public static class AppConst
+{
+    public const string ConfigFileName = "config.json";
+
+    public const string LuaTempDir = "tempDir";
+    /// <summary>File extension of asset bundles.</summary>
+    public const string ExtName = ".unity3d";
+    /// <summary>Name of the packaged-assets folder in the development layout.</summary>
+    public const string AssetDir = "StreamingAssets";
+    public const bool LuaByteMode = false;
+
+    /// <summary>When false the updater does no network work at all; the launch controller turns it on.</summary>
+    public static bool UpdateMode = false;
+    /// <summary>Selects the "test/" server tree and list; the launch controller sets it to the SDK's test mode.</summary>
+    public static bool DebugMode = true;
+
+    static readonly JsonSerializerOptions ConfigJson = new() { IncludeFields = true };
+
+    /// <summary>The product's package identifier, a deployment setting.</summary>
+    public static string appKey => DeploymentSettings.Current.AppKey;
+
+    public static Config config { get; private set; } = new();
+    public static int wrapVersion => config.wrapVersion;
+    public static int resVersion => config.resVersion;
+    public static bool isPrelaunch => config.prelaunch;
+    public static bool LuaBundleMode => true;
+
+    public static bool Is64bit() => IntPtr.Size == 8;
+    public static string getIosLocalPro() => config.iosLocalPro;
+    public static string getAndroidLocalPro() => config.androidLocalPro;
+    public static string getLocalMaterial() => config.localMaterial;
+
+    /// <summary>
+    /// Makes the text of "config.json" the configuration: a pre-release build in test mode uses version 0, and
+    /// the configuration is logged. A text that is not a valid configuration is logged and changes nothing.
+    /// </summary>
+    public static void SetConfig(string text)
+    {
+        Config parsed;
+        try
+        {
+            parsed = JsonSerializer.Deserialize<Config>(text, ConfigJson)
+                ?? throw new JsonException("the text is JSON null, not an object");
+        }
+        catch (Exception ex) when (ex is JsonException or ArgumentNullException)
+        {
+            Log.Error($"AppConst.SetConfig: \"{ConfigFileName}\" is not a valid configuration, keeping the current one: {ex.Message}");
+            return;
+        }
+        // A JSON null in a text field means no value.
+        parsed.iosLocalPro ??= "";
+        parsed.androidLocalPro ??= "";
+        parsed.localMaterial ??= "";
+        config = parsed;
+        if (config.prelaunch && PluginManager.Instance.internalSDk.isTestMode()) config.wrapVersion = 0;
+        Log.Message("wrapVersion:" + config.wrapVersion + "     resVersion:" + config.resVersion + "   isPrelaunch:" + config.prelaunch
+            + "   testLocalUrl:" + config.testLocalUrl + "  iosLocalPro:" + config.iosLocalPro + "  androidLocalPro:" + config.androidLocalPro
+            + "  localMaterial:" + config.localMaterial);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Pinwheel.Shell;
+
+/// <summary>
+/// The values that belong to a deployment, not to the logic: the product identifier, the content servers, the
+/// storage bucket and the consent pages. Read from <see cref="FileName"/> in the installation folder.
+/// Server roots always end in "/".
+/// </summary>
+public sealed record DeploymentSettings
+{
+    public const string FileName = "deployment.json";
+
+    /// <summary>The product's package identifier.</summary>
+    public string AppKey { get; init; } = "";
+    /// <summary>Root URL of the content-delivery host for every region but China.</summary>
+    public string ContentDeliveryUrl { get; init; } = "";
+    /// <summary>Root URL of the China content-delivery host.</summary>
+    public string ChinaContentDeliveryUrl { get; init; } = "";
+    /// <summary>Root URL of the object-storage download endpoint.</summary>
+    public string StorageEndpointUrl { get; init; } = "";
+    public string StorageBucket { get; init; } = "";
+    public string TermsOfUseUrl { get; init; } = "";
+    public string PrivacyPolicyUrl { get; init; } = "";
+
+    /// <summary>The object-storage endpoint's download URL of the bucket: path "/file/" + bucket + "/".</summary>
+    [JsonIgnore]
+    public string StorageDownloadUrl => StorageEndpointUrl.Length == 0 || StorageBucket.Length == 0 ? "" : StorageEndpointUrl + "file/" + StorageBucket + "/";
+
+    static DeploymentSettings? _current;
+
+    /// <summary>The installation's settings, read on first use; when the file is missing or wrong, the error is logged and every value is "".</summary>
+    public static DeploymentSettings Current
+    {
+        get => _current ??= LoadOrEmpty(Path.Combine(ShellPlatform.Current.ApplicationDataFolder, FileName));
+        set => _current = value;
+    }
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+    };
+
+    public static DeploymentSettings LoadOrEmpty(string path)
+    {
+        try
+        {
+            return Load(path);
+        }
+        catch (InvalidDataException ex)
+        {
+            Log.Error("DEPLOYMENT", ex.Message);
+            return new DeploymentSettings();
+        }
+    }
+
+    /// <exception cref="InvalidDataException">The file is missing, not JSON, or holds a value of the wrong shape; the message names the file.</exception>
+    public static DeploymentSettings Load(string path)
+    {
+        DeploymentSettings read;
+        try
+        {
+            read = JsonSerializer.Deserialize<DeploymentSettings>(File.ReadAllText(path), Json) ?? throw new JsonException("the file holds JSON null");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        {
+            throw new InvalidDataException($"deployment settings \"{path}\" cannot be read: {ex.Message}", ex);
+        }
+        return read.Checked(path);
+    }
+
+    DeploymentSettings Checked(string path)
+    {
+        string Root(string name, string? url)
+        {
+            if (string.IsNullOrEmpty(url)) return "";
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Query.Length > 0)
+                throw new InvalidDataException($"deployment settings \"{path}\": {name} must be an http or https URL without a query, got \"{url}\"");
+            return url.EndsWith('/') ? url : url + "/";
+        }
+
+        string Page(string name, string? url)
+        {
+            if (string.IsNullOrEmpty(url)) return "";
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                throw new InvalidDataException($"deployment settings \"{path}\": {name} must be an http or https URL, got \"{url}\"");
+            return url;
+        }
+
+        string bucket = StorageBucket ?? "";
+        if (bucket.Length > 0 && !bucket.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.'))
+            throw new InvalidDataException($"deployment settings \"{path}\": storageBucket must be a bucket name (letters, digits, '-', '_', '.'), got \"{bucket}\"");
+        return this with
+        {
+            AppKey = AppKey ?? "",
+            ContentDeliveryUrl = Root("contentDeliveryUrl", ContentDeliveryUrl),
+            ChinaContentDeliveryUrl = Root("chinaContentDeliveryUrl", ChinaContentDeliveryUrl),
+            StorageEndpointUrl = Root("storageEndpointUrl", StorageEndpointUrl),
+            StorageBucket = bucket,
+            TermsOfUseUrl = Page("termsOfUseUrl", TermsOfUseUrl),
+            PrivacyPolicyUrl = Page("privacyPolicyUrl", PrivacyPolicyUrl),
+        };
+    }
+}
