@@ -1,11 +1,12 @@
 using System.Numerics;
+using Pinwheel.Platform;
 
 namespace Pinwheel.Shell;
 
 /// <summary>Requests to the native advert manager; its answers arrive as native messages to the hub.</summary>
 public sealed class AdsManagerScript
 {
-    static bool OnDevice => ShellPlatform.IsDevice;
+    static bool OnDevice => PlatformInfo.IsMobile;
     static ZVKAdsUnityAdapter Adapter => ZVKAdsUnityAdapter.Instance;
 
     public void SetGameObjectName(string gameObjectName) { if (OnDevice) Adapter.SetGameObjectName(gameObjectName); }

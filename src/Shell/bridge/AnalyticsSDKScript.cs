@@ -1,9 +1,10 @@
+using Pinwheel.Platform;
 namespace Pinwheel.Shell;
 
 /// <summary>Analytics events and sessions of the native SDK; on a desktop every operation does nothing.</summary>
 public sealed class AnalyticsSDKScript
 {
-    static bool OnDevice => ShellPlatform.IsDevice;
+    static bool OnDevice => PlatformInfo.IsMobile;
     static ZVKAnalyticsAdapter Adapter => ZVKAnalyticsAdapter.Instance;
 
     public void StartSession(AnalyticsType types) { if (OnDevice) Adapter.StartSession((int)types); }

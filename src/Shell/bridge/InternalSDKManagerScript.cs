@@ -1,3 +1,4 @@
+using Pinwheel.Platform;
 namespace Pinwheel.Shell;
 
 /// <summary>
@@ -9,7 +10,7 @@ public sealed class InternalSDKManagerScript
 {
     string _gameObjectName = "";
 
-    static bool OnDevice => ShellPlatform.IsDevice;
+    static bool OnDevice => PlatformInfo.IsMobile;
     static ZVKInternalAdapter Adapter => ZVKInternalAdapter.Instance;
 
     public bool isInCN() => OnDevice && Adapter.isInCN();
@@ -111,7 +112,7 @@ public sealed class InternalSDKManagerScript
     public bool hasNotch()
     {
         if (OnDevice) return false;
-        double width = ShellPlatform.Current.ScreenWidth, height = ShellPlatform.Current.ScreenHeight;
+        double width = PlatformInfo.ScreenWidth, height = PlatformInfo.ScreenHeight;
         return width / height > 2.0 || height / width > 2.0;
     }
 

@@ -1,9 +1,10 @@
+using Pinwheel.Platform;
 namespace Pinwheel.Shell;
 
 /// <summary>The native cross-promotion of the maker's other apps: artwork and icon files, and the native page.</summary>
 public sealed class MoreGameManagerScript
 {
-    static bool OnDevice => ShellPlatform.IsDevice;
+    static bool OnDevice => PlatformInfo.IsMobile;
     static ZVKMoreGamesAdapter Adapter => ZVKMoreGamesAdapter.Instance;
 
     public void setGameObjectNameForMGM(string gameObjectName) { if (OnDevice) Adapter.setGameObjectName(gameObjectName); }

@@ -1,9 +1,10 @@
+using Pinwheel.Platform;
 namespace Pinwheel.Shell;
 
 /// <summary>The native news pop-up, through the internal-services manager.</summary>
 public sealed class NewsBlastScript
 {
-    static bool OnDevice => ShellPlatform.IsDevice;
+    static bool OnDevice => PlatformInfo.IsMobile;
     static ZVKInternalAdapter Adapter => ZVKInternalAdapter.Instance;
 
     public void SetGameObjectNameForNB(string gameObjectName) { if (OnDevice) Adapter.setGameObjectName(gameObjectName); }

@@ -1,9 +1,10 @@
+using Pinwheel.Platform;
 namespace Pinwheel.Shell;
 
 /// <summary>Rating the app, through the internal-services manager.</summary>
 public sealed class RateToolScript
 {
-    static bool OnDevice => ShellPlatform.IsDevice;
+    static bool OnDevice => PlatformInfo.IsMobile;
     static ZVKInternalAdapter Adapter => ZVKInternalAdapter.Instance;
 
     public void SetGameObjectNameForRT(string gameObjectName) { if (OnDevice) Adapter.setGameObjectName(gameObjectName); }

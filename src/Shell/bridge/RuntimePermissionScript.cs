@@ -1,3 +1,4 @@
+using Pinwheel.Platform;
 namespace Pinwheel.Shell;
 
 /// <summary>Runtime permission requests; the answer arrives as "onPermissionGranted" or "onPermissionDenied".</summary>
@@ -5,7 +6,7 @@ public sealed class RuntimePermissionScript
 {
     string _gameObjectName = "";
 
-    static bool OnDevice => ShellPlatform.IsDevice;
+    static bool OnDevice => PlatformInfo.IsMobile;
 
     /// <summary>The name last given to <see cref="setGameObjectName"/>, where the answers go.</summary>
     public string gameObjectName => _gameObjectName;

@@ -1,3 +1,4 @@
+using Pinwheel.Platform;
 namespace Pinwheel.Shell;
 
 /// <summary>Sharing a picture with a message, and saving pictures to the album, through the internal-services manager.</summary>
@@ -5,7 +6,7 @@ public sealed class ShareControllerScript
 {
     string _gameObjectName = "";
 
-    static bool OnDevice => ShellPlatform.IsDevice;
+    static bool OnDevice => PlatformInfo.IsMobile;
     static ZVKInternalAdapter Adapter => ZVKInternalAdapter.Instance;
 
     /// <summary>Remembers the name on every platform; on a device also tells the native side.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pinwheel.Platform;
 
 namespace Pinwheel.Shell;
 
@@ -10,7 +11,7 @@ public static partial class Util
     /// <summary>Tells the Android activity whether interstitials may show; nothing elsewhere.</summary>
     public static void SendCanShowInterstitialAd(bool b)
     {
-        if (ShellPlatform.IsAndroid) AndroidHelper.getInstance().getAndroidJavaObject().Call("setCanShowAd", b);
+        if (PlatformInfo.Kind == PlatformKind.Android) AndroidHelper.getInstance().getAndroidJavaObject().Call("setCanShowAd", b);
     }
 
     /// <summary>

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Pinwheel.Serialization;
 
 namespace Pinwheel.Shell;
 
@@ -18,8 +18,6 @@ public static class AppConst
     public static bool UpdateMode = false;
     /// <summary>Selects the "test/" server tree and list; the launch controller sets it to the SDK's test mode.</summary>
     public static bool DebugMode = true;
-
-    static readonly JsonSerializerOptions ConfigJson = new() { IncludeFields = true };
 
     /// <summary>The product's package identifier, a deployment setting.</summary>
     public static string appKey => DeploymentSettings.Current.AppKey;
@@ -41,15 +39,9 @@ public static class AppConst
     /// </summary>
     public static void SetConfig(string text)
     {
-        Config parsed;
-        try
+        if (!JsonRecords.TryRead(text ?? "", out Config parsed, out string error))
         {
-            parsed = JsonSerializer.Deserialize<Config>(text, ConfigJson)
-                ?? throw new JsonException("the text is JSON null, not an object");
-        }
-        catch (Exception ex) when (ex is JsonException or ArgumentNullException)
-        {
-            Log.Error($"AppConst.SetConfig: \"{ConfigFileName}\" is not a valid configuration, keeping the current one: {ex.Message}");
+            Log.Error($"AppConst.SetConfig: \"{ConfigFileName}\" is not a valid configuration, keeping the current one: {error}");
             return;
         }
         // A JSON null in a text field means no value.

@@ -1,5 +1,6 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json;
+using Pinwheel.IO;
 
 namespace Pinwheel.Shell;
 
@@ -33,7 +34,7 @@ public sealed record DeploymentSettings
     /// <summary>The installation's settings, read on first use; when the file is missing or wrong, the error is logged and every value is "".</summary>
     public static DeploymentSettings Current
     {
-        get => _current ??= LoadOrEmpty(Path.Combine(ShellPlatform.Current.ApplicationDataFolder, FileName));
+        get => _current ??= LoadOrEmpty(Path.Combine(Folders.ApplicationDataFolder, FileName));
         set => _current = value;
     }
 

@@ -5,7 +5,7 @@ public static class LuaConst
 {
     public const string osDir = "Android";
 
-    static readonly ShellPaths Paths = ShellPaths.Of(ShellPlatform.Current, Environment.CurrentDirectory);
+    static readonly ShellPaths Paths = ShellPaths.Current;
 
     /// <summary>Lua folder of the development layout, in the application data folder.</summary>
     public static readonly string luaDir = Paths.LuaDir;

@@ -1,9 +1,12 @@
+using Pinwheel.IO;
+using Pinwheel.Platform;
+
 namespace Pinwheel.Shell;
 
 /// <summary>
-/// The paths and URLs that the shell derives from the platform's folders, each ending in "/" where it names a
-/// folder. Computed from a platform by <see cref="Of"/>; the static properties of <see cref="LuaConst"/> and
-/// <see cref="ResManager"/> keep the values of the platform at their first use.
+/// The paths and URLs that the shell derives from the platform's folders, each naming a folder ending in "/".
+/// Computed for a platform and layout by <see cref="Of"/>; <see cref="LuaConst"/> and <see cref="ResManager"/>
+/// keep the values of the process's platform at their first use.
 /// </summary>
 public sealed record ShellPaths
 {
@@ -16,37 +19,33 @@ public sealed record ShellPaths
     public required string LuaDir { get; init; }
     public required string LuaResDir { get; init; }
 
+    /// <summary>The values of the running process.</summary>
+    public static ShellPaths Current => Of(PlatformInfo.Kind, PlatformInfo.IsEditor, Folders.Current, Environment.CurrentDirectory);
+
     /// <param name="currentDirectory">The working directory, used in the editor only.</param>
-    public static ShellPaths Of(IShellPlatform platform, string currentDirectory)
+    public static ShellPaths Of(PlatformKind platform, bool isEditor, FolderLayout folders, string currentDirectory)
     {
-        bool mobile = platform.Device is DeviceKind.Android or DeviceKind.IOS;
-        string data = platform.DataFolder, assets = platform.PackagedAssetsFolder, app = platform.ApplicationDataFolder;
+        bool mobile = platform is PlatformKind.Android or PlatformKind.IOS;
+        string data = folders.DataFolder, assets = folders.PackagedAssetsFolder, app = folders.ApplicationDataFolder;
         string dataPath = mobile ? data + "/" : assets + "/";
         return new ShellPaths
         {
-            StreamingAssetPath = platform.Device == DeviceKind.Android ? JarUrl(assets) : assets + "/",
-            PersistentDataPath = "file://" + data + "/",
-            TemporaryCachePath = "file://" + platform.TemporaryCacheFolder + "/",
+            // On Android the shipped files sit inside the installation package, reached as a "jar:file://" URL.
+            StreamingAssetPath = folders.PackagedAssetsUrl(platform),
+            PersistentDataPath = folders.DataFolderUrl,
+            TemporaryCachePath = folders.TemporaryCacheUrl,
             DataPath = dataPath,
-            AppContentPath = platform.Device switch
+            AppContentPath = platform switch
             {
-                DeviceKind.Android => "jar:file://" + app + "!/assets/",
-                DeviceKind.IOS => app + "/Raw/",
+                PlatformKind.Android => "jar:file://" + app + "!/assets/",
+                PlatformKind.IOS => app + "/Raw/",
                 _ => app + "/",
             },
-            RelativePath = platform.IsEditor ? "file://" + currentDirectory.Replace('\\', '/') + "/Assets/" + AppConst.AssetDir + "/"
+            RelativePath = isEditor ? "file://" + currentDirectory.Replace('\\', '/') + "/Assets/" + AppConst.AssetDir + "/"
                 : mobile ? "file:///" + dataPath
                 : "file://" + assets + "/",
             LuaDir = app + "/Lua",
             LuaResDir = string.Format("{0}/{1}/Lua", data, LuaConst.osDir),
         };
-    }
-
-    /// <summary>On Android the shipped files sit inside the installation package: "jar:file://" + package + "!/" + folder + "/".</summary>
-    static string JarUrl(string assetsFolder)
-    {
-        int slash = assetsFolder.LastIndexOf('/');
-        string package = slash > 0 ? assetsFolder[..slash] : "";
-        return "jar:file://" + package + "!/" + assetsFolder[(slash + 1)..] + "/";
     }
 }

@@ -1,0 +1,153 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+namespace Pinwheel.NativeSdk.Desktop;
+
+/// <summary>
+/// How the desktop stand-in for the device SDK behaves: a JSON settings file (keys as the property names, first
+/// letter lower case), then "--sdk-NAME VALUE" or "--sdk-NAME=VALUE" on the command line. Nothing here needs a network.
+/// </summary>
+public sealed record DesktopSdkSettings
+{
+    public const string FileName = "nativesdk.json";
+    public const string OptionPrefix = "--sdk-";
+    public const string SettingsFileOption = "--sdk-settings";
+
+    /// <summary>The build runs in test mode ("isDebug", the analytics debug flag).</summary>
+    public bool TestMode { get; init; } = true;
+    public bool InChina { get; init; }
+    /// <summary>What "checkNetworkAvailable" and the readiness answer report; null follows the engine's reachability.</summary>
+    public bool? NetworkAvailable { get; init; }
+    /// <summary>The remote server configuration handed out by "getMainAppDynamicUrls": a JSON object, its text, or null for none.</summary>
+    public JsonNode? MainAppUrls { get; init; }
+    public string CountryCode { get; init; } = "US";
+    /// <summary>Root of the device storage where saved pictures go, relative to the data folder; null or "" for none.</summary>
+    public string? StorageRoot { get; init; } = "sdcard";
+    public bool IsTablet { get; init; }
+    public string AppName { get; init; } = "Pinwheel";
+    public string AppIconPath { get; init; } = "";
+    public float DensityScale { get; init; } = 1f;
+    /// <summary>What "getFreeSpace" answers in megabytes; null measures the data folder's drive.</summary>
+    public int? FreeSpaceMegabytes { get; init; }
+    public int AppStoreCode { get; init; }
+    public string AppStoreName { get; init; } = "Desktop";
+    public string PrivacyUrl { get; init; } = "";
+    public string TermOfUseUrl { get; init; } = "";
+    public string ContactUsUrl { get; init; } = "";
+    /// <summary>"getCommonKeyValue" answers the first, "getCommonKeyValueByIndex" the one at the index.</summary>
+    public string[] CommonValues { get; init; } = [];
+    public bool AccountLoggedIn { get; init; }
+    public string UserId { get; init; } = "";
+    public string UserData { get; init; } = "";
+    public bool RestoreSucceeds { get; init; } = true;
+    public bool SystemNotifications { get; init; } = true;
+    public bool UserNotifications { get; init; } = true;
+    public bool NeedUpgrade { get; init; }
+    public bool HasRated { get; init; }
+    /// <summary>"doNewsBlast" shows a news pop-up (else it answers "NBViewDidNotShow").</summary>
+    public bool ShowNewsBlast { get; init; }
+    public bool ShareSucceeds { get; init; } = true;
+    public bool GrantPermissions { get; init; } = true;
+    /// <summary>The picture the user "picks" from the album; "" means the user cancels.</summary>
+    public string PickImagePath { get; init; } = "";
+    /// <summary>"blow" (volumes rising to a blow), "quiet" (low volumes until stopped) or "error".</summary>
+    public string Microphone { get; init; } = "blow";
+    public double BlowAfterSeconds { get; init; } = 2;
+    public bool AdsEnabled { get; init; } = true;
+    /// <summary>Advert kinds (2720 to 2725) whose "showAd" is refused.</summary>
+    public int[] RefusedAdTypes { get; init; } = [];
+    /// <summary>How long a full-screen advert stays up.</summary>
+    public double AdvertSeconds { get; init; } = 5;
+    /// <summary>When set, full-screen adverts end with "OnAdsFailed" carrying this error_msg (such as "VIDEO_PLAYBACK_ERROR") instead of closing.</summary>
+    public string AdvertError { get; init; } = "";
+    public string RewardItem { get; init; } = "coins";
+    public int RewardAmount { get; init; } = 1;
+    public int BannerWidth { get; init; } = 320;
+    public int BannerHeight { get; init; } = 50;
+    public double ToastSeconds { get; init; } = 3;
+    public string[] MoreGameIcons { get; init; } = [];
+    public string MoreGameButtonImage { get; init; } = "";
+    public string MoreGameSmallButtonImage { get; init; } = "";
+    public string MoreGameDefaultIcon { get; init; } = "";
+    /// <summary>File in the data folder to which analytics events and exceptions are appended as JSON lines.</summary>
+    public string EventLogFile { get; init; } = "native-sdk-events.jsonl";
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+    };
+
+    /// <summary>
+    /// The settings of the file named by "--sdk-settings" (else <paramref name="defaultFile"/> when it exists),
+    /// with every "--sdk-NAME" option of <paramref name="args"/> applied. Other arguments are left alone.
+    /// </summary>
+    /// <exception cref="ArgumentException">A file that cannot be read, an unknown setting or a value of the wrong type; the message says which.</exception>
+    public static DesktopSdkSettings Load(IReadOnlyList<string> args, string? defaultFile = null)
+    {
+        var options = SdkOptions(args);
+        string? file = options.Remove("settings", out var named) ? named : defaultFile is not null && File.Exists(defaultFile) ? defaultFile : null;
+        JsonObject root;
+        try
+        {
+            root = file is null ? new JsonObject() : JsonNode.Parse(File.ReadAllText(file), documentOptions: new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+                ?? throw new JsonException("the file does not hold a JSON object");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        {
+            throw new ArgumentException($"native SDK settings \"{file}\" cannot be read: {ex.Message}", ex);
+        }
+        foreach (var (name, value) in options)
+        {
+            foreach (var existing in root.Select(p => p.Key).Where(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase)).ToList())
+                root.Remove(existing);
+            root[name] = ParseValue(value);
+        }
+        try
+        {
+            return root.Deserialize<DesktopSdkSettings>(Json) ?? new DesktopSdkSettings();
+        }
+        catch (JsonException ex)
+        {
+            throw new ArgumentException($"native SDK settings{(file is null ? "" : $" \"{file}\"")}: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>The settings as the file would hold them.</summary>
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
+
+    /// <summary>The "--sdk-NAME VALUE" and "--sdk-NAME=VALUE" options, by NAME.</summary>
+    static Dictionary<string, string> SdkOptions(IReadOnlyList<string> args)
+    {
+        var options = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith(OptionPrefix, StringComparison.Ordinal)) continue;
+            string body = arg[OptionPrefix.Length..];
+            int equals = body.IndexOf('=');
+            if (equals >= 0) options[body[..equals]] = body[(equals + 1)..];
+            else if (i + 1 < args.Count) options[body] = args[++i];
+            else throw new ArgumentException($"{arg} needs a value");
+        }
+        return options;
+    }
+
+    // "false", "3", "[2724]" and "null" are JSON; anything else is a string.
+    static JsonNode? ParseValue(string text)
+    {
+        try
+        {
+            return JsonNode.Parse(text);
+        }
+        catch (JsonException)
+        {
+            return JsonValue.Create(text);
+        }
+    }
+}
