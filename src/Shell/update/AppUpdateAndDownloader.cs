@@ -39,7 +39,8 @@ public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdat
 
     RemoteConfig _currRemote = new();
     ConfigUrls _currUrls = new();
-    string _currentSonApp = "";
+    // The material update probes with the last package name; before any operation that is the main app, which every server has.
+    string _currentSonApp = MAINAPP;
     int _currentVersion = 1;
     WebRequest? _request;
 
