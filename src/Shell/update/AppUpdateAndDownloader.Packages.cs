@@ -18,6 +18,7 @@ public sealed partial class AppUpdateAndDownloader
     string? _customReqTarget;
     int _totalSize;
     string _zipMeta = "";
+    WorkerJob? _unpacking;
     /// <summary>Background downloads by the caller's local path; a key is taken from the call until the transfer ends.</summary>
     readonly Dictionary<string, BackgroundDownload?> _downloadList = new(StringComparer.Ordinal);
     readonly Dictionary<string, Action?> _downloadSCallList = new(StringComparer.Ordinal);
@@ -33,6 +34,7 @@ public sealed partial class AppUpdateAndDownloader
 
     IEnumerator ExtractShippedMainApp()
     {
+        yield return AfterRunningUnpack();
         string listPath = DataFolder + "/" + MAINAPP + ".txt";
         if (FileSystem.FileExists(listPath) && AppConst.resVersion == Preferences.Store.GetInt(MiniVersionKey, 0))
         {
@@ -101,10 +103,23 @@ public sealed partial class AppUpdateAndDownloader
     /// <summary>Unpacks an archive on a worker thread; a failed unpack deletes the archive, which is how the caller learns of it.</summary>
     internal IEnumerator UnZip(string localfile, string dataPath)
     {
-        yield return WorkerJob.Run(() =>
+        _unpacking = WorkerJob.Run(() =>
         {
             if (!ZipExtractor.Extract(localfile, dataPath).Succeeded && File.Exists(localfile)) File.Delete(localfile);
         });
+        yield return _unpacking;
+    }
+
+    /// <summary>An unpack on a worker thread that is still writing files (a cancel does not stop it).</summary>
+    internal bool IsUnpacking => _unpacking is { IsDone: false };
+
+    /// <summary>
+    /// Waits for an unpack that a cancelled operation left running, so that no operation writes files beside it
+    /// and no list is stored while it may still replace files.
+    /// </summary>
+    IEnumerator AfterRunningUnpack()
+    {
+        if (IsUnpacking) yield return _unpacking;
     }
 
     // ---- foreground downloads ----

@@ -16,6 +16,7 @@ public sealed partial class AppUpdateAndDownloader
 
     IEnumerator CopyShippedContent()
     {
+        yield return AfterRunningUnpack();
         string[] names = (PlatformInfo.Kind == PlatformKind.Android ? AppConst.getAndroidLocalPro() : AppConst.getIosLocalPro()).Split(',');
         yield return null;
         for (int i = 0; i < names.Length; i++)
@@ -63,6 +64,7 @@ public sealed partial class AppUpdateAndDownloader
             yield break;
         }
         if (string.IsNullOrEmpty(name)) yield break;
+        yield return AfterRunningUnpack();
         if (PackagePath(name, ".zip") is not { } archive || PackagePath(name, ".txt") is not { } listPath)
         {
             OnFail?.Invoke(name);
@@ -128,6 +130,7 @@ public sealed partial class AppUpdateAndDownloader
             OnComplete?.Invoke(MATERIAL);
             yield break;
         }
+        yield return AfterRunningUnpack();
         yield return CheckURL();
         var list = new ListAnswer();
         yield return FetchList(MATERIAL, list);

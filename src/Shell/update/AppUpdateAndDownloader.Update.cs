@@ -30,6 +30,7 @@ public sealed partial class AppUpdateAndDownloader
             OnComplete?.Invoke(app);
             yield break;
         }
+        yield return AfterRunningUnpack();
         yield return CheckURL();
         if (PackagePath(app, ".txt") is not { } listPath)
         {
