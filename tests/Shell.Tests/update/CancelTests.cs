@@ -118,6 +118,34 @@ public class CancelTests(ITestOutputHelper output)
         Assert.Equal(big.Length, new FileInfo(rig.DataFile("downloads/big.bin")).Length);
     }
 
+    [Fact]
+    public void The_next_operation_waits_for_an_unpack_that_a_cancel_left_running()
+    {
+        using var rig = new UpdaterRig();
+        Started(rig);
+        var big = new byte[60_000_000];
+        new Random(6).NextBytes(big);
+        File.WriteAllBytes(rig.Version.File("paint2/big.bin"), big);
+        rig.Version.WriteArchive("paint2", [new FileListEntry("paint2/big.bin", ContentDigest.OfBytes(big))]);
+        rig.Updater.DownloadSonApp("paint2", 0);
+        rig.RunUntil(() => rig.Updater.IsUnpacking);
+        rig.Updater.CancelDownload();
+
+        rig.Version.Change("mainapp", 2);
+        int from = rig.Requests.Count;
+        rig.Updater.UpdateGame("mainapp", -1);
+        int waited = 0;
+        while (rig.Updater.IsUnpacking)
+        {
+            Assert.Equal(from, rig.Requests.Count);
+            rig.Host.Step();
+            waited++;
+        }
+        Assert.True(waited > 0);
+        rig.RunUntilCall("complete mainapp");
+        Assert.Empty(rig.Mismatches(rig.Version.List("mainapp")));
+    }
+
     /// <returns>The frames run.</returns>
     static int Run(UpdaterRig rig, Operation operation, bool untilDone, int frames = 0)
     {
