@@ -146,6 +146,7 @@ public sealed partial class AppUpdateAndDownloader
         var changed = new ChangedFiles();
         for (int i = 0; i < lines.Length; i++)
         {
+            if (lines[i].Length < 3) continue;
             if (ListedFile(lines[i], paths) is { } file)
             {
                 ChangedFiles.SettleLeftover(file.Local, file.Digest);

@@ -118,6 +118,29 @@ public class SubAppTests
     }
 
     [Fact]
+    public void Archive_entries_that_would_land_outside_the_data_folder_are_refused_and_the_rest_is_unpacked()
+    {
+        using var rig = Started();
+        using (var bytes = new MemoryStream())
+        {
+            using (var zip = new System.IO.Compression.ZipArchive(bytes, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+                foreach (string entry in new[] { "paint2/pages/page00.txt", "../evil.txt", "/tmp/pinwheel-evil.txt", "paint2/../../evil.txt" })
+                    using (var writer = new StreamWriter(zip.CreateEntry(entry).Open())) writer.Write("entry " + entry);
+            rig.Version.WriteArchive("paint2", bytes.ToArray());
+        }
+        // The unpack runs on a worker thread.
+        using var log = Log.Capture(allThreads: true);
+        rig.Updater.DownloadSonApp("paint2", 0);
+        rig.RunUntilCall("complete paint2");
+
+        Assert.Equal("entry paint2/pages/page00.txt", File.ReadAllText(rig.DataFile("paint2/pages/page00.txt")));
+        Assert.False(File.Exists(rig.Root + "/evil.txt"));
+        Assert.False(File.Exists("/tmp/pinwheel-evil.txt"));
+        foreach (string refused in new[] { "../evil.txt", "/tmp/pinwheel-evil.txt", "paint2/../../evil.txt" })
+            Assert.True(log.Contains($"refused archive entry '{refused}'", LogLevel.Warning), refused);
+    }
+
+    [Fact]
     public void An_archive_whose_local_copy_has_the_meta_digest_is_not_downloaded_again()
     {
         using var rig = Started();
@@ -136,8 +159,8 @@ public class SubAppTests
         rig.CopyShippedSubApps();
         rig.Updater.UpdateResMaterial();
         rig.RunUntilCall("noupdate");
-        Assert.Equal("noupdate", rig.Calls[^1]);
-        Assert.All(rig.ProgressValues, p => Assert.InRange(p, 0f, 0.2999f));
+        // One progress call per listed file (the final empty line is not one), then the answer.
+        Assert.Equal(["progress 0", "progress 0.075", "progress 0.15", "noupdate"], rig.Calls);
 
         rig.Calls.Clear();
         var changed = rig.Version.Change("material", 3);
