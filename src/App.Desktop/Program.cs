@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace Pinwheel.App.Desktop;
 
-/// <summary>The desktop app. For now it runs the engine headless on an empty scene and prints frame timings.</summary>
+/// <summary>
+/// The desktop app. It opens the window on the demo scene; with --screenshot it saves the last of its
+/// frames as PNG; with --headless it steps an empty scene without a window and prints frame timings.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -19,9 +22,67 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
-        using var engine = new Engine();
-        var timings = RunFrames(engine, options.Frames);
-        Console.WriteLine(timings.Summary());
+        if (!Startup.TryConfigure(options, out error))
+        {
+            Console.Error.WriteLine($"pinwheel: {error}");
+            return 2;
+        }
+        try
+        {
+            if (options.Window) return RunWindow(options);
+            using var engine = new Engine();
+            var timings = RunFrames(engine, options.FrameLimit);
+            Console.WriteLine(timings.Summary());
+            return 0;
+        }
+        finally
+        {
+            Startup.Shutdown();
+        }
+    }
+
+    /// <summary>Opens the window on the demo scene; paced to the target frame rate unless a screenshot is wanted.</summary>
+    static int RunWindow(AppOptions options)
+    {
+        Backends.Raylib.RaylibWindow window;
+        try
+        {
+            window = Backends.Raylib.RaylibWindow.Open(new Backends.Raylib.WindowOptions(options.Width, options.Height, "Pinwheel")
+            {
+                Hidden = options.Screenshot != null,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"pinwheel: {e.Message}");
+            return 1;
+        }
+        using (window)
+        using (var engine = new Engine())
+        {
+            Platform.PlatformInfo.SetScreenSize(options.Width, options.Height);
+            engine.AddSystem(new Input.InputSystem(new Backends.Raylib.RaylibInputSource()));
+            engine.AddSystem(new Rendering.RenderSystem());
+            engine.AddSystem(new Audio.AudioSystem(Backends.Raylib.Audio.RaylibAudioDevice.Open()));
+            var windowSystem = engine.AddSystem(new Backends.Raylib.RaylibWindowSystem(window));
+            DemoScene.Build();
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            for (int i = 0; i < options.FrameLimit && !engine.QuitRequested; i++)
+            {
+                if (options.Screenshot != null && i == options.FrameLimit - 1) windowSystem.RequestScreenshot(options.Screenshot);
+                double now = clock.Elapsed.TotalSeconds;
+                // A screenshot shows the same moment on every machine: 60 frames per second of game time.
+                engine.Step(options.Screenshot != null ? 1.0 / 60 : now - last);
+                last = now;
+                int rate = engine.Time.TargetFrameRate;
+                if (options.Screenshot == null && rate > 0)
+                {
+                    double wait = last + 1.0 / rate - clock.Elapsed.TotalSeconds;
+                    if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                }
+            }
+        }
         return 0;
     }
 
@@ -39,63 +100,5 @@ public static class Program
             timings.Add(clock.Elapsed.TotalSeconds - now);
         }
         return timings;
-    }
-}
-
-/// <summary>The command line of the app.</summary>
-public sealed record AppOptions
-{
-    public const string Usage = """
-        usage: pinwheel [--frames N]
-          --frames N    run N frames and stop (default 600), then print frame timings
-          -h, --help    this text
-        """;
-
-    public int Frames { get; init; } = 600;
-    public bool ShowHelp { get; init; }
-
-    public static bool TryParse(string[] args, out AppOptions options, out string error)
-    {
-        options = new AppOptions();
-        error = "";
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "-h" or "--help":
-                    options = options with { ShowHelp = true };
-                    break;
-                case "--frames":
-                    if (i + 1 >= args.Length || !int.TryParse(args[++i], out int n) || n < 1)
-                    {
-                        error = "--frames needs a whole number of frames >= 1";
-                        return false;
-                    }
-                    options = options with { Frames = n };
-                    break;
-                default:
-                    error = $"unknown argument '{args[i]}'";
-                    return false;
-            }
-        }
-        return true;
-    }
-}
-
-/// <summary>Durations of frames, summarised as the app prints them.</summary>
-public sealed class FrameTimings(int capacity)
-{
-    readonly List<double> _seconds = new(capacity);
-
-    public int Count => _seconds.Count;
-
-    public void Add(double seconds) => _seconds.Add(seconds);
-
-    public string Summary()
-    {
-        if (_seconds.Count == 0) return "frames: 0";
-        var sorted = _seconds.Order().ToArray();
-        double Ms(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))] * 1000;
-        return $"frames: {sorted.Length}  frame ms: min {sorted[0] * 1000:0.000}  median {Ms(0.5):0.000}  p99 {Ms(0.99):0.000}  max {sorted[^1] * 1000:0.000}  total {_seconds.Sum():0.000} s";
     }
 }

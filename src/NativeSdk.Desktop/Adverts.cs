@@ -16,7 +16,7 @@ sealed class Adverts
 
     readonly DesktopSdk _sdk;
     readonly Dictionary<int, Showing> _showing = new();
-    string _target = "";
+    string _target = DesktopSdk.HubObject;
     int _bannerPosition = DefaultBannerPosition;
     bool _interrupted;
     int _shown;

@@ -21,6 +21,8 @@ public sealed record SdkMessage(string Target, string Method, string Payload);
 public sealed class DesktopSdk : EngineSystem
 {
     public const string LogCategory = "NATIVESDK";
+    /// <summary>Where a device's SDK sends its answers until the app names another object.</summary>
+    public const string HubObject = "[PluginManager]";
     const int RecordLimit = 5000;
 
     readonly List<SdkCall> _calls = new();

@@ -7,7 +7,7 @@ sealed class Permissions
 {
     public const string ClassName = "com.common.android.permission.PermissionHelper";
 
-    string _target = "";
+    string _target = DesktopSdk.HubObject;
 
     public Permissions(DesktopSdk sdk) => sdk.DefineManager(ClassName, c =>
     {
@@ -25,9 +25,9 @@ sealed class DeviceBasics
 
     public DeviceBasics(DesktopSdk sdk)
     {
-        // Readiness is answered to whoever registered for adverts, else for the internal services.
+        // Readiness is answered to the object registered for adverts.
         sdk.DefineManager(ReadinessClass, c => sdk.Action(c, "unityIsReady", [], _ =>
-            sdk.Send(sdk.Ads.Target.Length > 0 ? sdk.Ads.Target : sdk.Internal.Target, "OnNetworkIsReady", sdk.NetworkAvailable ? "true" : "false")));
+            sdk.Send(sdk.Ads.Target, "OnNetworkIsReady", sdk.NetworkAvailable ? "true" : "false")));
 
         var activity = new JavaClassDefinition(ActivityClass);
         sdk.Action(activity, "setCanShowAd", [Param.Bool("b")], a => CanShowAd = (bool)a[0]!);

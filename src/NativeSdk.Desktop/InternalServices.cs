@@ -11,7 +11,7 @@ sealed class InternalServices
 
     readonly DesktopSdk _sdk;
     readonly object _microphone = new();
-    string _target = "";
+    string _target = DesktopSdk.HubObject;
     string _userData;
     bool _userNotifications;
     bool _rated;
@@ -26,9 +26,6 @@ sealed class InternalServices
         _rated = s.HasRated;
         sdk.DefineManager(ClassName, Define);
     }
-
-    /// <summary>The scene object the manager reports to ("setGameObjectName").</summary>
-    public string Target => _target;
 
     /// <summary>The pictures handed to "refreshDCIM", oldest first.</summary>
     public List<string> AlbumFiles { get; } = new();

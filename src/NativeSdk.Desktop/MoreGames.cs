@@ -7,7 +7,7 @@ sealed class MoreGames
 {
     public const string ClassName = "com.common.android.moregame.MoreGames";
 
-    string _target = "";
+    string _target = "[MoreGameButton]";
 
     public MoreGames(DesktopSdk sdk)
     {

@@ -8,11 +8,11 @@ namespace Pinwheel.Shell;
 /// </summary>
 public sealed class AndroidHelper
 {
-    public static string InternalInterfaceManagerClass = "com.common.android.InternalInterfaceManager";
-    public static string AdsManagerClass = "com.common.android.ads.AdsManager";
-    public static string AnalyticsManagerClass = "com.common.android.analyticscenter.AnalyticsManager";
-    public static string PermissionHelperClass = "com.common.android.permission.PermissionHelper";
-    public static string MoreGamesClass = "com.common.android.moregame.MoreGames";
+    public static readonly string InternalInterfaceManagerClass = "com.common.android.InternalInterfaceManager";
+    public static readonly string AdsManagerClass = "com.common.android.ads.AdsManager";
+    public static readonly string AnalyticsManagerClass = "com.common.android.analyticscenter.AnalyticsManager";
+    public static readonly string PermissionHelperClass = "com.common.android.permission.PermissionHelper";
+    public static readonly string MoreGamesClass = "com.common.android.moregame.MoreGames";
 
     const string InstanceField = "instance";
 

@@ -1,6 +1,7 @@
 using Pinwheel.Bridge;
 using Pinwheel.Content;
 using Pinwheel.Platform;
+using Pinwheel.Rendering;
 using Pinwheel.Serialization;
 
 namespace Pinwheel.Shell;
@@ -36,9 +37,9 @@ public sealed partial class PluginManager : SingletonBehaviour<PluginManager>
 
     /// <summary>Choose the text table by the device's language; when false always English.</summary>
     public bool supportLocalization;
-    /// <summary>English text table; when none, the text resource "pluginmanager_en".</summary>
+    /// <summary>English text table; when none, the built-in text resource "pluginmanager_en".</summary>
     public TextAsset? english;
-    /// <summary>Chinese text table; when none, the text resource "pluginmanager_zh".</summary>
+    /// <summary>Chinese text table; when none, the built-in text resource "pluginmanager_zh".</summary>
     public TextAsset? chinese;
     /// <summary>Start the banner check on creation.</summary>
     public bool autoShowBanner = true;
@@ -53,6 +54,8 @@ public sealed partial class PluginManager : SingletonBehaviour<PluginManager>
     public Action<string>? OnRestoreUserSuccess;
     public Action<string>? OnRestoreUserFail;
     public Action<string>? OnPickImageFromAlbum;
+    /// <summary>The picked picture as a texture, or none when nothing was picked or the file cannot be read as a picture.</summary>
+    public Action<Texture2D?>? OnPickTextureFromAlbum;
     public Action<bool, string>? OnPermissionAction;
     public Action<bool>? OnUpgradeAction;
     /// <summary>The reward of a rewarded advert: item name, amount, skipped.</summary>
@@ -170,9 +173,11 @@ public sealed partial class PluginManager : SingletonBehaviour<PluginManager>
         _localization.Clear();
         bool isChinese = lang is "ChineseSimplified" or "ChineseTraditional" or "Chinese";
         internalSDk.setLanguage(isChinese ? "zh" : "en");
-        var table = isChinese ? chinese ?? TextResources.Load("pluginmanager_zh") : english ?? TextResources.Load("pluginmanager_en");
+        var table = isChinese ? chinese ?? BuiltinText("pluginmanager_zh") : english ?? BuiltinText("pluginmanager_en");
         if (table is not null) ReadTable(table.Text);
     }
+
+    TextAsset? BuiltinText(string name) => ContentLibrary.Of(SceneObject.Engine).Builtins?.Load<TextAsset>(name);
 
     // One "key=value" per line; text after a second "=" is dropped and a trailing CR stays in the value.
     void ReadTable(string text)
@@ -230,6 +235,39 @@ public sealed partial class PluginManager : SingletonBehaviour<PluginManager>
                 OnBlowFailed?.Invoke(info.error);
                 break;
         }
+    }
+
+    /// <summary>The answer to <see cref="InternalSDKManagerScript.pickImageFromAlbum"/>: the picked file, or "" when the user cancelled.</summary>
+    public void OnPickImageFinished(string payload)
+    {
+        if (string.IsNullOrEmpty(payload))
+        {
+            OnPickTextureFromAlbum?.Invoke(null);
+            return;
+        }
+        string path = ReadPayload<PickImageFinished>(payload).path.Replace("//", "/");
+        OnPickImageFromAlbum?.Invoke(path);
+        if (OnPickTextureFromAlbum is { } onTexture) onTexture(LoadPicture(path));
+    }
+
+    /// <summary>The file as a texture of 32-bit ARGB pixels without mipmaps, or null when it cannot be read or decoded.</summary>
+    static Texture2D? LoadPicture(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning(Prefix + "the picked image cannot be read: " + ex.Message);
+            return null;
+        }
+        var texture = new Texture2D(2, 2, TextureFormat.ARGB32, mipmaps: false);
+        if (texture.LoadImage(bytes)) return texture;
+        Log.Warning(Prefix + "the picked image is not a PNG or JPEG picture: " + path);
+        DestroyImmediate(texture);
+        return null;
     }
 
     public void OnShareSuccessed() => OnShareDidSuccessed?.Invoke();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pinwheel.Lua;
 using Pinwheel.Platform;
 
 namespace Pinwheel.Shell;
@@ -18,7 +19,7 @@ public static partial class Util
     /// Sends an analytics event from Lua: the pairs of a table (keys and values as text), or without a table the
     /// plain event with an empty label.
     /// </summary>
-    public static void SendEventMap(string eventName, IEnumerable<(object Key, object? Value)>? table)
+    public static void SendEventMap(string eventName, LuaTable? table)
     {
         var analytics = PluginManager.Instance.analyticsPlugin;
         if (table is null)
@@ -27,8 +28,12 @@ public static partial class Util
             return;
         }
         _eventMap.Clear();
-        foreach (var (key, value) in table)
+        foreach (var (key, value) in table.Pairs())
+        {
             _eventMap[Text(key)] = Text(value);
+            (key as IDisposable)?.Dispose();
+            (value as IDisposable)?.Dispose();
+        }
         analytics.SendEvent(eventName, _eventMap);
     }
 

@@ -159,3 +159,30 @@ public class LifecycleTests
         protected override void OnUpdate() => throw new InvalidOperationException("boom");
     }
 }
+
+public class ApplicationNoticeTests
+{
+    sealed class Watcher : Behaviour
+    {
+        public List<string> Seen = new();
+        protected override void OnApplicationFocus(bool focused) => Seen.Add(focused ? "focus" : "blur");
+        protected override void OnApplicationPause(bool paused) => Seen.Add(paused ? "pause" : "resume");
+    }
+
+    [Fact]
+    public void Focus_and_pause_reach_enabled_behaviours_in_every_scene_but_not_disabled_ones()
+    {
+        using var host = new HeadlessHost();
+        var kept = new SceneObject("kept").AddComponent<Watcher>();
+        SceneObject.KeepAlive(kept.SceneObject);
+        var plain = new SceneObject("plain").AddComponent<Watcher>();
+        var disabled = new SceneObject("off").AddComponent<Watcher>();
+        disabled.Enabled = false;
+        host.Engine.NotifyApplicationPause(true);
+        host.Engine.NotifyApplicationFocus(false);
+        host.Engine.NotifyApplicationPause(false);
+        Assert.Equal(["pause", "blur", "resume"], kept.Seen);
+        Assert.Equal(["pause", "blur", "resume"], plain.Seen);
+        Assert.Empty(disabled.Seen);
+    }
+}

@@ -1,0 +1,96 @@
+namespace Pinwheel.App.Desktop;
+
+/// <summary>The command line of the app.</summary>
+public sealed record AppOptions
+{
+    public const string Usage = """
+        usage: pinwheel [--frames N] [--size WxH] [--screenshot FILE] [--headless] [start-up options]
+          (by default the window opens on the demo scene and runs until it is closed)
+          --frames N         run N frames and stop (headless: default 600, then print frame timings)
+          --headless         no window: step the engine on an empty scene and print frame timings
+          --size WxH         window size in pixels (default 1280x720)
+          --screenshot FILE  open the window hidden, run N frames, save the last one as PNG
+          -h, --help         this text
+        start-up options (each also readable from the settings file named by --settings, a JSON object of strings):
+          --data DIR         the data folder (default: the per-user application data folder)
+          --assets DIR       the packaged-assets folder (default: "assets" beside the app)
+          --cache DIR        the temporary cache folder
+          --appdata DIR      the application data folder (default: the app's own folder)
+          --platform P       desktop (default), android or ios: behave as that device
+          --language L       the device's system language (default: the system's)
+          --network N        none, lan, carrier or auto (default): the reported reachability
+          --settings FILE    a JSON settings file with any of the start-up options
+        """;
+
+    /// <summary>Start-up options handed on to the engine's platform and folder set-up.</summary>
+    public static readonly string[] StartupOptionNames = ["data", "assets", "cache", "appdata", "platform", "language", "network", "settings"];
+
+    /// <summary>Frames to run; null: until the window closes (600 headless).</summary>
+    public int? Frames { get; init; }
+    public int FrameLimit => Frames ?? (Window && Screenshot is null ? int.MaxValue : 600);
+    public bool ShowHelp { get; init; }
+    public bool Window { get; init; } = true;
+    public string? Screenshot { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>The start-up options as given, "--name value" pairs, for <see cref="Platform.StartupOptions"/>.</summary>
+    public IReadOnlyList<string> StartupArguments { get; init; } = [];
+
+    public static bool TryParse(string[] args, out AppOptions options, out string error)
+    {
+        options = new AppOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "-h" or "--help":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--frames":
+                    if (i + 1 >= args.Length || !int.TryParse(args[++i], out int n) || n < 1)
+                    {
+                        error = "--frames needs a whole number of frames >= 1";
+                        return false;
+                    }
+                    options = options with { Frames = n };
+                    break;
+                case "--window":
+                    options = options with { Window = true };
+                    break;
+                case "--headless":
+                    options = options with { Window = false };
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--"))
+                    {
+                        error = "--screenshot needs a file name";
+                        return false;
+                    }
+                    options = options with { Window = true, Screenshot = args[++i] };
+                    break;
+                case "--size":
+                    var parts = i + 1 < args.Length ? args[++i].Split('x') : [];
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 1 || h < 1)
+                    {
+                        error = "--size needs WIDTHxHEIGHT in pixels, such as 1280x720";
+                        return false;
+                    }
+                    options = options with { Width = w, Height = h };
+                    break;
+                case var name when name.StartsWith("--") && StartupOptionNames.Contains(name[2..]):
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--"))
+                    {
+                        error = $"{name} needs a value";
+                        return false;
+                    }
+                    options = options with { StartupArguments = [.. options.StartupArguments, name, args[++i]] };
+                    break;
+                default:
+                    error = $"unknown argument '{args[i]}'";
+                    return false;
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Text.Json;
+using Pinwheel.IO;
+using Pinwheel.Platform;
+
+namespace Pinwheel.App.Desktop;
+
+/// <summary>What the app sets up before the engine runs and puts away after: platform facts, folders, the log file.</summary>
+public static class Startup
+{
+    public const string LogFileName = "pinwheel.log";
+
+    public static bool TryConfigure(AppOptions options, out string error)
+    {
+        error = "";
+        try
+        {
+            var settings = ReadSettings(StartupOptions.Parse(options.StartupArguments).Get("settings"));
+            var startup = StartupOptions.Parse(options.StartupArguments, settings);
+            PlatformInfo.Configure(startup);
+            var layout = FolderLayout.Resolve(startup);
+            layout.CreateWritableFolders();
+            Folders.Use(layout);
+            Log.AddFileSink(Path.Combine(layout.DataFolder, "logs", LogFileName));
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or JsonException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Saves what the session changed and closes the log file.</summary>
+    public static void Shutdown()
+    {
+        if (Preferences.Store.HasUnsavedChanges) Preferences.Store.Save();
+        Log.CloseFileSinks();
+    }
+
+    static Dictionary<string, string>? ReadSettings(string? path)
+    {
+        if (path is null) return null;
+        if (!File.Exists(path)) throw new IOException($"the settings file '{path}' does not exist");
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))
+                ?? throw new JsonException("it is empty");
+        }
+        catch (JsonException e)
+        {
+            throw new JsonException($"the settings file '{path}' is not a JSON object of strings: {e.Message}", e);
+        }
+    }
+}

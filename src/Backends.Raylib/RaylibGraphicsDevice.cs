@@ -1,0 +1,365 @@
+using System.Numerics;
+using Pinwheel.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pinwheel.Backends.Raylib;
+
+/// <summary>
+/// The engine's device on raylib's GL 3.3 path. It draws through its own vertex arrays, not raylib's
+/// batch, so no draw is ever reordered; front faces are clockwise (glFrontFace(CW)), matching the engine.
+/// Every call must come from the thread that opened the window.
+/// </summary>
+public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
+{
+    const int StreamRing = 4;
+
+    sealed class VertexArray
+    {
+        public uint Vao, Vbo, Ebo;
+        public int VertexCapacity, IndexCapacity;
+    }
+
+    readonly int _ownerThread = Environment.CurrentManagedThreadId;
+    readonly VertexArray[] _stream = new VertexArray[StreamRing];
+    int _nextStream;
+    readonly Dictionary<uint, VertexArray> _meshes = new();
+    readonly Dictionary<uint, (int Width, int Height, bool Mipmaps)> _textures = new();
+    uint _nextMeshId = 1;
+    DeviceRenderTarget _target;
+    RenderState? _state;
+    bool _disposed;
+
+    internal RaylibGraphicsDevice()
+    {
+        GlNative.FrontFace(GlNative.CW);
+        for (int i = 0; i < StreamRing; i++) _stream[i] = new VertexArray();
+    }
+
+    public bool DrawsPixels => true;
+    public int BackBufferWidth => RL.GetRenderWidth();
+    public int BackBufferHeight => RL.GetRenderHeight();
+
+    void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != _ownerThread)
+            throw new InvalidOperationException("GL calls must come from the thread that opened the window; post the work to that thread");
+        if (_disposed) throw new ObjectDisposedException(nameof(RaylibGraphicsDevice), "the window was closed");
+    }
+
+    // ---- textures
+
+    public DeviceTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, TextureSampling sampling, bool mipmaps)
+    {
+        CheckThread();
+        uint id;
+        fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) throw new InvalidOperationException($"the GL driver refused a {width}x{height} texture");
+        _textures[id] = (width, height, mipmaps);
+        var texture = new DeviceTexture(id);
+        if (mipmaps) GenerateMipmaps(texture, width, height);
+        SetSampling(texture, sampling, mipmaps);
+        return texture;
+    }
+
+    public DeviceTexture UpdateTexture(DeviceTexture texture, int width, int height, ReadOnlySpan<byte> rgba, TextureSampling sampling, bool mipmaps)
+    {
+        CheckThread();
+        if (!_textures.TryGetValue(texture.Id, out var info) || info.Width != width || info.Height != height || info.Mipmaps != mipmaps)
+        {
+            DestroyTexture(texture);
+            return CreateTexture(width, height, rgba, sampling, mipmaps);
+        }
+        fixed (byte* p = rgba) Rlgl.UpdateTexture(texture.Id, 0, 0, width, height, PixelFormat.UncompressedR8G8B8A8, p);
+        if (mipmaps) GenerateMipmaps(texture, width, height);
+        return texture;
+    }
+
+    public void SetSampling(DeviceTexture texture, TextureSampling sampling, bool hasMipmaps)
+    {
+        CheckThread();
+        int wrap = sampling.Wrap switch
+        {
+            TextureWrapMode.Repeat => Rlgl.TEXTURE_WRAP_REPEAT,
+            TextureWrapMode.Mirror => Rlgl.TEXTURE_WRAP_MIRROR_REPEAT,
+            _ => Rlgl.TEXTURE_WRAP_CLAMP,
+        };
+        (int min, int mag) = sampling.Filter switch
+        {
+            FilterMode.Point => (hasMipmaps ? Rlgl.TEXTURE_FILTER_MIP_NEAREST : Rlgl.TEXTURE_FILTER_NEAREST, Rlgl.TEXTURE_FILTER_NEAREST),
+            FilterMode.Trilinear => (hasMipmaps ? Rlgl.TEXTURE_FILTER_MIP_LINEAR : Rlgl.TEXTURE_FILTER_LINEAR, Rlgl.TEXTURE_FILTER_LINEAR),
+            _ => (hasMipmaps ? Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR, Rlgl.TEXTURE_FILTER_LINEAR),
+        };
+        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_WRAP_S, wrap);
+        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_WRAP_T, wrap);
+        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MIN_FILTER, min);
+        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MAG_FILTER, mag);
+    }
+
+    public void GenerateMipmaps(DeviceTexture texture, int width, int height)
+    {
+        CheckThread();
+        int levels = 1;
+        Rlgl.GenTextureMipmaps(texture.Id, width, height, PixelFormat.UncompressedR8G8B8A8, &levels);
+    }
+
+    public void DestroyTexture(DeviceTexture texture)
+    {
+        CheckThread();
+        if (!texture.IsValid) return;
+        Rlgl.UnloadTexture(texture.Id);
+        _textures.Remove(texture.Id);
+    }
+
+    // ---- render targets
+
+    public DeviceRenderTarget CreateRenderTarget(int width, int height, int depthBits, RenderTextureFormat format,
+        TextureSampling sampling, bool mipmaps)
+    {
+        CheckThread();
+        var pixelFormat = format == RenderTextureFormat.RGB565 ? PixelFormat.UncompressedR5G6B5 : PixelFormat.UncompressedR8G8B8A8;
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) throw new InvalidOperationException("the GL driver refused a framebuffer");
+        uint color = Rlgl.LoadTexture(null, width, height, pixelFormat, 1);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (depthBits > 0)
+        {
+            uint depth = Rlgl.LoadTextureDepth(width, height, true);
+            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        }
+        if (!Rlgl.FramebufferComplete(fbo))
+        {
+            Rlgl.UnloadTexture(color);
+            Rlgl.UnloadFramebuffer(fbo);
+            throw new InvalidOperationException($"a {width}x{height} {format} render target is not supported by the GL driver");
+        }
+        // FramebufferAttach leaves the framebuffer bound; go back to the current one.
+        Bind(_target);
+        _textures[color] = (width, height, mipmaps);
+        var texture = new DeviceTexture(color);
+        if (mipmaps) GenerateMipmaps(texture, width, height);
+        SetSampling(texture, sampling, mipmaps);
+        return new DeviceRenderTarget(fbo, texture, width, height);
+    }
+
+    public void DestroyRenderTarget(DeviceRenderTarget target)
+    {
+        CheckThread();
+        if (!target.IsValid) return;
+        if (_target.Id == target.Id) SetRenderTarget(default);
+        DestroyTexture(target.Color);
+        Rlgl.UnloadFramebuffer(target.Id);
+    }
+
+    public void SetRenderTarget(DeviceRenderTarget target)
+    {
+        CheckThread();
+        _target = target;
+        Bind(target);
+    }
+
+    void Bind(DeviceRenderTarget target)
+    {
+        if (target.IsValid)
+        {
+            Rlgl.EnableFramebuffer(target.Id);
+            Rlgl.Viewport(0, 0, target.Width, target.Height);
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, BackBufferWidth, BackBufferHeight);
+        }
+    }
+
+    public void SetViewport(RectInt viewport)
+    {
+        CheckThread();
+        Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+    }
+
+    public void Clear(bool color, bool depth, Pinwheel.Color clearColor)
+    {
+        CheckThread();
+        uint mask = 0;
+        if (color) { GlNative.ClearColor(clearColor.R, clearColor.G, clearColor.B, clearColor.A); mask |= GlNative.ColorBufferBit; }
+        if (depth)
+        {
+            // A clear obeys the depth write mask.
+            Rlgl.EnableDepthMask();
+            GlNative.ClearDepth(1.0);
+            mask |= GlNative.DepthBufferBit;
+            _state = null;
+        }
+        if (mask != 0) GlNative.Clear(mask);
+    }
+
+    public void ReadPixels(RectInt rect, Span<byte> rgba)
+    {
+        CheckThread();
+        if (rgba.Length < rect.Width * rect.Height * 4) throw new ArgumentException("pixel buffer too small");
+        GlNative.PixelStore(GlNative.PackAlignment, 1);
+        fixed (byte* p = rgba) GlNative.ReadPixels(rect.X, rect.Y, rect.Width, rect.Height, GlNative.Rgba, GlNative.UnsignedByte, p);
+    }
+
+    // ---- shaders
+
+    public DeviceShader CompileShader(string vertexSource, string fragmentSource, out string? error)
+    {
+        CheckThread();
+        return new DeviceShader(GlNative.BuildProgram(vertexSource, fragmentSource, out error));
+    }
+
+    public int GetUniformLocation(DeviceShader shader, string name)
+    {
+        CheckThread();
+        fixed (byte* p = System.Text.Encoding.ASCII.GetBytes(name + "\0")) return GlNative.GetUniformLocation(shader.Id, p);
+    }
+
+    public void DestroyShader(DeviceShader shader)
+    {
+        CheckThread();
+        if (shader.IsValid) GlNative.DeleteProgram(shader.Id);
+    }
+
+    public void UseShader(DeviceShader shader) => Rlgl.EnableShader(shader.Id);
+
+    public void SetUniform(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+    public void SetUniform(int location, int value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Int, 1);
+    public void SetUniform(int location, Vector4 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec4, 1);
+
+    // Row-vector System.Numerics memory is exactly the column-major array GLSL wants for "m * v";
+    // raylib's setter transposes its own layout, so hand it the transpose.
+    public void SetUniform(int location, in Matrix4x4 value) => Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(value));
+
+    public void SetTexture(int location, int unit, DeviceTexture texture)
+    {
+        Rlgl.ActiveTextureSlot(unit);
+        Rlgl.EnableTexture(texture.Id);
+        Rlgl.SetUniform(location, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    public void SetRenderState(in RenderState state)
+    {
+        if (_state == state) return;
+        _state = state;
+        Rlgl.SetBlendFactors(GlFactor(state.Source), GlFactor(state.Destination), Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        switch (state.Cull)
+        {
+            case CullMode.Off: Rlgl.DisableBackfaceCulling(); break;
+            // With clockwise front faces, GL's "back" is the engine's back.
+            case CullMode.Back: Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(1); break;
+            case CullMode.Front: Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(0); break;
+        }
+        if (state.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+        if (state.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+    }
+
+    static int GlFactor(BlendFactor f) => f switch
+    {
+        BlendFactor.Zero => 0,
+        BlendFactor.One => 1,
+        BlendFactor.SrcColor => 0x0300,
+        BlendFactor.OneMinusSrcColor => 0x0301,
+        BlendFactor.SrcAlpha => 0x0302,
+        BlendFactor.OneMinusSrcAlpha => 0x0303,
+        BlendFactor.DstAlpha => 0x0304,
+        BlendFactor.OneMinusDstAlpha => 0x0305,
+        BlendFactor.DstColor => 0x0306,
+        BlendFactor.OneMinusDstColor => 0x0307,
+        BlendFactor.SrcAlphaSaturate => 0x0308,
+        _ => 1,
+    };
+
+    // ---- drawing
+
+    public void DrawTriangles(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        CheckThread();
+        if (indices.IsEmpty) return;
+        // A ring of buffers, so filling one need not wait for the GPU to finish drawing from the last.
+        var buffers = _stream[_nextStream];
+        _nextStream = (_nextStream + 1) % StreamRing;
+        Fill(buffers, vertices, indices, dynamic: true);
+        Rlgl.EnableVertexArray(buffers.Vao);
+        Rlgl.DrawVertexArrayElements(0, indices.Length, null);
+        Rlgl.DisableVertexArray();
+    }
+
+    public DeviceMesh CreateMesh()
+    {
+        CheckThread();
+        uint id = _nextMeshId++;
+        _meshes[id] = new VertexArray();
+        return new DeviceMesh(id);
+    }
+
+    public void UpdateMesh(DeviceMesh mesh, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        CheckThread();
+        Fill(_meshes[mesh.Id], vertices, indices, dynamic: true);
+    }
+
+    public void DrawMesh(DeviceMesh mesh, int firstIndex, int indexCount)
+    {
+        CheckThread();
+        var buffers = _meshes[mesh.Id];
+        if (buffers.Vao == 0 || indexCount == 0) return;
+        Rlgl.EnableVertexArray(buffers.Vao);
+        Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
+        Rlgl.DisableVertexArray();
+    }
+
+    public void DestroyMesh(DeviceMesh mesh)
+    {
+        CheckThread();
+        if (_meshes.Remove(mesh.Id, out var buffers)) Release(buffers);
+    }
+
+    static void Fill(VertexArray b, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices, bool dynamic)
+    {
+        if (b.Vao == 0 || vertices.Length > b.VertexCapacity || indices.Length > b.IndexCapacity)
+        {
+            Release(b);
+            b.VertexCapacity = Math.Max(vertices.Length, Math.Max(64, b.VertexCapacity * 2));
+            b.IndexCapacity = Math.Max(indices.Length, Math.Max(96, b.IndexCapacity * 2));
+            b.Vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(b.Vao);
+            b.Vbo = Rlgl.LoadVertexBuffer(null, b.VertexCapacity * Vertex.SizeInBytes, dynamic);
+            Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, Vertex.SizeInBytes, Vertex.PositionOffset);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, Vertex.SizeInBytes, Vertex.TexCoordOffset);
+            Rlgl.EnableVertexAttribute(1);
+            Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, Vertex.SizeInBytes, Vertex.NormalOffset);
+            Rlgl.EnableVertexAttribute(2);
+            Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, Vertex.SizeInBytes, Vertex.ColorOffset);
+            Rlgl.EnableVertexAttribute(3);
+            b.Ebo = Rlgl.LoadVertexBufferElement(null, b.IndexCapacity * sizeof(ushort), dynamic);
+            Rlgl.DisableVertexArray();
+        }
+        fixed (Vertex* v = vertices) Rlgl.UpdateVertexBuffer(b.Vbo, v, vertices.Length * Vertex.SizeInBytes, 0);
+        Rlgl.EnableVertexArray(b.Vao);
+        fixed (ushort* i = indices) Rlgl.UpdateVertexBufferElements(b.Ebo, i, indices.Length * sizeof(ushort), 0);
+        Rlgl.DisableVertexArray();
+    }
+
+    static void Release(VertexArray b)
+    {
+        if (b.Vao == 0) return;
+        Rlgl.UnloadVertexBuffer(b.Vbo);
+        Rlgl.UnloadVertexBuffer(b.Ebo);
+        Rlgl.UnloadVertexArray(b.Vao);
+        b.Vao = b.Vbo = b.Ebo = 0;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        foreach (var b in _stream) Release(b);
+        foreach (var b in _meshes.Values) Release(b);
+        _meshes.Clear();
+        _disposed = true;
+    }
+}

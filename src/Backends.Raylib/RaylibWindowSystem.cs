@@ -1,0 +1,37 @@
+using Pinwheel.Rendering;
+
+namespace Pinwheel.Backends.Raylib;
+
+/// <summary>
+/// Puts the window into the frame: a close request becomes an engine quit request, and after the frame
+/// the back buffer is saved when a screenshot was asked for, then shown.
+/// </summary>
+public sealed class RaylibWindowSystem(RaylibWindow window) : EngineSystem
+{
+    string? _screenshotPath;
+
+    public RaylibWindow Window => window;
+    public override int Order => 10_000;
+
+    /// <summary>Saves the back buffer as PNG at the end of this frame (folders are created).</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public override void BeginFrame()
+    {
+        if (window.CloseRequested) Engine.RequestQuit();
+    }
+
+    public override void EndFrame()
+    {
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            var shot = Screen.CaptureBackBuffer();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            File.WriteAllBytes(path, shot.EncodeToPng());
+            EngineObject.DestroyImmediate(shot);
+            Log.Message("RENDER", $"screenshot saved to {path}");
+        }
+        window.Present();
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Pinwheel.Rendering;
+
+/// <summary>Whole-texture copies and textured rectangles on the active render target.</summary>
+public static class Graphics
+{
+    [ThreadStatic] static MaterialPropertyBlock? _override;
+    [ThreadStatic] static Material? _copy;
+    [ThreadStatic] static Material? _textured;
+
+    static MaterialPropertyBlock MainTextureOverride(Texture texture)
+    {
+        var block = _override ??= new MaterialPropertyBlock();
+        block.SetTexture(ShaderPropertyIds.MainTex, texture);
+        return block;
+    }
+
+    /// <summary>The render target of the following draws; null means the back buffer.</summary>
+    public static void SetRenderTarget(RenderTexture? target) => RenderTexture.Active = target;
+
+    /// <summary>
+    /// Copies all of <paramref name="source"/> over all of <paramref name="destination"/> (the back buffer when
+    /// null) through the material (a plain copy when null), which receives the source as _MainTex.
+    /// The destination stays the active render target afterwards.
+    /// </summary>
+    public static void Blit(Texture source, RenderTexture? destination, Material? material = null)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        RenderTexture.Active = destination;
+        var mat = material ?? (_copy ??= new Material(BuiltinShaders.Blit));
+        RenderContext.PushMatrices();
+        GL.LoadOrtho();
+        RenderContext.SetPass(mat, MainTextureOverride(source));
+        DrawQuad(new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), flipV: false);
+        RenderContext.PopMatrices();
+    }
+
+    /// <summary>
+    /// Draws the texture into a rectangle given in the current matrices' units, which are expected to be
+    /// y-down pixels (<see cref="GL.LoadPixelMatrix()"/>): the rectangle's top edge shows the texture's top.
+    /// </summary>
+    public static void DrawTexture(Rect rect, Texture texture, Material? material = null)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var mat = material ?? (_textured ??= new Material(BuiltinShaders.Sprite));
+        RenderContext.SetPass(mat, MainTextureOverride(texture));
+        DrawQuad(new Vector2(rect.XMin, rect.YMin), new Vector2(rect.XMax, rect.YMin),
+            new Vector2(rect.XMax, rect.YMax), new Vector2(rect.XMin, rect.YMax), flipV: true);
+    }
+
+    /// <summary>Draws a mesh with the active pass under the current matrices (all sub-meshes when -1).</summary>
+    public static void DrawMeshNow(Mesh mesh, Matrix4x4 model, int subMesh = -1)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (subMesh >= 0) { RenderContext.DrawMesh(mesh, subMesh, model); return; }
+        for (int i = 0; i < mesh.SubMeshCount; i++) RenderContext.DrawMesh(mesh, i, model);
+    }
+
+    [ThreadStatic] static Vertex[]? _quad;
+    static readonly ushort[] QuadIndices = [0, 1, 2, 2, 3, 0];
+
+    // Corners in drawing order, clockwise as seen; flipV maps the first corner to the texture's top left instead of bottom left.
+    static void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, bool flipV)
+    {
+        var q = _quad ??= new Vertex[4];
+        var white = new Color32(255, 255, 255, 255);
+        q[0] = new Vertex(new Vector3(a, 0), flipV ? new Vector2(0, 1) : new Vector2(0, 0), white);
+        q[1] = new Vertex(new Vector3(b, 0), flipV ? new Vector2(1, 1) : new Vector2(0, 1), white);
+        q[2] = new Vertex(new Vector3(c, 0), flipV ? new Vector2(1, 0) : new Vector2(1, 1), white);
+        q[3] = new Vertex(new Vector3(d, 0), flipV ? new Vector2(0, 0) : new Vector2(1, 0), white);
+        RenderContext.DrawTriangles(q, QuadIndices, Matrix4x4.Identity);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Runtime.CompilerServices;
+
+namespace Pinwheel.Rendering;
+
+/// <summary>The enabled cameras and renderers of one engine.</summary>
+internal sealed class RenderWorld
+{
+    static readonly ConditionalWeakTable<Engine, RenderWorld> Worlds = new();
+
+    readonly HashSet<Renderer> _renderers = new(ReferenceEqualityComparer.Instance);
+    readonly List<Camera> _cameras = new();
+    long _nextSequence;
+
+    public static RenderWorld Of(Engine engine) => Worlds.GetValue(engine, _ => new RenderWorld());
+
+    public IReadOnlyCollection<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public void Add(Renderer r)
+    {
+        if (_renderers.Add(r)) r.Sequence = _nextSequence++;
+    }
+
+    public void Remove(Renderer r)
+    {
+        _renderers.Remove(r);
+        if (r.IsVisible) { r.IsVisible = false; RendererEvents.BecameInvisible(r); }
+    }
+
+    public void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    public void Remove(Camera c) => _cameras.Remove(c);
+
+    public Camera? MainCamera => _cameras.FirstOrDefault(c => c.SceneObject.Tag == "MainCamera");
+
+    /// <summary>Enabled cameras by depth, then by the order they were enabled.</summary>
+    public Camera[] CamerasByDepth() => _cameras.OrderBy(c => c.Depth).ToArray();
+}
+
+internal static class RendererEvents
+{
+    // Index loops: this runs for every visible renderer every frame and must not allocate.
+    public static void WillRender(Renderer r)
+    {
+        var components = r.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IRendererListener l && components[i] is not Behaviour { Enabled: false }) l.OnWillRenderObject();
+    }
+
+    public static void BecameVisible(Renderer r)
+    {
+        var components = r.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IRendererListener l) l.OnBecameVisible();
+    }
+
+    public static void BecameInvisible(Renderer r)
+    {
+        var components = r.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IRendererListener l) l.OnBecameInvisible();
+    }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Pinwheel.Rendering;
+
+/// <summary>Draws a sprite at its object's transform, tinted and optionally flipped. Sprites sharing texture and material are drawn in one batch.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    [ThreadStatic] static Material? _defaultMaterial;
+
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+
+    /// <summary>The material of sprite renderers that were given none (the built-in sprite shader).</summary>
+    public static Material DefaultMaterial => _defaultMaterial ??= new Material(BuiltinShaders.Sprite) { Name = "Sprite (default)" };
+
+    public override Bounds Bounds => Sprite is { } s ? s.Bounds.Transformed(Transform.LocalToWorld) : new Bounds(Transform.Position, Vector3.Zero);
+
+    internal override void Draw(DrawList list)
+    {
+        if (Sprite is not { } sprite || sprite.Texture.IsDestroyed) return;
+        list.AddSprite(this, sprite, SharedMaterial ?? DefaultMaterial);
+    }
+}

@@ -1,0 +1,231 @@
+using Pinwheel.Lua.Interop;
+using Pinwheel.Lua.Native;
+
+namespace Pinwheel.Lua.Binding;
+
+/// <summary>
+/// One state's side of the bindings: the metatable and global table of each bound type, the userdata of the
+/// C# objects Lua holds (one userdata per live object, so identity holds in Lua), and events hooked from Lua.
+/// </summary>
+internal sealed unsafe class BoundTypes
+{
+    readonly LuaState _state;
+    readonly Dictionary<Type, int> _metatables = [];
+    readonly Dictionary<Type, int> _metatableOfRuntimeType = [];
+    readonly Dictionary<IntPtr, Type> _typeOfTable = [];
+    readonly Dictionary<Type, int> _typeTables = [];
+    readonly int _listMetatable;
+    LuaBindings? _bindings;
+
+    public EventSubscriptions Subscriptions { get; } = new();
+    public LuaDelegates Delegates { get; } = new();
+
+    public BoundTypes(LuaState state, int runtime)
+    {
+        _state = state;
+        _listMetatable = BuildListMetatable(runtime);
+    }
+
+    public ConverterSet Converters => _bindings!.Converters;
+
+    public void RegisterAll(LuaBindings bindings)
+    {
+        _bindings = bindings;
+        foreach (var binding in bindings.Compile()) Register(binding);
+    }
+
+    // ---- objects ----
+
+    public object? ObjectAt(IntPtr l, int index)
+    {
+        if (LuaApi.Type(l, index) != LuaTypes.Userdata) return null;
+        return _state.Objects.Get(*(int*)LuaApi.ToUserdata(l, index));
+    }
+
+    /// <summary>Pushes a value by its runtime type: a bound struct as a table, an object as its userdata.</summary>
+    public void PushBoxed(IntPtr l, object value)
+    {
+        if (value is ListProxy)
+        {
+            PushUserdata(l, value, _listMetatable);
+            return;
+        }
+        var type = value.GetType();
+        if (type.IsValueType || value is System.Collections.IList)
+        {
+            if (Converters.For(type) is { } converter)
+            {
+                converter.PushBoxed(_state, l, value);
+                return;
+            }
+        }
+        if (!_metatableOfRuntimeType.TryGetValue(type, out int metatable))
+            _metatableOfRuntimeType[type] = metatable = FindMetatable(type);
+        if (metatable == 0) throw new LuaCallException($"{type.Name} is not registered for Lua");
+        PushUserdata(l, value, metatable);
+    }
+
+    int FindMetatable(Type type)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+            if (_metatables.TryGetValue(t, out int m)) return m;
+        foreach (var i in type.GetInterfaces().OrderBy(i => i.FullName, StringComparer.Ordinal))
+            if (_metatables.TryGetValue(i, out int m)) return m;
+        return 0;
+    }
+
+    /// <summary>Needs three free stack slots: a callback starts with twenty, C# callers check first.</summary>
+    void PushUserdata(IntPtr l, object value, int metatable)
+    {
+        var objects = _state.Objects;
+        if (objects.TryGetSlot(value, out int slot))
+        {
+            LuaApi.RawGetI(l, LuaApi.RegistryIndex, _state.ObjectCacheRef);
+            if (LuaApi.RawGetI(l, -1, slot) == LuaTypes.Userdata)
+            {
+                LuaApi.Rotate(l, -2, 1);
+                LuaApi.SetTop(l, -2);
+                return;
+            }
+            LuaApi.SetTop(l, -3);
+        }
+        slot = objects.Add(value);
+        *(int*)LuaApi.NewUserdata(l, sizeof(int), 0) = slot;
+        LuaApi.RawGetI(l, LuaApi.RegistryIndex, metatable);
+        LuaApi.SetMetatable(l, -2);
+        LuaApi.RawGetI(l, LuaApi.RegistryIndex, _state.ObjectCacheRef);
+        LuaApi.PushValue(l, -2);
+        LuaApi.RawSetI(l, -2, slot);
+        LuaApi.SetTop(l, -2);
+    }
+
+    public bool HasMetatable(IntPtr l, int index, Type type)
+    {
+        if (!_metatables.TryGetValue(type, out int metatable) || LuaApi.GetMetatable(l, index) == 0) return false;
+        LuaApi.RawGetI(l, LuaApi.RegistryIndex, metatable);
+        bool same = LuaApi.RawEqual(l, -1, -2) != 0;
+        LuaApi.SetTop(l, -3);
+        return same;
+    }
+
+    /// <summary>Gives the table on top of the stack the type's metatable (a bound struct's copy).</summary>
+    public void SetMetatable(IntPtr l, Type type)
+    {
+        if (!_metatables.TryGetValue(type, out int metatable)) return;
+        LuaApi.RawGetI(l, LuaApi.RegistryIndex, metatable);
+        LuaApi.SetMetatable(l, -2);
+    }
+
+    /// <summary>The type whose global table is at the index, or null.</summary>
+    public Type? TypeOfTable(IntPtr l, int index) =>
+        LuaApi.Type(l, index) == LuaTypes.Table && _typeOfTable.TryGetValue(LuaApi.ToPointer(l, index), out var t) ? t : null;
+
+    public void PushTypeTable(IntPtr l, Type type)
+    {
+        if (!_typeTables.TryGetValue(type, out int table)) throw new LuaCallException($"{type.Name} is not registered for Lua");
+        LuaApi.RawGetI(l, LuaApi.RegistryIndex, table);
+    }
+
+    public void Close() => Subscriptions.Clear();
+
+    // ---- building the Lua side ----
+
+    void Register(TypeBinding binding)
+    {
+        IntPtr l = _state.Pointer;
+        int top = LuaApi.GetTop(l);
+        if (binding.Kind != LuaTypeKind.Enum && binding.Kind != LuaTypeKind.StaticClass)
+        {
+            LuaApi.RawGetI(l, LuaApi.RegistryIndex, _state.ClassRef);
+            LuaStrings.Push(l, binding.Name);
+            PushCallables(binding.Methods);
+            PushCallables(binding.Getters);
+            PushCallables(binding.Setters);
+            PushCallables(binding.Metamethods);
+            if (binding.Kind == LuaTypeKind.Class)
+            {
+                LuaApi.PushCClosure(l, NativeEntry.Collect, 0);
+                _state.SetField(-2, "__gc"u8);
+            }
+            Call(5, binding.Name);
+            _metatables[binding.Type] = _state.PopReference();
+        }
+        if (!binding.HasGlobalTable) return;
+
+        LuaApi.RawGetI(l, LuaApi.RegistryIndex, LuaApi.GlobalsSlot);
+        LuaStrings.Push(l, binding.Name);
+        if (LuaApi.RawGet(l, -2) != LuaTypes.Nil)
+            throw new InvalidOperationException($"The Lua global '{binding.Name}' is taken; {binding.Type.FullName} cannot be bound under it.");
+        LuaApi.SetTop(l, top);
+
+        LuaApi.RawGetI(l, LuaApi.RegistryIndex, _state.StaticsRef);
+        LuaStrings.Push(l, binding.Name);
+        LuaApi.CreateTable(l, 0, binding.EnumValues.Count);
+        foreach (var (name, value) in binding.EnumValues)
+        {
+            LuaStrings.Push(l, name);
+            LuaApi.PushInteger(l, value);
+            LuaApi.RawSet(l, -3);
+        }
+        PushCallables(binding.StaticMethods);
+        PushCallables(binding.StaticGetters);
+        PushCallables(binding.StaticSetters);
+        Call(5, binding.Name);
+        _typeOfTable[LuaApi.ToPointer(l, -1)] = binding.Type;
+        LuaApi.PushValue(l, -1);
+        _typeTables[binding.Type] = _state.PopReference();
+        LuaApi.RawGetI(l, LuaApi.RegistryIndex, LuaApi.GlobalsSlot);
+        LuaStrings.Push(l, binding.Name);
+        LuaApi.PushValue(l, -3);
+        LuaApi.RawSet(l, -3);
+        LuaApi.SetTop(l, top);
+    }
+
+    void PushCallables(IEnumerable<KeyValuePair<string, LuaCallable>> callables)
+    {
+        IntPtr l = _state.Pointer;
+        LuaApi.CreateTable(l, 0, 8);
+        foreach (var (name, callable) in callables)
+        {
+            LuaStrings.Push(l, name);
+            _state.PushCallable(callable);
+            LuaApi.RawSet(l, -3);
+        }
+    }
+
+    /// <summary>Calls the function below <paramref name="args"/> arguments; a failure here is a bug in the runtime.</summary>
+    void Call(int args, string what)
+    {
+        IntPtr l = _state.Pointer;
+        if (LuaApi.PCall(l, args, 1, 0, 0, 0) != LuaApi.Ok)
+        {
+            string text = LuaApi.Type(l, -1) == LuaTypes.String ? LuaStrings.Read(l, -1) : "?";
+            throw new InvalidOperationException($"Binding {what} failed: {text}");
+        }
+    }
+
+    int BuildListMetatable(int runtime)
+    {
+        IntPtr l = _state.Pointer;
+        LuaApi.RawGetI(l, LuaApi.RegistryIndex, runtime);
+        LuaStrings.Push(l, "list"u8);
+        LuaApi.RawGet(l, -2);
+        LuaApi.Rotate(l, -2, 1);
+        LuaApi.SetTop(l, -2);
+        _state.PushCallable(new BuiltinCallable("list[]", (s, l2) => List(s, l2).Get(s, l2)));
+        _state.PushCallable(new BuiltinCallable("list[]=", (s, l2) => List(s, l2).Set(s, l2)));
+        _state.PushCallable(new BuiltinCallable("#list", (s, l2) =>
+        {
+            LuaApi.PushInteger(l2, List(s, l2).List.Count);
+            return 1;
+        }));
+        LuaApi.CreateTable(l, 0, 2);
+        LuaApi.PushCClosure(l, NativeEntry.Collect, 0);
+        _state.SetField(-2, "__gc"u8);
+        Call(4, "list");
+        return _state.PopReference();
+    }
+
+    static ListProxy List(LuaState s, IntPtr l) =>
+        s.Types.ObjectAt(l, 1) as ListProxy ?? throw new LuaCallException("self is not a C# list");
+}

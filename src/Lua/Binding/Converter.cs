@@ -1,0 +1,36 @@
+using Pinwheel.Lua.Interop;
+using Pinwheel.Lua.Native;
+
+namespace Pinwheel.Lua.Binding;
+
+/// <summary>How one C# type crosses to Lua and back, and how well a Lua value fits it when choosing an overload.</summary>
+internal abstract class Converter
+{
+    public const int NoMatch = 0, Loose = 1, Exact = 2;
+
+    public abstract Type Type { get; }
+
+    /// <summary>The name used in messages and in the API reference ("integer", "Transform", "Vector3").</summary>
+    public abstract string LuaName { get; }
+
+    public abstract int Match(LuaState state, IntPtr l, int index);
+
+    public abstract void PushBoxed(LuaState state, IntPtr l, object? value);
+
+    public abstract object? ReadBoxed(LuaState state, IntPtr l, int index);
+
+    protected static int TypeAt(IntPtr l, int index) => LuaApi.Type(l, index);
+}
+
+internal abstract class Converter<T> : Converter
+{
+    public override Type Type => typeof(T);
+
+    public abstract T Read(LuaState state, IntPtr l, int index);
+
+    public abstract void Push(LuaState state, IntPtr l, T value);
+
+    public override void PushBoxed(LuaState state, IntPtr l, object? value) => Push(state, l, (T)value!);
+
+    public override object? ReadBoxed(LuaState state, IntPtr l, int index) => Read(state, l, index);
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Pinwheel.Lua.Interop;
+using Pinwheel.Lua.Native;
+
+namespace Pinwheel.Lua.Binding;
+
+internal sealed class DoubleConverter : Converter<double>
+{
+    public override string LuaName => "number";
+    public override int Match(LuaState s, IntPtr l, int i) =>
+        TypeAt(l, i) != LuaTypes.Number ? NoMatch : LuaApi.IsInteger(l, i) != 0 ? Loose : Exact;
+    public override double Read(LuaState s, IntPtr l, int i) => LuaArgs.Number(l, i);
+    public override void Push(LuaState s, IntPtr l, double v) => LuaApi.PushNumber(l, v);
+}
+
+internal sealed class SingleConverter : Converter<float>
+{
+    public override string LuaName => "number";
+    public override int Match(LuaState s, IntPtr l, int i) =>
+        TypeAt(l, i) != LuaTypes.Number ? NoMatch : LuaApi.IsInteger(l, i) != 0 ? Loose : Exact;
+    public override float Read(LuaState s, IntPtr l, int i) => (float)LuaArgs.Number(l, i);
+    public override void Push(LuaState s, IntPtr l, float v) => LuaApi.PushNumber(l, v);
+}
+
+/// <summary>Integer types: a Lua integer (or a float with an exact integer value), range-checked.</summary>
+internal sealed class IntegerConverter<T>(long min, long max) : Converter<T> where T : struct, IBinaryInteger<T>
+{
+    public override string LuaName => "integer";
+    public override unsafe int Match(LuaState s, IntPtr l, int i)
+    {
+        if (TypeAt(l, i) != LuaTypes.Number) return NoMatch;
+        int ok;
+        long v = LuaApi.ToInteger(l, i, &ok);
+        return ok != 0 && v >= min && v <= max ? Exact : NoMatch;
+    }
+    public override T Read(LuaState s, IntPtr l, int i)
+    {
+        long v = LuaArgs.Integer(l, i);
+        if (v < min || v > max) throw new LuaArgumentException(i, $"{v} is out of range for {typeof(T).Name} ({min}..{max})");
+        return T.CreateTruncating(v);
+    }
+    public override void Push(LuaState s, IntPtr l, T v) => LuaApi.PushInteger(l, long.CreateTruncating(v));
+}
+
+internal sealed class BooleanConverter : Converter<bool>
+{
+    public override string LuaName => "boolean";
+    public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) == LuaTypes.Boolean ? Exact : NoMatch;
+    public override bool Read(LuaState s, IntPtr l, int i) => LuaArgs.Boolean(l, i);
+    public override void Push(LuaState s, IntPtr l, bool v) => LuaApi.PushBoolean(l, v ? 1 : 0);
+}
+
+internal sealed class StringConverter : Converter<string?>
+{
+    public override string LuaName => "string";
+    public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) switch
+    {
+        LuaTypes.String => Exact,
+        LuaTypes.Nil or LuaTypes.None => Loose,
+        _ => NoMatch,
+    };
+    public override string? Read(LuaState s, IntPtr l, int i) => LuaArgs.OptionalString(l, i);
+    public override void Push(LuaState s, IntPtr l, string? v)
+    {
+        if (v == null) LuaApi.PushNil(l);
+        else LuaStrings.Push(l, v);
+    }
+}
+
+/// <summary>System.Object: any Lua value, as <see cref="LuaMarshal"/> converts it.</summary>
+internal sealed class AnyConverter : Converter<object?>
+{
+    public override string LuaName => "any";
+    public override int Match(LuaState s, IntPtr l, int i) => Loose;
+    public override object? Read(LuaState s, IntPtr l, int i) => LuaMarshal.ToObject(s, l, i);
+    public override void Push(LuaState s, IntPtr l, object? v) => LuaMarshal.Push(s, l, v);
+}
+
+internal sealed class TableConverter : Converter<LuaTable?>
+{
+    public override string LuaName => "table";
+    public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) switch
+    {
+        LuaTypes.Table => Exact,
+        LuaTypes.Nil or LuaTypes.None => Loose,
+        _ => NoMatch,
+    };
+    public override LuaTable? Read(LuaState s, IntPtr l, int i)
+    {
+        int t = TypeAt(l, i);
+        if (t <= LuaTypes.Nil) return null;
+        if (t != LuaTypes.Table) throw LuaArgs.Mismatch(l, i, "table");
+        return (LuaTable?)LuaMarshal.ToObject(s, l, i);
+    }
+    public override void Push(LuaState s, IntPtr l, LuaTable? v) => LuaMarshal.Push(s, l, v);
+}
+
+internal sealed class FunctionConverter : Converter<LuaFunction?>
+{
+    public override string LuaName => "function";
+    public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) switch
+    {
+        LuaTypes.Function => Exact,
+        LuaTypes.Nil or LuaTypes.None => Loose,
+        _ => NoMatch,
+    };
+    public override LuaFunction? Read(LuaState s, IntPtr l, int i)
+    {
+        int t = TypeAt(l, i);
+        if (t <= LuaTypes.Nil) return null;
+        if (t != LuaTypes.Function) throw LuaArgs.Mismatch(l, i, "function");
+        return (LuaFunction?)LuaMarshal.ToObject(s, l, i);
+    }
+    public override void Push(LuaState s, IntPtr l, LuaFunction? v) => LuaMarshal.Push(s, l, v);
+}
+
+/// <summary>Enums cross as their numbers; a number that names no member is refused (unless the enum is [Flags]).</summary>
+internal sealed class EnumConverter<T> : Converter<T> where T : struct, Enum
+{
+    static readonly bool IsFlags = typeof(T).IsDefined(typeof(FlagsAttribute), false);
+    public override string LuaName => typeof(T).Name;
+    public override int Match(LuaState s, IntPtr l, int i) =>
+        TypeAt(l, i) == LuaTypes.Number && LuaApi.IsInteger(l, i) != 0 ? Exact : NoMatch;
+    public override T Read(LuaState s, IntPtr l, int i)
+    {
+        if (TypeAt(l, i) != LuaTypes.Number) throw LuaArgs.Mismatch(l, i, typeof(T).Name);
+        long v = LuaArgs.Integer(l, i);
+        var value = (T)Enum.ToObject(typeof(T), v);
+        if (!IsFlags && !Enum.IsDefined(value)) throw new LuaArgumentException(i, $"{v} is not a value of {typeof(T).Name}");
+        return value;
+    }
+    public override void Push(LuaState s, IntPtr l, T v) => LuaApi.PushInteger(l, Convert.ToInt64(v));
+}
+
+internal sealed class NullableConverter<T>(Converter<T> inner) : Converter<T?> where T : struct
+{
+    public override string LuaName => inner.LuaName + "?";
+    public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) <= LuaTypes.Nil ? Exact : inner.Match(s, l, i);
+    public override T? Read(LuaState s, IntPtr l, int i) => TypeAt(l, i) <= LuaTypes.Nil ? null : inner.Read(s, l, i);
+    public override void Push(LuaState s, IntPtr l, T? v)
+    {
+        if (v.HasValue) inner.Push(s, l, v.Value);
+        else LuaApi.PushNil(l);
+    }
+}
+
+/// <summary>A registered class or interface: userdata of that type or a subclass, or nil.</summary>
+internal sealed class ObjectConverter<T>(Func<object, bool>? isDestroyed) : Converter<T?> where T : class
+{
+    // a closed generic (Tween<float>) reads as its definition's name
+    public override string LuaName { get; } = typeof(T).IsGenericType ? typeof(T).Name[..typeof(T).Name.IndexOf('`')] : typeof(T).Name;
+
+    public override int Match(LuaState s, IntPtr l, int i)
+    {
+        int t = TypeAt(l, i);
+        if (t <= LuaTypes.Nil) return Loose;
+        if (t != LuaTypes.Userdata) return NoMatch;
+        object? o = s.Types.ObjectAt(l, i);
+        return o is T ? (o.GetType() == typeof(T) ? Exact : Loose) : NoMatch;
+    }
+
+    public override T? Read(LuaState s, IntPtr l, int i)
+    {
+        int t = TypeAt(l, i);
+        if (t <= LuaTypes.Nil) return null;
+        if (t == LuaTypes.Userdata && s.Types.ObjectAt(l, i) is T o)
+        {
+            if (isDestroyed != null && isDestroyed(o)) throw new LuaArgumentException(i, $"the {typeof(T).Name} has been destroyed");
+            return o;
+        }
+        throw Mismatch(s, l, i);
+    }
+
+    /// <summary>The object a method is called on: never nil, never destroyed.</summary>
+    public T ReadSelf(LuaState s, IntPtr l, int i)
+    {
+        if (TypeAt(l, i) == LuaTypes.Userdata && s.Types.ObjectAt(l, i) is T o)
+        {
+            if (isDestroyed != null && isDestroyed(o)) throw new LuaCallException($"the {typeof(T).Name} has been destroyed");
+            return o;
+        }
+        if (TypeAt(l, i) <= LuaTypes.Nil) throw new LuaCallException($"self is nil (call it with ':' on a {typeof(T).Name})");
+        throw Mismatch(s, l, i);
+    }
+
+    LuaArgumentException Mismatch(LuaState s, IntPtr l, int i)
+    {
+        string got = TypeAt(l, i) == LuaTypes.Userdata && s.Types.ObjectAt(l, i) is { } other
+            ? other.GetType().Name
+            : LuaTypes.Name(TypeAt(l, i));
+        return new LuaArgumentException(i, $"{typeof(T).Name} expected, got {got}");
+    }
+
+    public override void Push(LuaState s, IntPtr l, T? v)
+    {
+        if (v == null) LuaApi.PushNil(l);
+        else s.Types.PushBoxed(l, v);
+    }
+}

@@ -1,0 +1,327 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using Pinwheel.Lua.Interop;
+
+namespace Pinwheel.Lua.Binding;
+
+public enum LuaTypeKind { Class, Struct, Enum, StaticClass }
+
+/// <summary>
+/// The compiled wrappers of one bound type, made once per set of bindings at start-up with expression trees:
+/// each member becomes a callable that reads its arguments with the converters, calls the member directly and
+/// pushes the result. A member whose signature names a type that cannot cross is left out.
+/// </summary>
+internal sealed class TypeBinding
+{
+    static readonly Dictionary<string, string> Operators = new()
+    {
+        ["op_Addition"] = "__add", ["op_Subtraction"] = "__sub", ["op_Multiply"] = "__mul", ["op_Division"] = "__div",
+        ["op_Modulus"] = "__mod", ["op_UnaryNegation"] = "__unm", ["op_Equality"] = "__eq", ["op_LessThan"] = "__lt",
+        ["op_LessThanOrEqual"] = "__le",
+    };
+
+    readonly ConverterSet _converters;
+    readonly HashSet<string> _hidden;
+
+    public Type Type { get; }
+    public string Name { get; }
+    public LuaTypeKind Kind { get; }
+    public bool HasGlobalTable { get; }
+    public SortedDictionary<string, LuaCallable> Methods { get; } = new(StringComparer.Ordinal);
+    public SortedDictionary<string, LuaCallable> Getters { get; } = new(StringComparer.Ordinal);
+    public SortedDictionary<string, LuaCallable> Setters { get; } = new(StringComparer.Ordinal);
+    public SortedDictionary<string, LuaCallable> Metamethods { get; } = new(StringComparer.Ordinal);
+    public SortedDictionary<string, LuaCallable> StaticMethods { get; } = new(StringComparer.Ordinal);
+    public SortedDictionary<string, LuaCallable> StaticGetters { get; } = new(StringComparer.Ordinal);
+    public SortedDictionary<string, LuaCallable> StaticSetters { get; } = new(StringComparer.Ordinal);
+    public List<(string Name, long Value)> EnumValues { get; } = [];
+    /// <summary>Extension methods of a static class, also callable with ':' on the bound types they extend.</summary>
+    public List<(Type Target, string Name, LuaCallable Callable, string Signature)> Extensions { get; } = [];
+    /// <summary>One line per member for the API reference.</summary>
+    public SortedDictionary<string, string> Documentation { get; } = new(StringComparer.Ordinal);
+
+    public TypeBinding(Type type, ConverterSet converters, IEnumerable<string> hidden, bool hasGlobalTable)
+    {
+        Type = type;
+        Name = type.Name;
+        _converters = converters;
+        _hidden = [.. hidden];
+        HasGlobalTable = hasGlobalTable;
+        Kind = type.IsEnum ? LuaTypeKind.Enum
+            : type.IsValueType ? LuaTypeKind.Struct
+            : type.IsAbstract && type.IsSealed ? LuaTypeKind.StaticClass
+            : LuaTypeKind.Class;
+        if (Kind == LuaTypeKind.Enum) BindEnum();
+        else BindMembers();
+    }
+
+    void BindEnum()
+    {
+        foreach (var name in Enum.GetNames(Type))
+        {
+            long value = Convert.ToInt64(Enum.Parse(Type, name));
+            EnumValues.Add((name, value));
+            Documentation[name] = $"`{Name}.{name}` = {value}";
+        }
+    }
+
+    void BindMembers()
+    {
+        const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+        // identity and hashing belong to Lua (== and table keys); GetType would reach reflection
+        bool Visible(MemberInfo m) => !_hidden.Contains(m.Name) && m.DeclaringType != typeof(object) && m.DeclaringType != typeof(ValueType)
+            && m.Name is not ("Equals" or "GetHashCode" or "GetType") && !m.IsDefined(typeof(ObsoleteAttribute), true);
+
+        foreach (var p in Type.GetProperties(Public).Where(Visible).Where(p => p.GetIndexParameters().Length == 0)) BindProperty(p);
+        foreach (var f in Type.GetFields(Public).Where(Visible)) BindField(f);
+        foreach (var e in Type.GetEvents(Public).Where(Visible)) BindEvent(e);
+
+        var methods = Type.GetMethods(Public).Where(Visible)
+            .Where(m => (!m.IsGenericMethodDefinition || m.GetGenericArguments().Length == 1) && (!m.IsSpecialName || Operators.ContainsKey(m.Name)))
+            .GroupBy(m => (m.Name, m.IsStatic));
+        foreach (var group in methods) BindMethodGroup(group.Key.Name, group.Key.IsStatic, [.. group]);
+
+        if (Kind != LuaTypeKind.StaticClass && !Type.IsAbstract)
+        {
+            var constructors = Type.GetConstructors().Where(Visible).Cast<MethodBase>().ToList();
+            if (Type.IsValueType || constructors.Count > 0) BindConstructors(constructors);
+        }
+
+        var toString = Type.GetMethod("ToString", Type.EmptyTypes);
+        if (toString != null && toString.DeclaringType != typeof(object) && toString.DeclaringType != typeof(ValueType) && !Type.IsAbstract)
+            Metamethods["__tostring"] = Compile($"{Name}:ToString", toString, [], hasSelf: true, ignoresExtra: true)!;
+    }
+
+    // ---- members ----
+
+    void BindProperty(PropertyInfo p)
+    {
+        if (_converters.For(p.PropertyType) is not { } c) return;
+        bool isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
+        string access = "";
+        if (p.GetMethod is { IsPublic: true })
+        {
+            (isStatic ? StaticGetters : Getters)[p.Name] = Accessor(p.Name, isStatic, p.Name == "IsDestroyed", self =>
+                Push(c, Expression.Property(isStatic ? null : self, p)));
+            access = "get";
+        }
+        if (p.SetMethod is { IsPublic: true } && !(Type.IsValueType && !isStatic))
+        {
+            (isStatic ? StaticSetters : Setters)[p.Name] = Setter(p.Name, isStatic, c, (self, value) =>
+                Expression.Assign(Expression.Property(isStatic ? null : self, p), value));
+            access += access == "" ? "set" : "/set";
+        }
+        if (access != "") Document(p.Name, isStatic, $"{c.LuaName}, {access}");
+    }
+
+    void BindField(FieldInfo f)
+    {
+        if (_converters.For(f.FieldType) is not { } c) return;
+        if (Type.IsValueType && !f.IsStatic)
+        {
+            Document(f.Name, false, $"{c.LuaName}, table field (copied)");
+            return;
+        }
+        (f.IsStatic ? StaticGetters : Getters)[f.Name] = Accessor(f.Name, f.IsStatic, false, self =>
+            Push(c, f.IsLiteral ? Expression.Constant(f.GetRawConstantValue(), f.FieldType) : Expression.Field(f.IsStatic ? null : self, f)));
+        bool writable = !f.IsInitOnly && !f.IsLiteral;
+        if (writable)
+            (f.IsStatic ? StaticSetters : Setters)[f.Name] = Setter(f.Name, f.IsStatic, c, (self, value) =>
+                Expression.Assign(Expression.Field(f.IsStatic ? null : self, f), value));
+        Document(f.Name, f.IsStatic, $"{c.LuaName}, {(writable ? "get/set" : "get")}");
+    }
+
+    void BindEvent(EventInfo e)
+    {
+        if (e.EventHandlerType == null || _converters.For(e.EventHandlerType) is not { } c) return;
+        bool isStatic = e.AddMethod!.IsStatic;
+        var proxy = typeof(LuaEvent).GetConstructors().Single();
+        (isStatic ? StaticGetters : Getters)[e.Name] = Accessor(e.Name, isStatic, false, self =>
+            Expression.Call(typeof(TypeBinding).GetMethod(nameof(PushEvent), BindingFlags.Static | BindingFlags.NonPublic)!,
+                StateParameter, LParameter,
+                Expression.New(proxy, StateParameter, isStatic ? Expression.Constant(null) : Expression.Convert(self!, typeof(object)),
+                    Expression.Constant(e), Expression.Constant(c))));
+        Document(e.Name, isStatic, "event: `:Add(fn [, self])`, `:Remove(fn [, self])`");
+    }
+
+    static void PushEvent(LuaState state, IntPtr l, LuaEvent e) => state.Types.PushBoxed(l, e);
+
+    void BindMethodGroup(string name, bool isStatic, List<MethodInfo> group)
+    {
+        if (group.All(m => m.IsGenericMethodDefinition))
+        {
+            BindGenericMethod(name, isStatic, group.OrderBy(m => m.GetParameters().Length).ThenBy(m => m.MetadataToken).First());
+            return;
+        }
+        group = group.Where(m => !m.IsGenericMethodDefinition).ToList();
+        string luaName = Operators.TryGetValue(name, out var meta) ? meta : name;
+        var callables = group
+            .OrderBy(m => m.GetParameters().Length).ThenBy(m => m.MetadataToken)
+            .Select(m => Compile($"{Name}{(isStatic ? "." : ":")}{name}", m, m.GetParameters(), hasSelf: !isStatic, ignoresExtra: meta != null))
+            .OfType<MemberCallable>().ToArray();
+        if (callables.Length == 0) return;
+        var callable = callables.Length == 1 ? (LuaCallable)callables[0]
+            : new OverloadCallable($"{Name}{(isStatic ? "." : ":")}{name}", callables, !isStatic);
+        if (meta != null) Metamethods[meta] = callable;
+        else (isStatic ? StaticMethods : Methods)[luaName] = callable;
+        string signature = string.Join(" | ", callables.Select(c => c.Signature));
+        Document(luaName, isStatic, signature, method: true);
+        if (Kind == LuaTypeKind.StaticClass && group.All(m => m.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), false))
+            && group.Select(m => m.GetParameters()[0].ParameterType).Distinct().Count() == 1)
+            Extensions.Add((group[0].GetParameters()[0].ParameterType, luaName, callable,
+                string.Join(" | ", callables.Select(c => c.SignatureAfter(1)))));
+    }
+
+    void BindGenericMethod(string name, bool isStatic, MethodInfo definition)
+    {
+        if (definition.GetParameters().Any(p => p.ParameterType.IsByRef)) return;
+        string full = $"{Name}{(isStatic ? "." : ":")}{name}";
+        var callable = new GenericMethodCallable(full, definition, !isStatic,
+            closed => Compile(full, closed, closed.GetParameters(), hasSelf: !isStatic, ignoresExtra: false));
+        (isStatic ? StaticMethods : Methods)[name] = callable;
+        Document(name, isStatic, callable.Signature, method: true);
+    }
+
+    void BindConstructors(List<MethodBase> constructors)
+    {
+        var callables = constructors
+            .OrderBy(m => m.GetParameters().Length).ThenBy(m => m.MetadataToken)
+            .Select(m => Compile($"{Name}.New", m, m.GetParameters(), hasSelf: false, ignoresExtra: false))
+            .OfType<MemberCallable>().ToList();
+        if (Type.IsValueType && !constructors.Any(c => c.GetParameters().Length == 0))
+            callables.Insert(0, CompileDefaultStruct());
+        if (callables.Count == 0) return;
+        StaticMethods["New"] = callables.Count == 1 ? callables[0] : new OverloadCallable($"{Name}.New", [.. callables], false);
+        Document("New", true, string.Join(" | ", callables.Select(c => c.Signature)) + $" → {Name}", method: true);
+    }
+
+    /// <summary>Adds another static class's extension method as a method of this type, unless it has its own.</summary>
+    public void AddExtension(string name, LuaCallable callable, string signature)
+    {
+        if (!Methods.TryAdd(name, callable)) return;
+        Document(name, false, signature + " (extension)", method: true);
+    }
+
+    void Document(string member, bool isStatic, string text, bool method = false)
+    {
+        string separator = isStatic || !method ? "." : ":";
+        Documentation[(isStatic ? "0" : "1") + member] = method ? $"`{Name}{separator}{member}{text}`" : $"`{Name}{separator}{member}` — {text}";
+    }
+
+    // ---- expression building ----
+
+    static readonly ParameterExpression StateParameter = Expression.Parameter(typeof(LuaState), "state");
+    static readonly ParameterExpression LParameter = Expression.Parameter(typeof(IntPtr), "l");
+    static readonly ParameterExpression ArgcParameter = Expression.Parameter(typeof(int), "argc");
+
+    Expression ReadSelf(bool checkDestroyed)
+    {
+        if (Type.IsValueType)
+        {
+            var c = _converters.For(Type)!;
+            return Read(c, Expression.Constant(1));
+        }
+        var converter = checkDestroyed
+            ? _converters.For(Type)!
+            : (Converter)Activator.CreateInstance(typeof(ObjectConverter<>).MakeGenericType(Type), [null])!;
+        return Expression.Call(Expression.Constant(converter), converter.GetType().GetMethod("ReadSelf")!, StateParameter, LParameter, Expression.Constant(1));
+    }
+
+    static Expression Read(Converter c, Expression index) =>
+        Expression.Call(Expression.Constant(c), c.GetType().GetMethod("Read")!, StateParameter, LParameter, index);
+
+    static Expression Push(Converter c, Expression value) =>
+        Expression.Call(Expression.Constant(c), c.GetType().GetMethod("Push")!, StateParameter, LParameter, value);
+
+    static Expression ConvertTo(Expression e, Type t) => e.Type == t ? e : Expression.Convert(e, t);
+
+    MemberCallable Accessor(string member, bool isStatic, bool isDestroyedProperty, Func<Expression?, Expression> push)
+    {
+        var self = isStatic ? null : Expression.Variable(Type, "self");
+        var body = new List<Expression>();
+        if (self != null) body.Add(Expression.Assign(self, ConvertTo(ReadSelf(!isDestroyedProperty), Type)));
+        body.Add(push(self));
+        body.Add(Expression.Constant(1));
+        var wrapper = Deferred(Expression.Lambda<LuaWrapper>(Expression.Block(self == null ? [] : [self], body), StateParameter, LParameter, ArgcParameter));
+        return new MemberCallable($"{Name}.{member}", wrapper, [], [], 0, !isStatic, ignoresExtraArguments: true);
+    }
+
+    MemberCallable Setter(string member, bool isStatic, Converter c, Func<Expression?, Expression, Expression> assign)
+    {
+        var self = isStatic ? null : Expression.Variable(Type, "self");
+        var body = new List<Expression>();
+        if (self != null) body.Add(Expression.Assign(self, ConvertTo(ReadSelf(true), Type)));
+        body.Add(assign(self, ConvertTo(Read(c, Expression.Constant(isStatic ? 1 : 2)), c.Type)));
+        body.Add(Expression.Constant(0));
+        var wrapper = Deferred(Expression.Lambda<LuaWrapper>(Expression.Block(self == null ? [] : [self], body), StateParameter, LParameter, ArgcParameter));
+        return new MemberCallable($"{Name}.{member}", wrapper, [c], ["value"], 1, !isStatic, ignoresExtraArguments: false);
+    }
+
+    MemberCallable? Compile(string name, MethodBase method, ParameterInfo[] parameters, bool hasSelf, bool ignoresExtra)
+    {
+        var converters = new Converter[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var t = parameters[i].ParameterType;
+            if (t.IsByRef || parameters[i].IsOut || (converters[i] = _converters.For(t)!) == null) return null;
+        }
+        Type returnType = method is MethodInfo mi ? mi.ReturnType : Type;
+        Converter? result = null;
+        if (returnType != typeof(void) && (result = _converters.For(returnType)) == null) return null;
+
+        int first = hasSelf ? 2 : 1;
+        var self = hasSelf ? Expression.Variable(Type, "self") : null;
+        var body = new List<Expression>();
+        if (self != null) body.Add(Expression.Assign(self, ConvertTo(ReadSelf(true), Type)));
+        var args = new Expression[parameters.Length];
+        int required = parameters.TakeWhile(p => !p.HasDefaultValue).Count();
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var read = ConvertTo(Read(converters[i], Expression.Constant(first + i)), parameters[i].ParameterType);
+            args[i] = i < required ? read
+                : Expression.Condition(Expression.GreaterThan(ArgcParameter, Expression.Constant(i)), read, DefaultOf(parameters[i]));
+        }
+
+        Expression call = method switch
+        {
+            ConstructorInfo ctor => Expression.New(ctor, args),
+            MethodInfo m => Expression.Call(m.IsStatic ? null : self, m, args),
+            _ => throw new NotSupportedException(method.ToString()),
+        };
+        if (result == null)
+        {
+            body.Add(call);
+            body.Add(Expression.Constant(0));
+        }
+        else
+        {
+            body.Add(Push(result, ConvertTo(call, result.Type)));
+            body.Add(Expression.Constant(1));
+        }
+        var wrapper = Deferred(Expression.Lambda<LuaWrapper>(Expression.Block(self == null ? [] : [self], body), StateParameter, LParameter, ArgcParameter));
+        return new MemberCallable(name, wrapper, converters, [.. parameters.Select(p => p.Name ?? "arg")], required, hasSelf, ignoresExtra,
+            method is MethodInfo ? result?.LuaName : null);
+    }
+
+    MemberCallable CompileDefaultStruct()
+    {
+        var c = _converters.For(Type)!;
+        var body = Expression.Block(Push(c, Expression.Default(Type)), Expression.Constant(1));
+        var wrapper = Deferred(Expression.Lambda<LuaWrapper>(body, StateParameter, LParameter, ArgcParameter));
+        return new MemberCallable($"{Name}.New", wrapper, [], [], 0, false, false);
+    }
+
+    /// <summary>Compiling is most of the start-up cost, and most members are never called: compile on first call.</summary>
+    static Func<LuaWrapper> Deferred(Expression<LuaWrapper> lambda) => lambda.Compile;
+
+    static Expression DefaultOf(ParameterInfo p)
+    {
+        var t = p.ParameterType;
+        object? value = p.DefaultValue;
+        if (value == null || value is DBNull || value == Missing.Value) return Expression.Default(t);
+        if (t.IsEnum) value = Enum.ToObject(t, value);
+        var underlying = Nullable.GetUnderlyingType(t);
+        if (underlying != null) return Expression.Convert(Expression.Constant(underlying.IsEnum ? Enum.ToObject(underlying, value) : value, underlying), t);
+        return Expression.Constant(value, t);
+    }
+}

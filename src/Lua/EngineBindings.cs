@@ -1,0 +1,40 @@
+using Pinwheel.Messaging;
+using Pinwheel.Tweening;
+
+namespace Pinwheel.Lua;
+
+/// <summary>The engine classes a game reaches from Lua, and what of them stays out of reach.</summary>
+public static class EngineBindings
+{
+    /// <summary>
+    /// Scene objects, transforms, components, behaviours, time, scenes and scene loading, the value types
+    /// (colours, rectangles, bounds beside the vectors every set has), the log, the static
+    /// event messenger (events without arguments from Lua) and tweening (also as transform methods such as
+    /// <c>tr:TweenPosition(to, seconds)</c>). The engine itself (stepping, disposal, systems) and the log's
+    /// files and console stay out of reach.
+    /// </summary>
+    public static LuaBindings AddEngine(this LuaBindings bindings) => bindings
+        .Add<EngineObject>()
+        .Add<SceneObject>()
+        .Add<Component>()
+        .Add<Behaviour>()
+        .Add<Transform>()
+        .Add<FrameTime>()
+        .Add<Scene>()
+        .Add<SceneManager>(nameof(SceneManager.Register))
+        .Add<SceneLoadMode>()
+        .Add<Color>()
+        .Add<Color32>()
+        .Add<Rect>()
+        .Add<Bounds>()
+        .Add(typeof(Log), nameof(Log.AddFileSink), nameof(Log.CloseFileSinks), nameof(Log.InstallUnhandledExceptionHandlers),
+            nameof(Log.ConsoleEnabled), nameof(Log.ConsoleLevel), nameof(Log.Capture))
+        .Add(typeof(EventMessenger))
+        .Add(typeof(Tweens))
+        .Add<Tween>()
+        .Add(typeof(TransformTweens))
+        .Add(typeof(Eases))
+        .Add<Ease>()
+        .Add<LoopType>()
+        .Add<RotationMode>();
+}

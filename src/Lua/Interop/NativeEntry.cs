@@ -1,0 +1,86 @@
+using System.Runtime.InteropServices;
+using Pinwheel.Lua.Native;
+
+namespace Pinwheel.Lua.Interop;
+
+/// <summary>
+/// The only functions native Lua calls into C#. Neither raises a Lua error nor lets an exception out: a failed
+/// call returns (message, true) and the Lua-side wrapper that called it raises the error with <c>error</c>,
+/// so no longjmp ever crosses a managed frame.
+/// </summary>
+internal static unsafe class NativeEntry
+{
+    /// <summary>A C closure whose first upvalue is the callable's id in its state.</summary>
+    public static readonly delegate* unmanaged<IntPtr, int> Call = &CallEntry;
+
+    /// <summary>The __gc of bound objects: releases the object's slot.</summary>
+    public static readonly delegate* unmanaged<IntPtr, int> Collect = &CollectEntry;
+
+    [UnmanagedCallersOnly]
+    static int CallEntry(IntPtr l)
+    {
+        LuaCallable? callable = null;
+        LuaState state;
+        try { state = LuaState.FromThread(l); }
+        catch (Exception e) { return ReturnError(l, null, e); }
+        var previous = state.Enter(l);
+        try
+        {
+            callable = state.Callable((int)LuaApi.ToInteger(l, LuaApi.UpvalueIndex(1), null));
+            return callable.Invoke(state, l);
+        }
+        catch (Exception e)
+        {
+            return ReturnError(l, callable, e);
+        }
+        finally
+        {
+            state.Leave(previous);
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    static int CollectEntry(IntPtr l)
+    {
+        try
+        {
+            if (LuaApi.Type(l, 1) == LuaTypes.Userdata)
+                LuaState.FromThread(l).Objects.Release(*(int*)LuaApi.ToUserdata(l, 1));
+        }
+        catch (Exception e)
+        {
+            // a finalizer has nobody to report to but the log
+            LuaLog.Exception(e, "Lua __gc");
+        }
+        return 0;
+    }
+
+    static int ReturnError(IntPtr l, LuaCallable? callable, Exception e)
+    {
+        try
+        {
+            LuaApi.SetTop(l, 0);
+            LuaStrings.Push(l, ErrorText(callable, e));
+            LuaApi.PushBoolean(l, 1);
+            return 2;
+        }
+        catch
+        {
+            return 0;
+        }
+    }
+
+    internal static string ErrorText(LuaCallable? callable, Exception e)
+    {
+        string member = callable?.Name ?? "C# function";
+        return e switch
+        {
+            LuaArgumentException a => $"{member}: bad {callable?.DescribeArgument(a.StackIndex) ?? "argument"}: {a.Message}",
+            LuaCallException b => $"{member}: {b.Message}",
+            _ => $"{member}: {e.GetType().Name}: {e.Message}",
+        };
+    }
+}
+
+/// <summary>A failure told to the script as it is, without the exception type (a destroyed object, bad JSON).</summary>
+internal sealed class LuaCallException(string message) : Exception(message);

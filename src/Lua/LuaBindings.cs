@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Text;
+using Pinwheel.Lua.Binding;
+
+namespace Pinwheel.Lua;
+
+/// <summary>
+/// The C# types Lua may reach. Each added type is bound by its public members under their C# names; static
+/// members and enum values sit on a global table named after the type. The wrappers are compiled once, when
+/// the first state uses the set, and shared by every state made with it. Nothing that is not added (or an
+/// enum met in a bound signature) is reachable: there is no reflection and no way to name another .NET type.
+/// </summary>
+public sealed class LuaBindings
+{
+    readonly Dictionary<Type, string[]> _types = [];
+    readonly HashSet<Type> _internal = [];
+    readonly object _compileLock = new();
+    ConverterSet? _converters;
+    IReadOnlyList<TypeBinding>? _compiled;
+
+    public LuaBindings()
+    {
+        Add<Vector2>().Add<Vector3>().Add<Vector4>().Add<Quaternion>();
+        AddInternal(typeof(LuaEvent));
+    }
+
+    /// <summary>The value types every state knows.</summary>
+    internal static LuaBindings Core { get; } = new();
+
+    public IEnumerable<Type> Types => _types.Keys;
+
+    /// <summary>Adds a class, struct, enum or static class; <paramref name="hiddenMembers"/> stay out of reach.</summary>
+    public LuaBindings Add(Type type, params string[] hiddenMembers)
+    {
+        lock (_compileLock)
+        {
+            if (_compiled != null) throw new InvalidOperationException("Bindings cannot change once a Lua state uses them.");
+            if (type.IsGenericTypeDefinition || type.IsPointer || type.IsByRef)
+                throw new ArgumentException($"{type} cannot be bound to Lua", nameof(type));
+            if (type.IsValueType && !type.IsEnum && type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Length == 0)
+                throw new ArgumentException($"{type.Name} has no public fields: a struct crosses to Lua as a table of its public fields", nameof(type));
+            _types[type] = hiddenMembers;
+        }
+        return this;
+    }
+
+    public LuaBindings Add<T>(params string[] hiddenMembers) => Add(typeof(T), hiddenMembers);
+
+    void AddInternal(Type type)
+    {
+        _types[type] = [];
+        _internal.Add(type);
+    }
+
+    internal bool Contains(Type type) => _types.ContainsKey(type);
+
+    /// <summary>A member hidden on a bound type stays hidden on the bound types derived from it.</summary>
+    IEnumerable<string> HiddenFor(Type type)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+            if (_types.TryGetValue(t, out var hidden))
+                foreach (var name in hidden) yield return name;
+    }
+
+    internal ConverterSet Converters
+    {
+        get
+        {
+            Compile();
+            return _converters!;
+        }
+    }
+
+    /// <summary>Compiles every binding once; later calls return the same list.</summary>
+    internal IReadOnlyList<TypeBinding> Compile()
+    {
+        lock (_compileLock)
+        {
+            if (_compiled != null) return _compiled;
+            _converters = new ConverterSet(this);
+            var bindings = _types.Select(t => new TypeBinding(t.Key, _converters, HiddenFor(t.Key), !_internal.Contains(t.Key))).ToList();
+            // enums of our own signatures get their names too; the platform's (MidpointRounding) only convert
+            foreach (var e in _converters.EnumsSeen.Where(e => !_types.ContainsKey(e) && e.Namespace?.StartsWith("System", StringComparison.Ordinal) != true).ToList())
+                bindings.Add(new TypeBinding(e, _converters, [], true));
+            foreach (var (target, name, callable, signature) in bindings.SelectMany(b => b.Extensions).ToList())
+                foreach (var extended in bindings.Where(b => b.Kind is LuaTypeKind.Class or LuaTypeKind.Struct && target.IsAssignableFrom(b.Type)))
+                    extended.AddExtension(name, callable, signature);
+            _compiled = [.. bindings.OrderBy(b => b.Name, StringComparer.Ordinal)];
+            return _compiled;
+        }
+    }
+
+    /// <summary>The Lua API reference in Markdown: every bound type and member, with Lua-side types.</summary>
+    public string ApiReference(string title = "Lua API reference")
+    {
+        var text = new StringBuilder();
+        text.Append("# ").Append(title).Append("\n\n");
+        text.Append("Generated from the bindings; a test fails when this file is stale. Types are Lua-side: ")
+            .Append("`integer` refuses fractions, `T?` may be nil, `T[]` is a C# array or list seen by reference (1-based).\n");
+        foreach (var b in Compile().Where(b => b.HasGlobalTable))
+        {
+            text.Append("\n## ").Append(b.Name).Append(" (").Append(b.Kind switch
+            {
+                LuaTypeKind.Struct => "value type, crosses as a table copy",
+                LuaTypeKind.Enum => "enum, values are integers",
+                LuaTypeKind.StaticClass => "static class",
+                _ => "class",
+            }).Append(")\n\n");
+            foreach (var line in b.Documentation.Values) text.Append("- ").Append(line).Append('\n');
+        }
+        return text.ToString();
+    }
+}

@@ -1,0 +1,408 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Pinwheel.Lua.Binding;
+using Pinwheel.Lua.Interop;
+using Pinwheel.Lua.Json;
+using Pinwheel.Lua.Native;
+
+namespace Pinwheel.Lua;
+
+/// <summary>
+/// One sandboxed Lua 5.4 state. Used from the thread that created it only. Every call into Lua is protected,
+/// with a message handler that adds the Lua traceback; an error is logged, the call returns a neutral result
+/// and the caller goes on.
+/// </summary>
+public sealed unsafe class LuaState : IDisposable
+{
+    IntPtr _main, _current;
+    int _callDepth;
+    GCHandle _self;
+    readonly int _ownerThread = Environment.CurrentManagedThreadId;
+    readonly List<LuaCallable> _callables = [];
+    readonly ConcurrentQueue<int> _abandonedReferences = new();
+    readonly int _tracebackRef, _lookupRef, _loadScriptRef, _requireRef;
+    internal readonly int ObjectCacheRef, ClassRef, StaticsRef, IndexRef, SetIndexRef;
+
+    internal ObjectTable Objects { get; } = new();
+    internal BoundTypes Types { get; }
+    /// <summary>The Lua thread C# works on now: the main thread, or inside a call from Lua the calling coroutine.</summary>
+    internal IntPtr Pointer => _current;
+
+    /// <summary>Marks a call from Lua on thread <paramref name="l"/>; returns what <see cref="Leave"/> restores.</summary>
+    internal IntPtr Enter(IntPtr l)
+    {
+        var previous = _current;
+        _current = l;
+        _callDepth++;
+        return previous;
+    }
+
+    internal void Leave(IntPtr previous)
+    {
+        _current = previous;
+        _callDepth--;
+    }
+
+    /// <summary>Gives a script's bytes by name ("Comm/Main.lua", "Comm/Util"), or null when there is none.</summary>
+    public Func<string, byte[]?>? ScriptReader { get; set; }
+
+    /// <summary>The per-frame beats "UpdateBeat", "LateUpdateBeat" and "FixedUpdateBeat".</summary>
+    public LuaBeats Beats { get; }
+
+    public bool IsClosed => _main == IntPtr.Zero;
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _ownerThread;
+
+    /// <param name="bindings">The C# types scripts may reach; nothing else is reachable.</param>
+    public LuaState(LuaBindings? bindings = null)
+    {
+        _main = _current = LuaApi.NewState();
+        if (_main == IntPtr.Zero) throw new OutOfMemoryException("Lua could not create a state");
+        _self = GCHandle.Alloc(this, GCHandleType.Normal);
+        *LuaApi.ExtraSpace(_main) = GCHandle.ToIntPtr(_self);
+        try
+        {
+            OpenStandardLibraries();
+            ObjectCacheRef = NewWeakValuedTable();
+
+            int runtime = RunBootScript("Runtime.lua", () =>
+            {
+                LuaApi.CreateTable(Pointer, 0, 2);
+                PushCallable(new BuiltinCallable("require", ReadScriptForLua));
+                SetField(-2, "readScript"u8);
+                PushCallable(new BuiltinCallable("print", Print));
+                SetField(-2, "print"u8);
+            });
+            _tracebackRef = FieldRef(runtime, "traceback"u8);
+            IndexRef = FieldRef(runtime, "index"u8);
+            SetIndexRef = FieldRef(runtime, "setindex"u8);
+            _lookupRef = FieldRef(runtime, "lookup"u8);
+            _loadScriptRef = FieldRef(runtime, "loadScript"u8);
+            ClassRef = FieldRef(runtime, "class"u8);
+            StaticsRef = FieldRef(runtime, "statics"u8);
+            _requireRef = GlobalRef("require"u8);
+
+            CJson.Open(this, runtime);
+            Beats = new LuaBeats(this);
+            Types = new BoundTypes(this, runtime);
+            LuaApi.Unref(Pointer, LuaApi.RegistryIndex, runtime);
+            Types.RegisterAll(bindings ?? LuaBindings.Core);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    internal static LuaState FromThread(IntPtr l) => Unsafe.As<LuaState>(GCHandle.FromIntPtr(*LuaApi.ExtraSpace(l)).Target!);
+
+    internal LuaCallable Callable(int id) => _callables[id];
+
+    // ---- calls from C# into Lua ----
+
+    /// <summary>Runs a chunk of Lua text; returns its results, or null when it failed (the error is logged).</summary>
+    public object?[]? DoString(string code, string chunkName = "chunk")
+    {
+        CheckUsable();
+        int top = LuaApi.GetTop(Pointer);
+        LuaApi.RawGetI(Pointer, LuaApi.RegistryIndex, _tracebackRef);
+        byte[] source = Encoding.UTF8.GetBytes(code);
+        byte[] name = Encoding.UTF8.GetBytes("=" + chunkName + "\0");
+        int status;
+        fixed (byte* s = source) fixed (byte* n = name) fixed (byte* mode = "t\0"u8)
+            status = LuaApi.LoadBuffer(Pointer, s, (nuint)source.Length, n, mode);
+        if (status != LuaApi.Ok)
+        {
+            ReportFailure(top, chunkName);
+            return null;
+        }
+        return CallAndCollect(top, 0, chunkName);
+    }
+
+    /// <summary>Runs a script found through <see cref="ScriptReader"/>; returns its results or null.</summary>
+    public object?[]? DoFile(string fileName)
+    {
+        int top = BeginCall(_loadScriptRef);
+        LuaStrings.Push(Pointer, fileName);
+        if (!CallPrepared(top, 1, 1, fileName)) return null;
+        // the loaded chunk replaces loadScript; call it with the handler still below it
+        return CallAndCollect(top, 0, fileName);
+    }
+
+    /// <summary>Lua's <c>require</c>: the module's value (usually a table reference to dispose), or null.</summary>
+    public object? Require(string moduleName)
+    {
+        int top = BeginCall(_requireRef);
+        LuaStrings.Push(Pointer, moduleName);
+        if (!CallPrepared(top, 1, 1, moduleName)) return null;
+        object? result = LuaMarshal.ToObject(this, Pointer, -1);
+        LuaApi.SetTop(Pointer, top);
+        return result;
+    }
+
+    /// <summary>A global function by name; dotted names ("Game.Start") resolve through tables.</summary>
+    public LuaFunction? GetFunction(string name, bool logMissing = false)
+    {
+        object? value = Lookup(name);
+        if (value is LuaFunction f)
+        {
+            f.Name = name;
+            return f;
+        }
+        (value as IDisposable)?.Dispose();
+        if (logMissing) LuaLog.Warning($"Lua function '{name}' not found");
+        return null;
+    }
+
+    /// <summary>A global table by name; dotted paths resolve through tables.</summary>
+    public LuaTable? GetTable(string fullPath)
+    {
+        object? value = Lookup(fullPath);
+        if (value is LuaTable t) return t;
+        (value as IDisposable)?.Dispose();
+        return null;
+    }
+
+    /// <summary>A global value by dotted path: numbers as double, tables and functions as references.</summary>
+    public object? GetGlobal(string path) => Lookup(path);
+
+    public void SetGlobal(string name, object? value)
+    {
+        int top = BeginCall(SetIndexRef);
+        LuaApi.RawGetI(Pointer, LuaApi.RegistryIndex, LuaApi.GlobalsSlot);
+        LuaStrings.Push(Pointer, name);
+        LuaMarshal.Push(this, Pointer, value);
+        if (CallPrepared(top, 3, 0, name)) LuaApi.SetTop(Pointer, top);
+    }
+
+    public LuaTable NewTable()
+    {
+        CheckUsable();
+        LuaApi.CreateTable(Pointer, 0, 0);
+        return new LuaTable(this, PopReference());
+    }
+
+    /// <summary>A full garbage collection.</summary>
+    public void Collect()
+    {
+        CheckUsable();
+        LuaApi.Gc(Pointer, LuaApi.GcCollect, 0);
+    }
+
+    public long MemoryBytes
+    {
+        get
+        {
+            CheckUsable();
+            return LuaApi.Gc(Pointer, LuaApi.GcCountKb, 0) * 1024L + LuaApi.Gc(Pointer, LuaApi.GcCountRemainder, 0);
+        }
+    }
+
+    object? Lookup(string path)
+    {
+        int top = BeginCall(_lookupRef);
+        LuaStrings.Push(Pointer, path);
+        if (!CallPrepared(top, 1, 1, path)) return null;
+        object? value = LuaMarshal.ToObject(this, Pointer, -1);
+        LuaApi.SetTop(Pointer, top);
+        return value;
+    }
+
+    // ---- the protected-call machinery shared by references ----
+
+    /// <summary>Pushes the message handler and the function held in a registry slot; returns the old top.</summary>
+    internal int BeginCall(int functionRef)
+    {
+        CheckUsable();
+        // inside a call from Lua this is the caller's coroutine, whose free stack is not known here
+        if (_callDepth > 0 && LuaApi.CheckStack(Pointer, 8) == 0) throw new InvalidOperationException("Lua stack overflow");
+        int top = LuaApi.GetTop(Pointer);
+        LuaApi.RawGetI(Pointer, LuaApi.RegistryIndex, _tracebackRef);
+        LuaApi.RawGetI(Pointer, LuaApi.RegistryIndex, functionRef);
+        return top;
+    }
+
+    /// <summary>Calls the function pushed after <see cref="BeginCall"/>; on failure logs and restores the stack.</summary>
+    internal bool CallPrepared(int top, int argCount, int resultCount, string context)
+    {
+        if (LuaApi.PCall(Pointer, argCount, resultCount, top + 1, 0, 0) == LuaApi.Ok) return true;
+        ReportFailure(top, context);
+        return false;
+    }
+
+    /// <summary>Calls and returns every result as C# values, restoring the stack.</summary>
+    internal object?[]? CallAndCollect(int top, int argCount, string context)
+    {
+        if (!CallPrepared(top, argCount, LuaApi.MultipleResults, context)) return null;
+        int count = LuaApi.GetTop(Pointer) - top - 1;
+        var results = count == 0 ? [] : new object?[count];
+        for (int i = 0; i < count; i++) results[i] = LuaMarshal.ToObject(this, Pointer, top + 2 + i);
+        LuaApi.SetTop(Pointer, top);
+        return results;
+    }
+
+    void ReportFailure(int top, string context)
+    {
+        string text = LuaApi.Type(Pointer, -1) == LuaTypes.String ? LuaStrings.Read(Pointer, -1) : "(error object is not a string)";
+        LuaApi.SetTop(Pointer, top);
+        LuaLog.Exception(LuaScriptException.FromHandlerText(text), context);
+    }
+
+    internal void ReportScriptError(string text, string context) =>
+        LuaLog.Exception(LuaScriptException.FromHandlerText(text), context);
+
+    // ---- references ----
+
+    /// <summary>Pops the top value into a registry slot.</summary>
+    internal int PopReference() => LuaApi.Ref(Pointer, LuaApi.RegistryIndex);
+
+    /// <summary>Frees a registry slot now when possible, else at the next call on the main thread.</summary>
+    internal void ReleaseReference(int reference)
+    {
+        if (IsClosed) return;
+        if (IsMainThread) LuaApi.Unref(Pointer, LuaApi.RegistryIndex, reference);
+        else _abandonedReferences.Enqueue(reference);
+    }
+
+    internal void CheckUsable()
+    {
+        if (!IsMainThread)
+            throw new InvalidOperationException(
+                $"The Lua state belongs to thread {_ownerThread} and was used from thread {Environment.CurrentManagedThreadId}; " +
+                "post the work to the main thread (Engine.Post).");
+        ObjectDisposedException.ThrowIf(IsClosed, this);
+        while (_abandonedReferences.TryDequeue(out int r)) LuaApi.Unref(Pointer, LuaApi.RegistryIndex, r);
+    }
+
+    // ---- set-up helpers ----
+
+    internal int Register(LuaCallable callable)
+    {
+        _callables.Add(callable);
+        return _callables.Count - 1;
+    }
+
+    /// <summary>Pushes a C closure that calls the callable through the native entry.</summary>
+    internal void PushCallable(LuaCallable callable)
+    {
+        LuaApi.PushInteger(Pointer, Register(callable));
+        LuaApi.PushCClosure(Pointer, NativeEntry.Call, 1);
+    }
+
+    internal void SetField(int tableIndex, ReadOnlySpan<byte> key)
+    {
+        fixed (byte* k = key) LuaApi.SetFieldOfPlainTable(Pointer, tableIndex, k);
+    }
+
+    /// <summary>A registry reference to a field of a table held in the registry (read raw).</summary>
+    internal int FieldRef(int tableRef, ReadOnlySpan<byte> key)
+    {
+        LuaApi.RawGetI(Pointer, LuaApi.RegistryIndex, tableRef);
+        LuaStrings.Push(Pointer, key);
+        LuaApi.RawGet(Pointer, -2);
+        int r = PopReference();
+        LuaApi.SetTop(Pointer, -2);
+        return r;
+    }
+
+    int GlobalRef(ReadOnlySpan<byte> name)
+    {
+        LuaApi.RawGetI(Pointer, LuaApi.RegistryIndex, LuaApi.GlobalsSlot);
+        LuaStrings.Push(Pointer, name);
+        LuaApi.RawGet(Pointer, -2);
+        int r = PopReference();
+        LuaApi.SetTop(Pointer, -2);
+        return r;
+    }
+
+    internal int NewWeakValuedTable()
+    {
+        LuaApi.CreateTable(Pointer, 0, 0);
+        LuaApi.CreateTable(Pointer, 0, 1);
+        LuaStrings.Push(Pointer, "v"u8);
+        SetField(-2, "__mode"u8);
+        LuaApi.SetMetatable(Pointer, -2);
+        return PopReference();
+    }
+
+    void OpenStandardLibraries()
+    {
+        (string name, string open)[] libraries =
+        [
+            ("_G", "luaopen_base"), ("package", "luaopen_package"), ("coroutine", "luaopen_coroutine"),
+            ("table", "luaopen_table"), ("string", "luaopen_string"), ("math", "luaopen_math"),
+            ("utf8", "luaopen_utf8"), ("os", "luaopen_os"), ("debug", "luaopen_debug"),
+        ];
+        foreach (var (name, open) in libraries)
+        {
+            byte[] n = Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* p = n) LuaApi.RequireF(Pointer, p, LuaApi.Export(open), 1);
+            LuaApi.SetTop(Pointer, -2);
+        }
+    }
+
+    /// <summary>Runs one of the runtime's embedded scripts with arguments; returns a reference to its result.</summary>
+    internal int RunBootScript(string name, Action pushArguments, int argCount = 1)
+    {
+        using var stream = typeof(LuaState).Assembly.GetManifestResourceStream("Pinwheel.Lua.Scripts." + name)
+            ?? throw new InvalidOperationException($"missing embedded script {name}");
+        using var memory = new MemoryStream();
+        stream.CopyTo(memory);
+        byte[] source = memory.ToArray();
+        byte[] chunk = Encoding.UTF8.GetBytes("@Pinwheel/" + name + "\0");
+        int top = LuaApi.GetTop(Pointer);
+        if (_tracebackRef != 0) LuaApi.RawGetI(Pointer, LuaApi.RegistryIndex, _tracebackRef);
+        else LuaApi.PushNil(Pointer);
+        int status;
+        fixed (byte* s = source) fixed (byte* c = chunk) fixed (byte* mode = "t\0"u8)
+            status = LuaApi.LoadBuffer(Pointer, s, (nuint)source.Length, c, mode);
+        if (status == LuaApi.Ok)
+        {
+            pushArguments();
+            status = LuaApi.PCall(Pointer, argCount, 1, _tracebackRef != 0 ? top + 1 : 0, 0, 0);
+        }
+        if (status != LuaApi.Ok)
+        {
+            string text = LuaApi.Type(Pointer, -1) == LuaTypes.String ? LuaStrings.Read(Pointer, -1) : "?";
+            LuaApi.SetTop(Pointer, top);
+            throw new InvalidOperationException($"The runtime script {name} failed: {text}");
+        }
+        int result = PopReference();
+        LuaApi.SetTop(Pointer, top);
+        return result;
+    }
+
+    // ---- built-ins ----
+
+    int ReadScriptForLua(LuaState state, IntPtr l)
+    {
+        string name = LuaArgs.String(l, 1);
+        byte[]? bytes = ScriptReader?.Invoke(name);
+        if (bytes == null) LuaApi.PushNil(l);
+        else LuaStrings.Push(l, bytes);
+        return 1;
+    }
+
+    static int Print(LuaState state, IntPtr l)
+    {
+        LuaLog.Message(LuaArgs.String(l, 1));
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        if (_main == IntPtr.Zero) return;
+        if (!IsMainThread) throw new InvalidOperationException("The Lua state must be closed on the thread that created it.");
+        if (_callDepth > 0)
+            throw new InvalidOperationException("The Lua state cannot be closed inside a call from Lua; close it after the call returns (Engine.Post).");
+        Types?.Close();
+        LuaApi.Close(_main);
+        _main = _current = IntPtr.Zero;
+        Objects.Clear();
+        _callables.Clear();
+        if (_self.IsAllocated) _self.Free();
+    }
+}

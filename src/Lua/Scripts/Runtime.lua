@@ -1,0 +1,200 @@
+-- The runtime's own Lua side: the wrappers that raise the errors C# functions return, protected helpers
+-- that C# calls, the metatables of bound types, the script searcher and the sandbox.
+local cs = ...
+local error, type, rawget, select, tostring, pcall, setmetatable = error, type, rawget, select, tostring, pcall, setmetatable
+local traceback, getinfo, gmatch, concat = debug.traceback, debug.getinfo, string.gmatch, table.concat
+local G = _G
+
+local R = {}
+
+-- Raises at the caller's position; a tail-called wrapper has lost its caller, so it gives none rather
+-- than a wrong one (the logged traceback still shows the way).
+local function raise(message)
+  if getinfo(2, "t").istailcall then error(message, 0) end
+  error(message, 3)
+end
+
+-- A C# entry returns its result, or (message, true) when it failed; the error is raised here, on the Lua side.
+local function wrap(f)
+  return function(...)
+    local r, e = f(...)
+    if e then raise(r) end
+    return r
+  end
+end
+R.wrap = wrap
+
+function R.traceback(m)
+  if type(m) ~= "string" then
+    local ok, s = pcall(tostring, m)
+    m = (ok and type(s) == "string") and s or ("(error object is a " .. type(m) .. " value)")
+  end
+  return traceback(m, 2)
+end
+
+function R.index(t, k) return t[k] end
+function R.setindex(t, k, v) t[k] = v end
+
+-- "a.b.c" through globals and tables; nil as soon as a part is missing
+function R.lookup(path)
+  local v = G
+  for part in gmatch(path, "[^%.]+") do
+    local t = type(v)
+    if t == "table" then
+      local x = rawget(v, part)
+      if x == nil then x = v[part] end
+      v = x
+    elseif t == "userdata" then
+      v = v[part]
+    else
+      return nil
+    end
+    if v == nil then return nil end
+  end
+  return v
+end
+
+local function missing(name, k)
+  return name .. " has no member '" .. tostring(k) .. "'"
+end
+
+local function wrapAll(raw)
+  local t = {}
+  for k, f in pairs(raw) do t[k] = wrap(f) end
+  return t
+end
+
+-- The metatable of a bound type's instances. Getters and setters are raw C# entries, checked inline.
+function R.class(name, rawMethods, getters, setters, mt)
+  local methods = wrapAll(rawMethods)
+  for k, f in pairs(mt) do
+    if k ~= "__gc" then mt[k] = wrap(f) end
+  end
+  mt.__index = function(o, k)
+    local m = methods[k]
+    if m ~= nil then return m end
+    local g = getters[k]
+    if g == nil then error(missing(name, k), 2) end
+    local r, e = g(o)
+    if e then error(r, 2) end
+    return r
+  end
+  mt.__newindex = function(o, k, v)
+    local s = setters[k]
+    if s == nil then
+      if getters[k] ~= nil or methods[k] ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 2) end
+      error(missing(name, k), 2)
+    end
+    local r, e = s(o, v)
+    if e then error(r, 2) end
+  end
+  mt.__name = name
+  mt.__metatable = name
+  return mt
+end
+
+-- A C# array or list by reference: 1-based integer keys, # for its count.
+function R.list(get, set, len, mt)
+  mt.__index = function(o, k)
+    if type(k) ~= "number" then error("a C# list has no member '" .. tostring(k) .. "' (use list[i] and #list)", 2) end
+    local r, e = get(o, k)
+    if e then error(r, 2) end
+    return r
+  end
+  mt.__newindex = function(o, k, v)
+    local r, e = set(o, k, v)
+    if e then error(r, 2) end
+  end
+  mt.__len = function(o)
+    local r, e = len(o)
+    if e then error(r, 2) end
+    return r
+  end
+  mt.__name = "List"
+  mt.__metatable = "List"
+  return mt
+end
+
+-- The global table of a bound type: static methods and constants are plain fields, static properties go
+-- through the metatable.
+function R.statics(name, t, rawMethods, getters, setters)
+  for k, f in pairs(rawMethods) do t[k] = wrap(f) end
+  return setmetatable(t, {
+    __index = function(_, k)
+      local g = getters[k]
+      if g == nil then error(missing(name, k), 2) end
+      local r, e = g()
+      if e then error(r, 2) end
+      return r
+    end,
+    __newindex = function(_, k, v)
+      local s = setters[k]
+      if s == nil then
+        if getters[k] ~= nil or rawget(t, k) ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 2) end
+        error(missing(name, k), 2)
+      end
+      local r, e = s(v)
+      if e then error(r, 2) end
+    end,
+    __name = name,
+    __metatable = name,
+  })
+end
+
+-- require: "Comm.Util", "Comm/Util" and "Comm/Util.lua" are one script, asked for as "Comm/Util" and
+-- named "@Comm/Util.lua" in messages and tracebacks.
+local readScript, baseLoad, baseRequire = cs.readScript, load, require
+local function scriptName(name)
+  if name:sub(-4) == ".lua" then name = name:sub(1, -5) end
+  return (name:gsub("%.", "/"))
+end
+
+local function searcher(name)
+  local source, e = readScript(name)
+  if e then error(source, 2) end
+  if source == nil then return "\n\tno script '" .. name .. "' in the script bundles" end
+  local f, err = baseLoad(source, "@" .. name .. ".lua", "t")
+  if not f then error("error loading module '" .. name .. "':\n\t" .. err, 2) end
+  return f, name .. ".lua"
+end
+
+function R.loadScript(name)
+  name = scriptName(name)
+  local source, e = readScript(name)
+  if e then error(source, 2) end
+  if source == nil then error("cannot open script '" .. name .. "': not found in the script bundles", 2) end
+  local f, err = baseLoad(source, "@" .. name .. ".lua", "t")
+  if not f then error(err, 2) end
+  return f
+end
+
+-- Content scripts get no files, processes, native libraries, bytecode or debug access.
+do
+  local package, os, string = G.package, G.os, G.string
+  G.dofile, G.loadfile, G.io = nil, nil, nil
+  G.load = function(chunk, chunkName, _, ...)
+    if select("#", ...) > 0 then return baseLoad(chunk, chunkName, "t", ...) end
+    return baseLoad(chunk, chunkName, "t")
+  end
+  string.dump = nil
+  local safeOs = { time = os.time, clock = os.clock, date = os.date }
+  local safeDebug = { traceback = traceback }
+  G.os, G.debug = safeOs, safeDebug
+  package.loaded.os, package.loaded.debug, package.loaded.io = safeOs, safeDebug, nil
+  package.loadlib, package.searchpath = nil, nil
+  package.cpath, package.path = "", ""
+  package.searchers = { package.searchers[1], searcher }
+  local loaded, preload = package.loaded, package.preload
+  G.require = function(name)
+    if type(name) == "string" and loaded[name] == nil and preload[name] == nil then name = scriptName(name) end
+    return baseRequire(name)
+  end
+  local log = wrap(cs.print)
+  G.print = function(...)
+    local n, parts = select("#", ...), {}
+    for i = 1, n do parts[i] = tostring((select(i, ...))) end
+    log(concat(parts, "\t"))
+  end
+end
+
+return R

@@ -1,0 +1,56 @@
+using Pinwheel.App.Desktop;
+using Pinwheel.IO;
+using Pinwheel.Platform;
+
+namespace Pinwheel.Tests.App;
+
+/// <summary>Start-up touches process-wide facts, so these run one at a time.</summary>
+[Collection(nameof(StartupTests))]
+public class StartupTests : IDisposable
+{
+    readonly string _root = Directory.CreateTempSubdirectory("pinwheel-startup-").FullName;
+
+    public void Dispose()
+    {
+        PlatformInfo.Reset();
+        Log.CloseFileSinks();
+        Directory.Delete(_root, true);
+    }
+
+    [Fact]
+    public void Start_up_options_from_the_command_line_win_over_the_settings_file()
+    {
+        var settings = Path.Combine(_root, "settings.json");
+        File.WriteAllText(settings, $$"""{ "data": "{{_root}}/from-settings", "cache": "{{_root}}/cache", "platform": "ios" }""");
+        Assert.True(AppOptions.TryParse(["--settings", settings, "--data", $"{_root}/data", "--platform", "android"], out var options, out var error), error);
+        Assert.True(Startup.TryConfigure(options, out error), error);
+        Assert.Equal($"{_root}/data", Folders.DataFolder);
+        Assert.Equal($"{_root}/cache", Folders.TemporaryCacheFolder);
+        Assert.Equal(PlatformKind.Android, PlatformInfo.Kind);
+        Log.Message("hello from the test");
+        Log.CloseFileSinks();
+        Assert.Contains("hello from the test", File.ReadAllText(Path.Combine(_root, "data", "logs", Startup.LogFileName)));
+    }
+
+    [Theory]
+    [InlineData("--platform", "windows", "--platform must be")]
+    [InlineData("--settings", "/nonexistent/settings.json", "does not exist")]
+    public void Bad_start_up_options_are_refused_with_a_reason(string name, string value, string reason)
+    {
+        Assert.True(AppOptions.TryParse([name, value, "--data", _root], out var options, out _));
+        Assert.False(Startup.TryConfigure(options, out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void A_settings_file_that_is_not_json_is_named_in_the_error()
+    {
+        var settings = Path.Combine(_root, "bad.json");
+        File.WriteAllText(settings, "{ not json");
+        Assert.True(AppOptions.TryParse(["--settings", settings], out var options, out _));
+        Assert.False(Startup.TryConfigure(options, out var error));
+        Assert.Contains("bad.json", error);
+        Assert.False(AppOptions.TryParse(["--data"], out _, out error));
+        Assert.Equal("--data needs a value", error);
+    }
+}

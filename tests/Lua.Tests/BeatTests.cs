@@ -1,0 +1,62 @@
+namespace Pinwheel.Lua.Tests;
+
+public class BeatTests
+{
+    [Fact]
+    public void Beats_call_listeners_with_their_self_and_a_failing_one_does_not_stop_the_others()
+    {
+        using var t = new LuaTestState();
+        t.Run("""
+            log = {}
+            local obj = { name = 'obj' }
+            function obj.tick(self) log[#log + 1] = self.name end
+            UpdateBeat:Add(obj.tick, obj)
+            UpdateBeat:Add(function() error('beat broke') end)
+            UpdateBeat:Add(function() log[#log + 1] = 'plain' end)
+            LateUpdateBeat:Add(function() log[#log + 1] = 'late' end)
+            FixedUpdateBeat:Add(function() log[#log + 1] = 'fixed' end)
+            """);
+        t.Lua.Beats.Update();
+        t.Lua.Beats.FixedUpdate();
+        t.Lua.Beats.LateUpdate();
+        Assert.Equal("obj,plain,fixed,late", t.Run("return table.concat(log, ',')")[0]);
+        var error = Assert.Single(t.Log.Entries, e => e.Level == LogLevel.Exception);
+        Assert.StartsWith("test:5: beat broke (in UpdateBeat)", error.Text);
+        Assert.Contains("stack traceback:", error.StackTrace);
+    }
+
+    [Fact]
+    public void Adding_and_removing_during_a_beat_is_safe()
+    {
+        using var t = new LuaTestState();
+        t.Run("""
+            log = {}
+            function late() log[#log + 1] = 'late' end
+            function a() log[#log + 1] = 'a'; UpdateBeat:Remove(b); UpdateBeat:Add(late); UpdateBeat:Remove(a) end
+            function b() log[#log + 1] = 'b' end
+            function c() log[#log + 1] = 'c' end
+            UpdateBeat:Add(a) UpdateBeat:Add(b) UpdateBeat:Add(c)
+            """);
+        t.Lua.Beats.Update();
+        t.Lua.Beats.Update();
+        Assert.Equal(new object?[] { "a,c,c,late", 2.0 }, t.Run("return table.concat(log, ','), UpdateBeat:Count()"));
+        Assert.Equal(new object?[] { false, true }, t.Run("return UpdateBeat:Remove(a), UpdateBeat:Remove(c)"));
+    }
+
+    [Fact]
+    public void The_same_function_with_two_selves_is_two_listeners()
+    {
+        using var t = new LuaTestState();
+        t.Run("""
+            n = 0
+            local function add(self) n = n + self.by end
+            local one, ten = { by = 1 }, { by = 10 }
+            UpdateBeat:Add(add, one) UpdateBeat:Add(add, ten)
+            t1 = function() UpdateBeat:Remove(add, ten) end
+            """);
+        t.Lua.Beats.Update();
+        t.Run("t1()");
+        t.Lua.Beats.Update();
+        Assert.Equal(12.0, t.Run("return n")[0]);
+    }
+}
