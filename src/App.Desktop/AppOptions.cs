@@ -20,6 +20,8 @@ public sealed record AppOptions
           --language L       the device's system language (default: the system's)
           --network N        none, lan, carrier or auto (default): the reported reachability
           --settings FILE    a JSON settings file with any of the start-up options
+        the desktop stand-in for the device SDK reads nativesdk.json beside the app, then --sdk-NAME VALUE
+        (for example --sdk-test-mode false, --sdk-in-china true, --sdk-network-available false)
         """;
 
     /// <summary>Start-up options handed on to the engine's platform and folder set-up.</summary>
@@ -35,6 +37,8 @@ public sealed record AppOptions
     public int Height { get; init; } = 720;
     /// <summary>The start-up options as given, "--name value" pairs, for <see cref="Platform.StartupOptions"/>.</summary>
     public IReadOnlyList<string> StartupArguments { get; init; } = [];
+    /// <summary>The "--sdk-NAME value" options, for the desktop SDK's settings.</summary>
+    public IReadOnlyList<string> SdkArguments { get; init; } = [];
 
     public static bool TryParse(string[] args, out AppOptions options, out string error)
     {
@@ -85,6 +89,19 @@ public sealed record AppOptions
                         return false;
                     }
                     options = options with { StartupArguments = [.. options.StartupArguments, name, args[++i]] };
+                    break;
+                case var name when name.StartsWith("--sdk-"):
+                    if (name.Contains('='))
+                    {
+                        options = options with { SdkArguments = [.. options.SdkArguments, name] };
+                        break;
+                    }
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--"))
+                    {
+                        error = $"{name} needs a value";
+                        return false;
+                    }
+                    options = options with { SdkArguments = [.. options.SdkArguments, name, args[++i]] };
                     break;
                 default:
                     error = $"unknown argument '{args[i]}'";

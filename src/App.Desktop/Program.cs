@@ -31,6 +31,8 @@ public static class Program
         {
             if (options.Window) return RunWindow(options);
             using var engine = new Engine();
+            UseBuiltinResources(engine);
+            InstallDesktopSdk(engine, options);
             var timings = RunFrames(engine, options.FrameLimit);
             Console.WriteLine(timings.Summary());
             return 0;
@@ -64,6 +66,8 @@ public static class Program
             engine.AddSystem(new Input.InputSystem(new Backends.Raylib.RaylibInputSource()));
             engine.AddSystem(new Rendering.RenderSystem());
             engine.AddSystem(new Audio.AudioSystem(Backends.Raylib.Audio.RaylibAudioDevice.Open()));
+            UseBuiltinResources(engine);
+            InstallDesktopSdk(engine, options);
             var windowSystem = engine.AddSystem(new Backends.Raylib.RaylibWindowSystem(window));
             DemoScene.Build();
             var clock = Stopwatch.StartNew();
@@ -85,6 +89,19 @@ public static class Program
         }
         return 0;
     }
+
+    /// <summary>Built-in resources ship in the "builtin" folder of the installation.</summary>
+    static void UseBuiltinResources(Engine engine)
+    {
+        var library = Content.ContentLibrary.Of(engine);
+        library.Builtins = new Content.BuiltinResources(Path.Combine(IO.Folders.ApplicationDataFolder, "builtin"), library);
+    }
+
+    /// <summary>The desktop stand-in answers the native SDK's calls in every mode, on and off "device".</summary>
+    static NativeSdk.Desktop.DesktopSdk InstallDesktopSdk(Engine engine, AppOptions options) =>
+        NativeSdk.Desktop.DesktopSdk.Install(engine,
+            NativeSdk.Desktop.DesktopSdkSettings.Load(options.SdkArguments, Path.Combine(IO.Folders.ApplicationDataFolder, NativeSdk.Desktop.DesktopSdkSettings.FileName)),
+            IO.Folders.Current);
 
     /// <summary>Steps the engine with real frame deltas, as fast as it goes, and times each frame.</summary>
     static FrameTimings RunFrames(Engine engine, int frames)

@@ -43,6 +43,15 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
+    public void Sdk_options_are_handed_on_whole()
+    {
+        Assert.True(AppOptions.TryParse(["--sdk-test-mode", "false", "--sdk-in-china=true", "--headless"], out var options, out var error), error);
+        Assert.Equal(["--sdk-test-mode", "false", "--sdk-in-china=true"], options.SdkArguments);
+        Assert.False(AppOptions.TryParse(["--sdk-test-mode"], out _, out error));
+        Assert.Equal("--sdk-test-mode needs a value", error);
+    }
+
+    [Fact]
     public void A_settings_file_that_is_not_json_is_named_in_the_error()
     {
         var settings = Path.Combine(_root, "bad.json");

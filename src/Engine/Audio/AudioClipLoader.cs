@@ -4,7 +4,7 @@ namespace Pinwheel.Audio;
 
 /// <summary>
 /// Loads "audio" assets of bundles and built-in resources as clips, by the extension they were stored with.
-/// Register it with <c>library.AssetTypes.Register(new AudioClipLoader())</c>.
+/// Every <see cref="ContentLibrary"/> registers it.
 /// </summary>
 public sealed class AudioClipLoader : AssetLoader
 {

@@ -165,14 +165,24 @@ public sealed class AssetBundle
 
     public T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName, typeof(T)) as T;
 
-    /// <summary>The asset of that name when it is of (or derives from) the type asked for; otherwise null.</summary>
-    public object? LoadAsset(string assetName, Type type)
+    /// <summary>
+    /// The asset of that name when it is of (or derives from) the type asked for, else its first sub-asset of
+    /// that type (a sprite picture loaded as a texture gives its texture); otherwise null.
+    /// </summary>
+    public object? LoadAsset(string assetName, Type type) => LoadPart(assetName, type, null);
+
+    /// <summary>One named sub-asset of an asset, such as the sprite "up" of the sheet "buttons"; null when there is none.</summary>
+    public T? LoadSubAsset<T>(string assetName, string subAssetName) where T : class => LoadSubAsset(assetName, subAssetName, typeof(T)) as T;
+
+    public object? LoadSubAsset(string assetName, string subAssetName, Type type) => LoadPart(assetName, type, subAssetName);
+
+    object? LoadPart(string assetName, Type type, string? subAssetName)
     {
         ThrowIfUnloaded();
         if (!_index.TryGetValue(assetName, out var entry)) return null;
         var loader = LoaderFor(entry);
-        if (loader is null || !type.IsAssignableFrom(loader.AssetClass)) return null;
-        return LoadMain(entry, loader);
+        if (loader is null || !loader.CanYield(type)) return null;
+        return LoadMain(entry, loader) is { } asset ? loader.Pick(asset, type, subAssetName) : null;
     }
 
     /// <summary>
@@ -185,20 +195,20 @@ public sealed class AssetBundle
     {
         ThrowIfUnloaded();
         var request = new AssetRequest();
-        if (!_index.TryGetValue(assetName, out var entry) || LoaderFor(entry) is not { } loader || !type.IsAssignableFrom(loader.AssetClass))
+        if (!_index.TryGetValue(assetName, out var entry) || LoaderFor(entry) is not { } loader || !loader.CanYield(type))
         {
             request.Finish(null);
             return request;
         }
         if (_loaded.TryGetValue(assetName, out var cached))
         {
-            request.Finish(cached);
+            request.Finish(loader.Pick(cached, type));
             return request;
         }
         Task.Run(() =>
         {
             var prepared = Prepare(entry, loader);
-            _library.PostToMainThread(() => request.Finish(FinishLoad(entry, loader, prepared)));
+            _library.PostToMainThread(() => request.Finish(FinishLoad(entry, loader, prepared) is { } asset ? loader.Pick(asset, type) : null));
         });
         return request;
     }
@@ -247,7 +257,10 @@ public sealed class AssetBundle
         return found.ToArray();
     }
 
-    /// <summary>Closes the bundle. With <paramref name="unloadAllLoadedObjects"/> the assets loaded from it are disposed too.</summary>
+    /// <summary>
+    /// Closes the bundle. With <paramref name="unloadAllLoadedObjects"/> the assets loaded from it (and their
+    /// sub-assets) are destroyed too: at once on the engine's main thread, posted there from any other.
+    /// </summary>
     public void Unload(bool unloadAllLoadedObjects)
     {
         if (IsUnloaded) return;
@@ -255,11 +268,7 @@ public sealed class AssetBundle
         if (unloadAllLoadedObjects)
         {
             foreach (var (name, asset) in _loaded)
-            {
-                var loader = _library.AssetTypes.Find(_index[name].Type);
-                foreach (var sub in loader?.SubAssetsOf(asset) ?? []) ContentLibrary.Release(sub);
-                ContentLibrary.Release(asset);
-            }
+                _library.Release(asset, _library.AssetTypes.Find(_index[name].Type));
         }
         _loaded.Clear();
         lock (_archive) _archive.Dispose();

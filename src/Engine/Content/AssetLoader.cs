@@ -26,4 +26,16 @@ public abstract class AssetLoader
     /// <summary>Whether this loader's assets, or their sub-assets, can be of the class asked for.</summary>
     public bool CanYield(Type wanted) =>
         wanted.IsAssignableFrom(AssetClass) || SubAssetClasses.Any(wanted.IsAssignableFrom);
+
+    /// <summary>
+    /// What a load of the class asked for gives: the asset itself when it is of that class, else its first
+    /// sub-asset of that class (a sprite picture asked for as a texture gives its texture). With
+    /// <paramref name="subAssetName"/>, only the sub-asset of that name (one sprite of a sheet).
+    /// </summary>
+    public object? Pick(object asset, Type wanted, string? subAssetName = null)
+    {
+        if (subAssetName is null && wanted.IsInstanceOfType(asset)) return asset;
+        return SubAssetsOf(asset).FirstOrDefault(sub => wanted.IsInstanceOfType(sub)
+            && (subAssetName is null || sub is EngineObject { Name: var name } && name == subAssetName));
+    }
 }

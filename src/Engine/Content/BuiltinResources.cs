@@ -71,19 +71,27 @@ public sealed class BuiltinResources
 
     public T? Load<T>(string name) where T : class => Load(name, typeof(T)) as T;
 
-    /// <summary>The resource of that name and type (or a type derived from it), or null.</summary>
-    public object? Load(string name, Type type)
+    /// <summary>
+    /// The resource of that name and type (or a type derived from it), or null. A picture imported as a sprite
+    /// gives its sprite or its texture, a sprite sheet its texture or its first sprite.
+    /// </summary>
+    public object? Load(string name, Type type) => Load(name, type, null);
+
+    /// <summary>One named sub-asset of a resource, such as the sprite "up" of the sheet "Atlases/icons"; null when there is none.</summary>
+    public object? LoadSubAsset(string name, string subAssetName, Type type) => Load(name, type, subAssetName);
+
+    object? Load(string name, Type type, string? subAssetName)
     {
-        if (Find(name, type, subAssets: false) is not { } file) return null;
-        var loaded = LoadFile(file);
-        if (loaded is not null) loaded.References++;
-        return loaded?.Asset;
+        if (Find(name, type) is not { } file || LoadFile(file) is not { } loaded) return null;
+        var asset = loaded.Loader.Pick(loaded.Asset, type, subAssetName);
+        if (asset is not null) loaded.References++;
+        return asset;
     }
 
     /// <summary>Every asset of the type under one name: the resource itself and its sub-assets (a sheet's sprites).</summary>
     public T[] LoadAll<T>(string name) where T : class
     {
-        if (Find(name, typeof(T), subAssets: true) is not { } file || LoadFile(file) is not { } loaded) return [];
+        if (Find(name, typeof(T)) is not { } file || LoadFile(file) is not { } loaded) return [];
         loaded.References++;
         var found = new List<T>();
         if (loaded.Asset is T main) found.Add(main);
@@ -95,15 +103,14 @@ public sealed class BuiltinResources
     public AssetRequest LoadAsync(string name, Type type)
     {
         var request = new AssetRequest();
-        if (Find(name, type, subAssets: false) is not { } file)
+        if (Find(name, type) is not { } file)
         {
             request.Finish(null);
             return request;
         }
         if (_loaded.TryGetValue(file.Key, out var cached))
         {
-            cached.References++;
-            request.Finish(cached.Asset);
+            request.Finish(Take(cached, type));
             return request;
         }
         var loader = _library.AssetTypes.Find(file.Kind.TypeName)!;
@@ -113,11 +120,18 @@ public sealed class BuiltinResources
             _library.PostToMainThread(() =>
             {
                 var loaded = Finish(file, loader, data, decoded, failure);
-                if (loaded is not null) loaded.References++;
-                request.Finish(loaded?.Asset);
+                request.Finish(loaded is null ? null : Take(loaded, type));
             });
         });
         return request;
+    }
+
+    // The part of a loaded resource a request asked for, counted as one reference.
+    static object? Take(Loaded loaded, Type type)
+    {
+        var asset = loaded.Loader.Pick(loaded.Asset, type);
+        if (asset is not null) loaded.References++;
+        return asset;
     }
 
     public AssetRequest LoadAsync<T>(string name) where T : class => LoadAsync(name, typeof(T));
@@ -151,17 +165,12 @@ public sealed class BuiltinResources
         _loaded.Clear();
     }
 
-    static void Destroy(Loaded loaded)
-    {
-        foreach (var sub in loaded.Loader.SubAssetsOf(loaded.Asset)) ContentLibrary.Release(sub);
-        ContentLibrary.Release(loaded.Asset);
-    }
+    void Destroy(Loaded loaded) => _library.Release(loaded.Asset, loaded.Loader);
 
-    ResourceFile? Find(string name, Type type, bool subAssets)
+    ResourceFile? Find(string name, Type type)
     {
         if (!_files.TryGetValue(name, out var files)) return null;
-        return files.FirstOrDefault(f => _library.AssetTypes.Find(f.Kind.TypeName) is { } loader
-            && (subAssets ? loader.CanYield(type) : type.IsAssignableFrom(loader.AssetClass)));
+        return files.FirstOrDefault(f => _library.AssetTypes.Find(f.Kind.TypeName) is { } loader && loader.CanYield(type));
     }
 
     Loaded? LoadFile(ResourceFile file)

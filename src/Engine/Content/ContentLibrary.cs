@@ -1,3 +1,5 @@
+using Pinwheel.Audio;
+
 namespace Pinwheel.Content;
 
 /// <summary>
@@ -12,12 +14,19 @@ public sealed class ContentLibrary : EngineSystem
     readonly Dictionary<string, AssetBundle> _bundles = new(StringComparer.Ordinal);
     Engine? _engine;
 
+    /// <summary>A library with a loader for every asset type the engine knows.</summary>
     public ContentLibrary()
     {
         AssetTypes.Register(new TextAssetLoader());
         AssetTypes.Register(new AssetBundleManifestLoader());
         AssetTypes.Register(new ObjectTemplateLoader());
         AssetTypes.Register(new SceneDataLoader());
+        AssetTypes.Register(new TextureLoader());
+        AssetTypes.Register(new SpriteLoader());
+        AssetTypes.Register(new SpriteSheetLoader());
+        AssetTypes.Register(new ShaderLoader());
+        AssetTypes.Register(new MaterialLoader());
+        AssetTypes.Register(new AudioClipLoader());
     }
 
     /// <summary>The library of an engine, added to it on first use.</summary>
@@ -29,12 +38,18 @@ public sealed class ContentLibrary : EngineSystem
 
     public AssetTypeRegistry AssetTypes { get; } = new();
 
-    public IReadOnlyCollection<AssetBundle> OpenBundles => _bundles.Values;
+    public IReadOnlyCollection<AssetBundle> OpenBundles
+    {
+        get { lock (_bundles) return _bundles.Values.ToArray(); }
+    }
 
     /// <summary>The app's built-in resources, once the app has set them up; "$builtin" references look here.</summary>
     public BuiltinResources? Builtins { get; set; }
 
-    public AssetBundle? FindBundle(string name) => _bundles.GetValueOrDefault(name);
+    public AssetBundle? FindBundle(string name)
+    {
+        lock (_bundles) return _bundles.GetValueOrDefault(name);
+    }
 
     protected override void OnAttach() => _engine = Engine;
 
@@ -44,26 +59,42 @@ public sealed class ContentLibrary : EngineSystem
 
     internal void Register(AssetBundle bundle)
     {
-        if (!_bundles.TryAdd(bundle.Name, bundle))
-            throw new InvalidOperationException($"a bundle named \"{bundle.Name}\" is already open");
+        lock (_bundles)
+            if (!_bundles.TryAdd(bundle.Name, bundle))
+                throw new InvalidOperationException($"a bundle named \"{bundle.Name}\" is already open");
     }
 
     internal void Unregister(AssetBundle bundle)
     {
-        if (_bundles.TryGetValue(bundle.Name, out var open) && ReferenceEquals(open, bundle)) _bundles.Remove(bundle.Name);
+        lock (_bundles)
+            if (_bundles.TryGetValue(bundle.Name, out var open) && ReferenceEquals(open, bundle)) _bundles.Remove(bundle.Name);
     }
 
-    /// <summary>Destroys a loaded asset: engine objects are destroyed, other disposables disposed.</summary>
-    internal static void Release(object asset)
+    /// <summary>
+    /// Destroys a loaded asset with its sub-assets: engine objects are destroyed, other disposables disposed.
+    /// Textures and shaders belong to the device of the main thread (GL), so from any other thread the
+    /// destruction is posted there; nothing waits for a finaliser.
+    /// </summary>
+    internal void Release(object asset, AssetLoader? loader)
     {
-        if (asset is EngineObject engineObject) EngineObject.DestroyImmediate(engineObject);
-        else (asset as IDisposable)?.Dispose();
+        object[] doomed = [.. loader?.SubAssetsOf(asset) ?? [], asset];
+        if (_engine is { IsDisposed: false } engine && !engine.IsMainThread) engine.Post(() => Destroy(doomed));
+        else Destroy(doomed);
+    }
+
+    static void Destroy(object[] assets)
+    {
+        foreach (var asset in assets)
+        {
+            if (asset is EngineObject engineObject) EngineObject.DestroyImmediate(engineObject);
+            else (asset as IDisposable)?.Dispose();
+        }
     }
 
     /// <summary>The engine going away closes every bundle with what was loaded from it.</summary>
     public override void Dispose()
     {
-        foreach (var bundle in _bundles.Values.ToArray()) bundle.Unload(true);
+        foreach (var bundle in OpenBundles) bundle.Unload(true);
         Builtins?.UnloadAll();
     }
 }

@@ -12,17 +12,15 @@ public interface IReferenceResolver
     /// <summary>The object at a path from the template's root ("" is the root), or null.</summary>
     SceneObject? FindObject(string path);
 
-    /// <summary>An asset of a bundle (null: the template's own bundle), or null with the reason.</summary>
-    object? FindAsset(string? bundle, string name, Type type, out string? problem);
-
-    /// <summary>A built-in resource, or null with the reason.</summary>
-    object? FindBuiltin(string name, Type type, out string? problem);
+    /// <summary>The assets the content may refer to.</summary>
+    AssetReferences Assets { get; }
 }
 
 /// <summary>
 /// Turns a JSON value into a value of a field's type: numbers, booleans, strings, enums by name, number arrays
 /// for vectors, colours and other structs of numbers, arrays and lists, objects for records with public fields,
-/// and the reference forms "$ref", "$asset" and "$builtin" (see <see cref="TemplateDocument"/>).
+/// and the reference forms "$ref", "$asset" and "$builtin", each asset form optionally with "$subAsset"
+/// (see <see cref="TemplateDocument"/>).
 /// </summary>
 public static class FieldValues
 {
@@ -183,19 +181,21 @@ public static class FieldValues
         }
         if (value.TryGetProperty("$asset", out var asset))
         {
-            string? bundle = value.TryGetProperty("$bundle", out var b) && b.ValueKind == JsonValueKind.String ? b.GetString() : null;
             if (asset.ValueKind != JsonValueKind.String) { problem = "\"$asset\" is an asset name"; return true; }
-            result = resolver.FindAsset(bundle, asset.GetString()!, type, out problem);
+            result = resolver.Assets.FindAsset(OptionalString(value, "$bundle"), asset.GetString()!, OptionalString(value, "$subAsset"), type, out problem);
             return true;
         }
         if (value.TryGetProperty("$builtin", out var builtin))
         {
             if (builtin.ValueKind != JsonValueKind.String) { problem = "\"$builtin\" is a resource name"; return true; }
-            result = resolver.FindBuiltin(builtin.GetString()!, type, out problem);
+            result = resolver.Assets.FindBuiltin(builtin.GetString()!, OptionalString(value, "$subAsset"), type, out problem);
             return true;
         }
         return false;
     }
+
+    static string? OptionalString(JsonElement value, string key) =>
+        value.TryGetProperty(key, out var found) && found.ValueKind == JsonValueKind.String ? found.GetString() : null;
 
     static bool IsNumber(Type type) => type == typeof(float) || type == typeof(double) || type == typeof(int) || type == typeof(byte);
 

@@ -16,7 +16,8 @@ namespace Pinwheel.Content;
 /// objects for nested records, enum names; <c>{"$ref": "Panel/Button"}</c> (with <c>"$component": "Type"</c>)
 /// for an object or component of the same template by path from its root ("" is the root),
 /// <c>{"$asset": "Name", "$bundle": "package/bundle.unity3d"}</c> for a bundle asset (the template's own bundle
-/// when "$bundle" is left out) and <c>{"$builtin": "Folder/Name"}</c> for a built-in resource.
+/// when "$bundle" is left out) and <c>{"$builtin": "Folder/Name"}</c> for a built-in resource; either asset form
+/// takes <c>"$subAsset": "up"</c> for one named part of the asset, such as a sprite of a sprite sheet.
 /// </summary>
 public static class TemplateDocument
 {

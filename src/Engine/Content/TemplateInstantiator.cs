@@ -11,8 +11,6 @@ namespace Pinwheel.Content;
 internal sealed class TemplateInstantiator : IReferenceResolver
 {
     readonly string _source;
-    readonly string? _ownBundle;
-    readonly ContentLibrary _library;
     readonly Engine _engine;
     readonly Dictionary<string, SceneObject> _byPath = new(StringComparer.Ordinal);
     readonly List<SceneObject> _created = [];
@@ -23,9 +21,8 @@ internal sealed class TemplateInstantiator : IReferenceResolver
     public TemplateInstantiator(string source, string? ownBundle, ContentLibrary library, Engine engine)
     {
         _source = source;
-        _ownBundle = ownBundle;
-        _library = library;
         _engine = engine;
+        Assets = new AssetReferences(library, ownBundle, source);
     }
 
     /// <summary>Builds the nodes as roots of the scene being created; references use paths that start with each root's name.</summary>
@@ -108,31 +105,5 @@ internal sealed class TemplateInstantiator : IReferenceResolver
 
     public SceneObject? FindObject(string path) => _byPath.GetValueOrDefault(path.Trim('/'));
 
-    public object? FindAsset(string? bundle, string name, Type type, out string? problem)
-    {
-        problem = null;
-        string? bundleName = bundle ?? _ownBundle;
-        if (bundleName is null)
-        {
-            problem = $"asset \"{name}\" names no bundle, and {_source} is not from one";
-            return null;
-        }
-        var open = _library.FindBundle(bundleName);
-        if (open is null)
-        {
-            problem = $"the bundle \"{bundleName}\" of asset \"{name}\" is not open";
-            return null;
-        }
-        var asset = open.LoadAsset(name, type);
-        if (asset is null) problem = $"the bundle \"{bundleName}\" has no {type.Name} named \"{name}\"";
-        return asset;
-    }
-
-    public object? FindBuiltin(string name, Type type, out string? problem)
-    {
-        problem = null;
-        var asset = _library.Builtins?.Load(name, type);
-        if (asset is null) problem = _library.Builtins is null ? $"no built-in resources are set up for \"{name}\"" : $"no built-in {type.Name} named \"{name}\"";
-        return asset;
-    }
+    public AssetReferences Assets { get; }
 }

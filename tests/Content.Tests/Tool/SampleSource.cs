@@ -52,8 +52,8 @@ static class SampleSource
         folder.Write("src/builtin/Prefabs/Toast.template.json", """{"format": "pinwheel-template/1", "root": {"name": "Toast"}}""");
     }
 
-    /// <summary>A valid PNG of the given size, transparent black.</summary>
-    public static byte[] Png(int width, int height)
+    /// <summary>A valid PNG of the given size: transparent black, or the colour of each pixel (x, and y from the top row).</summary>
+    public static byte[] Png(int width, int height, Func<int, int, Color32>? pixel = null)
     {
         using var png = new MemoryStream();
         png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -65,7 +65,16 @@ static class SampleSource
         Chunk(png, "IHDR", header);
         using var pixels = new MemoryStream();
         using (var zlib = new ZLibStream(pixels, CompressionLevel.Optimal, leaveOpen: true))
-            for (int y = 0; y < height; y++) zlib.Write(new byte[1 + width * 4]);
+            for (int y = 0; y < height; y++)
+            {
+                var row = new byte[1 + width * 4];
+                for (int x = 0; pixel is not null && x < width; x++)
+                {
+                    var c = pixel(x, y);
+                    row[1 + x * 4] = c.R; row[2 + x * 4] = c.G; row[3 + x * 4] = c.B; row[4 + x * 4] = c.A;
+                }
+                zlib.Write(row);
+            }
         Chunk(png, "IDAT", pixels.ToArray());
         Chunk(png, "IEND", []);
         return png.ToArray();

@@ -22,6 +22,7 @@ public sealed class Mesh : EngineObject, IDisposable
     Vertex[] _interleaved = [];
     ushort[] _indices = [];
     int[] _subMeshStarts = [0];
+    int[]? _allTriangles;
 
     public Bounds Bounds { get; set; }
     public int VertexCount => _vertices.Length;
@@ -35,15 +36,20 @@ public sealed class Mesh : EngineObject, IDisposable
     public void SetVertices(ReadOnlySpan<Vector3> vertices)
     {
         if (vertices.Length > MaxVertices) throw new ArgumentException($"a mesh holds at most {MaxVertices} vertices, not {vertices.Length}");
-        if (_vertices.Length != vertices.Length) _vertices = new Vector3[vertices.Length];
+        if (_vertices.Length != vertices.Length)
+        {
+            _vertices = new Vector3[vertices.Length];
+            TrianglesChanged();
+        }
         vertices.CopyTo(_vertices);
+        GeometryVersion++;
         _dirty = true;
     }
 
     public Vector2[] UV
     {
         get => (Vector2[])_uv.Clone();
-        set { _uv = (Vector2[])(value ?? []).Clone(); _dirty = true; }
+        set { _uv = (Vector2[])(value ?? []).Clone(); GeometryVersion++; _dirty = true; }
     }
 
     public Color[] Colors
@@ -86,6 +92,7 @@ public sealed class Mesh : EngineObject, IDisposable
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), "a mesh has at least one sub-mesh");
             while (_subMeshes.Count < value) _subMeshes.Add([]);
             if (_subMeshes.Count > value) _subMeshes.RemoveRange(value, _subMeshes.Count - value);
+            TrianglesChanged();
             _dirty = true;
         }
     }
@@ -98,6 +105,7 @@ public sealed class Mesh : EngineObject, IDisposable
         if (subMesh < 0 || subMesh >= _subMeshes.Count) throw new ArgumentOutOfRangeException(nameof(subMesh), $"mesh '{Name}' has {_subMeshes.Count} sub-meshes");
         CheckTriangles(triangles);
         _subMeshes[subMesh] = triangles.ToArray();
+        TrianglesChanged();
         _dirty = true;
     }
 
@@ -127,7 +135,26 @@ public sealed class Mesh : EngineObject, IDisposable
         _vertices = []; _uv = []; _colors = []; _normals = [];
         _subMeshes.Clear(); _subMeshes.Add([]);
         Bounds = default;
+        GeometryVersion++;
+        TrianglesChanged();
         _dirty = true;
+    }
+
+    // ---- what mesh colliders read (Physics/): the arrays themselves, and versions to know when to refit or rebuild
+
+    /// <summary>Grows whenever positions or texture coordinates change.</summary>
+    internal int GeometryVersion { get; private set; }
+    /// <summary>Grows whenever the triangles or the vertex count change.</summary>
+    internal int TopologyVersion { get; private set; }
+    internal ReadOnlySpan<Vector3> PositionSpan => _vertices;
+    internal ReadOnlySpan<Vector2> UVSpan => _uv;
+    /// <summary>The triangles of all sub-meshes in one array, made again after a change.</summary>
+    internal ReadOnlySpan<int> AllTriangles => _allTriangles ??= _subMeshes.SelectMany(t => t).ToArray();
+
+    void TrianglesChanged()
+    {
+        _allTriangles = null;
+        TopologyVersion++;
     }
 
     public void RecalculateBounds() => Bounds = Bounds.Enclosing(_vertices);

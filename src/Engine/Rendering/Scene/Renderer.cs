@@ -6,7 +6,10 @@ namespace Pinwheel.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    Material?[] _materials = [];
+    // Stored, so copies and templates ("_materials": [{"$asset": ...}]) carry them. Ownership is not: a copy
+    // shares the materials and makes its own instance on first use of Material.
+    [Stored] Material?[] _materials = [];
+    [Stored] int _sortingOrder;
     bool[] _ownsMaterial = [];
     MaterialPropertyBlock? _block;
     int _sortingLayerId;
@@ -17,8 +20,9 @@ public abstract class Renderer : Behaviour
         get => _materials.Length > 0 ? _materials[0] : null;
         set
         {
-            if (_materials.Length == 0) { _materials = [value]; _ownsMaterial = [false]; }
-            else { _materials[0] = value; _ownsMaterial[0] = false; }
+            if (_materials.Length == 0) _materials = [value];
+            else _materials[0] = value;
+            SetOwned(0, false);
         }
     }
 
@@ -40,12 +44,18 @@ public abstract class Renderer : Behaviour
     Material? MaterialAt(int i)
     {
         if (i >= _materials.Length || _materials[i] is not { } shared) return null;
-        if (!_ownsMaterial[i])
+        if (i >= _ownsMaterial.Length || !_ownsMaterial[i])
         {
             _materials[i] = new Material(shared) { Name = shared.Name + " (Instance)" };
-            _ownsMaterial[i] = true;
+            SetOwned(i, true);
         }
         return _materials[i];
+    }
+
+    void SetOwned(int i, bool owned)
+    {
+        if (_ownsMaterial.Length != _materials.Length) Array.Resize(ref _ownsMaterial, _materials.Length);
+        _ownsMaterial[i] = owned;
     }
 
     internal ReadOnlySpan<Material?> MaterialList => _materials;
@@ -72,7 +82,7 @@ public abstract class Renderer : Behaviour
         set { _sortingLayerId = value; _sortingLayerName = SortingLayer.IdToName(value); }
     }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
 
     /// <summary>Copies the block's values in (null or empty removes the overrides).</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? block)

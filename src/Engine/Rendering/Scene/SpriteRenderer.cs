@@ -6,11 +6,15 @@ namespace Pinwheel.Rendering;
 public sealed class SpriteRenderer : Renderer
 {
     [ThreadStatic] static Material? _defaultMaterial;
+    // Stored, so copies and templates ("_sprite": {"$asset": ...}) carry them.
+    [Stored] Sprite? _sprite;
+    [Stored] Color _color = Color.White;
+    [Stored] bool _flipX, _flipY;
 
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
-    public bool FlipX { get; set; }
-    public bool FlipY { get; set; }
+    public Sprite? Sprite { get => _sprite; set => _sprite = value; }
+    public Color Color { get => _color; set => _color = value; }
+    public bool FlipX { get => _flipX; set => _flipX = value; }
+    public bool FlipY { get => _flipY; set => _flipY = value; }
 
     /// <summary>The material of sprite renderers that were given none (the built-in sprite shader).</summary>
     public static Material DefaultMaterial => _defaultMaterial ??= new Material(BuiltinShaders.Sprite) { Name = "Sprite (default)" };

@@ -74,6 +74,8 @@ public sealed class Shader : EngineObject
     /// <summary>Frees the programs; destroy shaders on the GL thread.</summary>
     internal protected override void DestroyNow()
     {
+        lock (Registry)
+            if (Registry.TryGetValue(Name, out var registered) && registered == this) Registry.Remove(Name);
         lock (_compiled)
         {
             foreach (var c in _compiled.Values) c.Device.DestroyShader(c.Program);

@@ -53,7 +53,8 @@ public static class PngCodec
         using (var output = new MemoryStream())
         {
             try { z.CopyTo(output); }
-            catch (InvalidDataException e) { throw new InvalidDataException("corrupt PNG image data", e); }
+            // zlib reports some damage as a ZLibException, an IOException.
+            catch (Exception e) when (e is InvalidDataException or IOException) { throw new InvalidDataException("corrupt PNG image data", e); }
             raw = output.ToArray();
         }
 
