@@ -49,7 +49,7 @@ public sealed partial class AppUpdateAndDownloader
             foreach (string archive in ShippedMainAppArchives) yield return UnpackShippedArchive(archive);
             Preferences.Store.SetInt(MiniVersionKey, AppConst.resVersion);
             Preferences.Store.Save();
-            ReplaceText(listPath, list.Text);
+            FileReplacement.TryWriteText(listPath, list.Text);
         }
         finally
         {
@@ -203,7 +203,12 @@ public sealed partial class AppUpdateAndDownloader
             loadFail?.Invoke();
             yield break;
         }
-        if (autoMoveFile && !isZip && FileSystem.FileExists(target)) FileSystem.MoveFile(target, local);
+        if (autoMoveFile && !isZip && FileSystem.FileExists(target) && !FileReplacement.TryMove(target, local))
+        {
+            FileSystem.DeleteFile(target);
+            loadFail?.Invoke();
+            yield break;
+        }
         loadComplete?.Invoke();
     }
 
@@ -332,7 +337,12 @@ public sealed partial class AppUpdateAndDownloader
             RunBackgroundCallback(key, succeeded: false);
             yield break;
         }
-        if (FileSystem.FileExists(target)) FileSystem.MoveFile(target, local!);
+        if (FileSystem.FileExists(target) && !FileReplacement.TryMove(target, local!))
+        {
+            FileSystem.DeleteFile(target);
+            RunBackgroundCallback(key, succeeded: false);
+            yield break;
+        }
         Log.Message("Download success:" + local);
         RunBackgroundCallback(key, succeeded: true);
     }

@@ -31,7 +31,7 @@ public sealed partial class AppUpdateAndDownloader
                 if (list.Error is not null) continue;
                 yield return UnpackShippedArchive(name + ".zip");
                 OnProgress?.Invoke((float)i / names.Length + 1f / names.Length);
-                ReplaceText(listPath, list.Text);
+                FileReplacement.TryWriteText(listPath, list.Text);
             }
             finally
             {
@@ -98,7 +98,12 @@ public sealed partial class AppUpdateAndDownloader
             OnFail?.Invoke(name);
             yield break;
         }
-        ReplaceText(listPath, list.Text);
+        if (!FileReplacement.TryWriteText(listPath, list.Text))
+        {
+            SendEvent("download_fail", parameters);
+            OnFail?.Invoke(name);
+            yield break;
+        }
         FileSystem.DeleteFile(DataFolder + "/" + name + "lua.zip");
         yield return null;
         FileSystem.DeleteFile(archive);

@@ -30,13 +30,13 @@ public sealed partial class AppUpdateAndDownloader
             OnComplete?.Invoke(app);
             yield break;
         }
-        yield return AfterRunningUnpack();
-        yield return CheckURL();
         if (PackagePath(app, ".txt") is not { } listPath)
         {
             OnFail?.Invoke(app);
             yield break;
         }
+        yield return AfterRunningUnpack();
+        yield return CheckURL();
         var oldPaths = ReadListedPaths(listPath);
         var list = new ListAnswer();
         yield return FetchList(app, list);
@@ -126,15 +126,14 @@ public sealed partial class AppUpdateAndDownloader
         changed.Download(DownloadSingleFiles.Instance, onProgress,
             onLoaded: () =>
             {
-                if (!changed.MoveIntoPlace())
+                var list = new StringBuilder();
+                foreach (string line in serverLines) list.Append(line).Append('\n');
+                if (!changed.MoveIntoPlace() || !FileReplacement.TryWriteText(listPath, list.ToString()))
                 {
                     Failed();
                     return;
                 }
                 SendEvent("update_completed", parameters);
-                var list = new StringBuilder();
-                foreach (string line in serverLines) list.Append(line).Append('\n');
-                ReplaceText(listPath, list.ToString());
                 OnComplete?.Invoke(package);
             },
             onFailed: () =>

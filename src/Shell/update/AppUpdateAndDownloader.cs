@@ -20,7 +20,7 @@ public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdat
 {
     public const string MAINAPP = "mainapp";
     const string LogPrefix = "AppUpdateAndDownload>> ";
-    const string TemporarySuffix = ChangedFiles.TemporarySuffix;
+    const string TemporarySuffix = FileReplacement.TemporarySuffix;
 
     /// <summary>Progress of the running operation, 0 to 1.</summary>
     public Action<float>? OnProgress;
@@ -187,13 +187,5 @@ public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdat
         if (new DataFolderPaths(DataFolder).TryResolve(package + ending, out string path, out string reason)) return path;
         Log.Error(LogPrefix + "refused package name \"" + package + "\": " + reason);
         return null;
-    }
-
-    /// <summary>Replaces a stored text file in one step, so it is never found half written.</summary>
-    static void ReplaceText(string path, string text)
-    {
-        string temporary = path + TemporarySuffix;
-        FileSystem.WriteAllText(temporary, text);
-        FileSystem.MoveFile(temporary, path);
     }
 }

@@ -10,8 +10,6 @@ namespace Pinwheel.Shell;
 /// </summary>
 internal sealed class ChangedFiles
 {
-    public const string TemporarySuffix = "_";
-
     sealed record Entry(Asset Asset, string FinalPath, string Digest);
 
     readonly List<Entry> _entries = new();
@@ -19,7 +17,7 @@ internal sealed class ChangedFiles
     public int Count => _entries.Count;
 
     public void Add(string webUrl, string finalPath, string digest) =>
-        _entries.Add(new Entry(new Asset(webUrl, finalPath + TemporarySuffix), finalPath, digest));
+        _entries.Add(new Entry(new Asset(webUrl, finalPath + FileReplacement.TemporarySuffix), finalPath, digest));
 
     /// <summary>
     /// Deals with a temporary file that an earlier, failed or cancelled, batch left beside a listed file. One that
@@ -28,22 +26,14 @@ internal sealed class ChangedFiles
     /// </summary>
     public static void SettleLeftover(string finalPath, string digest)
     {
-        string temporary = finalPath + TemporarySuffix;
+        string temporary = finalPath + FileReplacement.TemporarySuffix;
         bool link = DataFolderPaths.IsLink(temporary);
         if (!link && !FileSystem.FileExists(temporary)) return;
-        try
+        if (!link && Util.md5file(temporary) == digest)
         {
-            if (!link && Util.md5file(temporary) == digest)
-            {
-                FileSystem.MoveFile(temporary, finalPath);
-                Log.Message("AppUpdateAndDownload>> installed the earlier download of " + finalPath);
-            }
-            else FileSystem.DeleteFile(temporary);
+            if (FileReplacement.TryMove(temporary, finalPath)) Log.Message("AppUpdateAndDownload>> installed the earlier download of " + finalPath);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("AppUpdateAndDownload>> cannot settle " + temporary + ": " + ex.Message);
-        }
+        else FileSystem.DeleteFile(temporary);
     }
 
     /// <summary>
@@ -80,18 +70,7 @@ internal sealed class ChangedFiles
     public bool MoveIntoPlace()
     {
         foreach (var entry in _entries)
-        {
-            if (!FileSystem.FileExists(entry.Asset.LocalFile)) continue;
-            try
-            {
-                FileSystem.MoveFile(entry.Asset.LocalFile, entry.FinalPath);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("AppUpdateAndDownload>> cannot move " + entry.Asset.LocalFile + " into place: " + ex.Message);
-                return false;
-            }
-        }
+            if (FileSystem.FileExists(entry.Asset.LocalFile) && !FileReplacement.TryMove(entry.Asset.LocalFile, entry.FinalPath)) return false;
         return true;
     }
 }
