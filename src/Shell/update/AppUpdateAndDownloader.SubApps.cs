@@ -1,0 +1,190 @@
+using System.Collections;
+using Pinwheel.IO;
+using Pinwheel.Platform;
+
+namespace Pinwheel.Shell;
+
+public sealed partial class AppUpdateAndDownloader
+{
+    public const string ALLSUBAPP = "AllSubApp";
+    const string MATERIAL = "material";
+
+    // ---- shipped content ----
+
+    /// <summary>Copies the shipped sub apps and the shared material into the data folder, skipping what is there; ends with <c>OnComplete("AllSubApp")</c>.</summary>
+    public void InitSubApp() => StartTask(CopyShippedContent());
+
+    IEnumerator CopyShippedContent()
+    {
+        yield return AfterRunningUnpack();
+        string[] names = (PlatformInfo.Kind == PlatformKind.Android ? AppConst.getAndroidLocalPro() : AppConst.getIosLocalPro()).Split(',');
+        yield return null;
+        for (int i = 0; i < names.Length; i++)
+        {
+            string name = names[i];
+            string listPath = DataFolder + "/" + name + ".txt";
+            if (FileSystem.FileExists(listPath)) continue;
+            var list = UrlReader.Read(ShippedFolderUrl + name + ".txt");
+            try
+            {
+                yield return list;
+                if (list.Error is not null) continue;
+                yield return UnpackShippedArchive(name + ".zip");
+                OnProgress?.Invoke((float)i / names.Length + 1f / names.Length);
+                FileReplacement.TryWriteText(listPath, list.Text);
+            }
+            finally
+            {
+                list.Dispose();
+            }
+        }
+        if (!FileSystem.FolderExists(DataFolder + "/" + MATERIAL)) yield return UnpackShippedArchive(MATERIAL + ".zip");
+        yield return new WaitSeconds(0.1);
+        OnComplete?.Invoke(ALLSUBAPP);
+    }
+
+    // ---- whole-archive download ----
+
+    /// <summary>Downloads a sub app's whole archive and unpacks it; a <paramref name="version"/> of 0 or less means the main app's.</summary>
+    public void DownloadSonApp(string sonAppName, int version)
+    {
+        if (version <= 0) version = AppConst.wrapVersion;
+        CancelDownload();
+        _currentSonApp = sonAppName;
+        _currentVersion = version;
+        StartTask(DownloadWholeSubApp(sonAppName));
+    }
+
+    IEnumerator DownloadWholeSubApp(string name)
+    {
+        if (!AppConst.UpdateMode)
+        {
+            yield return null;
+            OnFail?.Invoke(name);
+            yield break;
+        }
+        if (string.IsNullOrEmpty(name)) yield break;
+        yield return AfterRunningUnpack();
+        if (PackagePath(name, ".zip") is not { } archive || PackagePath(name, ".txt") is not { } listPath)
+        {
+            OnFail?.Invoke(name);
+            yield break;
+        }
+        yield return CheckURL();
+        var parameters = EventParameters(name);
+        SendEvent("download_start", parameters);
+        yield return null;
+        yield return DownloadZip(name + ".zip", archive, 2, 3);
+        if (!FileSystem.FileExists(archive))
+        {
+            SendEvent("download_fail", parameters);
+            OnFail?.Invoke(name);
+            yield break;
+        }
+        yield return UnZip(archive, DataFolder);
+        // A failed unpack deletes the archive: then the files are not in place, and the list must not say they are.
+        if (!FileSystem.FileExists(archive))
+        {
+            Log.Error(LogPrefix + "unpacking " + archive + " failed");
+            SendEvent("download_fail", parameters);
+            OnFail?.Invoke(name);
+            yield break;
+        }
+        var list = new ListAnswer();
+        yield return FetchList(name, list);
+        if (list.Text is null)
+        {
+            SendEvent("download_fail", parameters);
+            OnFail?.Invoke(name);
+            yield break;
+        }
+        if (!FileReplacement.TryWriteText(listPath, list.Text))
+        {
+            SendEvent("download_fail", parameters);
+            OnFail?.Invoke(name);
+            yield break;
+        }
+        FileSystem.DeleteFile(DataFolder + "/" + name + "lua.zip");
+        yield return null;
+        FileSystem.DeleteFile(archive);
+        yield return null;
+        yield return null;
+        FileSystem.DeleteFile(DataFolder + "/" + name + "raw.zip");
+        yield return null;
+        yield return null;
+        SendEvent("download_completed", parameters);
+        OnProgress?.Invoke(1);
+        OnComplete?.Invoke(name);
+    }
+
+    // ---- the shared material ----
+
+    /// <summary>Downloads the changed files of the shared material (only those present locally) against the main app's server folder.</summary>
+    public void UpdateResMaterial()
+    {
+        CancelDownload();
+        _currentVersion = AppConst.wrapVersion;
+        StartTask(UpdateMaterial());
+    }
+
+    IEnumerator UpdateMaterial()
+    {
+        if (!AppConst.UpdateMode)
+        {
+            yield return null;
+            OnComplete?.Invoke(MATERIAL);
+            yield break;
+        }
+        yield return AfterRunningUnpack();
+        yield return CheckURL();
+        var list = new ListAnswer();
+        yield return FetchList(MATERIAL, list);
+        if (list.Text is null)
+        {
+            Log.Error(LogPrefix + "更新失败:" + list.Url);
+            OnFail?.Invoke(MATERIAL);
+            OnComplete?.Invoke(MATERIAL);
+            yield break;
+        }
+        string[] lines = list.Text.Split('\n');
+        var paths = new DataFolderPaths(DataFolder);
+        var changed = new ChangedFiles();
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length < 3) continue;
+            if (ListedFile(lines[i], paths) is { } file)
+            {
+                ChangedFiles.SettleLeftover(file.Local, file.Digest);
+                if (FileSystem.FileExists(file.Local) && Util.md5file(file.Local) != file.Digest)
+                    changed.Add(ListedFileUrl(file.Path, file.Digest), file.Local, file.Digest);
+            }
+            OnProgress?.Invoke(i * 0.3f / lines.Length);
+        }
+        if (changed.Count == 0)
+        {
+            OnNoUpdate?.Invoke();
+            yield break;
+        }
+        InstallChangedFiles(MATERIAL, DataFolder + "/" + MATERIAL + ".txt", changed, lines, p => OnProgress?.Invoke(p * 0.7f));
+    }
+
+    // ---- removal and query ----
+
+    /// <summary>Removes a sub app (its list, folders and archives) from the data folder; the name is taken in lower case.</summary>
+    public void DeleteApp(string app)
+    {
+        app = app.ToLowerInvariant();
+        // The name comes from the game logic: it must name something inside the data folder, never the folder itself.
+        if (PackagePath(app, "") is null) return;
+        FileSystem.DeleteFile(DataFolder + "/" + app + ".txt");
+        FileSystem.DeleteFolder(DataFolder + "/" + app, recursive: true);
+        FileSystem.DeleteFolder(DataFolder + "/" + app + "raw", recursive: true);
+        FileSystem.DeleteFile(DataFolder + "/" + app + "lua.zip");
+        FileSystem.DeleteFile(DataFolder + "/" + app + ".zip");
+        FileSystem.DeleteFile(DataFolder + "/" + app + "raw.zip");
+    }
+
+    /// <summary>Whether the data folder holds the sub app's list and folder, spelled exactly as given.</summary>
+    public bool IsAppIsInstalled(string app) =>
+        FileSystem.FileExists(DataFolder + "/" + app + ".txt") && FileSystem.FolderExists(DataFolder + "/" + app);
+}

@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Text;
+using Pinwheel.IO;
+
+namespace Pinwheel.Shell;
+
+public sealed partial class AppUpdateAndDownloader
+{
+    /// <summary>A sub app with more changed files than this is downloaded as a whole archive instead.</summary>
+    const int MostFilesUpdatedOneByOne = 30;
+
+    /// <summary>One line of a server list: the listed path, its digest, and where it lives in the data folder.</summary>
+    readonly record struct ListedPath(string Path, string Digest, string Local);
+
+    /// <summary>Brings package <paramref name="app"/> up to date file by file; a <paramref name="version"/> of 0 or less means the main app's.</summary>
+    public void UpdateGame(string app, int version)
+    {
+        if (version <= 0) version = AppConst.wrapVersion;
+        CancelDownload();
+        _currentSonApp = app;
+        _currentVersion = version;
+        StartTask(OnUpdateResource(app));
+    }
+
+    IEnumerator OnUpdateResource(string app)
+    {
+        if (!AppConst.UpdateMode)
+        {
+            yield return Wait.EndOfFrame;
+            OnComplete?.Invoke(app);
+            yield break;
+        }
+        if (PackagePath(app, ".txt") is not { } listPath)
+        {
+            OnFail?.Invoke(app);
+            yield break;
+        }
+        yield return AfterRunningUnpack();
+        yield return CheckURL();
+        var oldPaths = ReadListedPaths(listPath);
+        var list = new ListAnswer();
+        yield return FetchList(app, list);
+        if (list.Text is null)
+        {
+            Log.Error(LogPrefix + "更新失败:" + list.Url);
+            OnFail?.Invoke(app);
+            OnComplete?.Invoke(app);
+            yield break;
+        }
+        string[] lines = list.Text.Split('\n');
+        var paths = new DataFolderPaths(DataFolder);
+        var changed = new ChangedFiles();
+        foreach (string line in lines)
+        {
+            if (ListedFile(line, paths) is not { } file) continue;
+            ChangedFiles.SettleLeftover(file.Local, file.Digest);
+            bool upToDate = FileSystem.FileExists(file.Local) && oldPaths.Contains(file.Path) && Util.md5file(file.Local) == file.Digest;
+            if (!upToDate) changed.Add(ListedFileUrl(file.Path, file.Digest), file.Local, file.Digest);
+        }
+        if (app != MAINAPP && changed.Count > MostFilesUpdatedOneByOne)
+        {
+            DownloadSonApp(app, _currentVersion);
+            yield break;
+        }
+        if (changed.Count == 0)
+        {
+            OnNoUpdate?.Invoke();
+            yield break;
+        }
+        InstallChangedFiles(app, listPath, changed, lines, p => OnProgress?.Invoke(p));
+    }
+
+    /// <summary>
+    /// Reads one line of a server list. Short lines are ignored; a line without "|", or whose path would land
+    /// outside the data folder, is refused with a log line naming it, and the rest of the list goes on.
+    /// </summary>
+    static ListedPath? ListedFile(string line, DataFolderPaths paths)
+    {
+        if (line.Length < 3) return null;
+        string[] fields = line.Split('|');
+        if (fields.Length < 2)
+        {
+            Log.Error(LogPrefix + "refused list line \"" + line.TrimEnd('\r') + "\": it has no \"|\"");
+            return null;
+        }
+        string path = fields[0];
+        if (!paths.TryResolve(path.TrimEnd(), out string local, out string reason))
+        {
+            Log.Error(LogPrefix + "refused listed path \"" + path + "\": " + reason);
+            return null;
+        }
+        return new ListedPath(path, fields[1].Trim(), local);
+    }
+
+    /// <summary>The paths a stored list names (nothing when there is none or it cannot be read).</summary>
+    static HashSet<string> ReadListedPaths(string listPath)
+    {
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        if (!FileSystem.FileExists(listPath)) return listed;
+        string text;
+        try
+        {
+            text = FileSystem.ReadAllText(listPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(LogPrefix + "cannot read " + listPath + ", every listed file counts as changed: " + ex.Message);
+            return listed;
+        }
+        foreach (string line in text.Split('\n'))
+        {
+            int bar = line.IndexOf('|');
+            if (line.Length >= 3 && bar >= 0) listed.Add(line[..bar]);
+        }
+        return listed;
+    }
+
+    /// <summary>
+    /// Fetches the changed files of a package as one batch. When all are in, they are moved into place and the
+    /// server's lines become the stored list; on the first failure the batch is dropped and nothing final changes.
+    /// </summary>
+    void InstallChangedFiles(string package, string listPath, ChangedFiles changed, string[] serverLines, Action<float> onProgress)
+    {
+        var parameters = EventParameters(package);
+        SendEvent("update_start", parameters);
+        changed.Download(DownloadSingleFiles.Instance, onProgress,
+            onLoaded: () =>
+            {
+                var list = new StringBuilder();
+                foreach (string line in serverLines) list.Append(line).Append('\n');
+                if (!changed.MoveIntoPlace() || !FileReplacement.TryWriteText(listPath, list.ToString()))
+                {
+                    Failed();
+                    return;
+                }
+                SendEvent("update_completed", parameters);
+                OnComplete?.Invoke(package);
+            },
+            onFailed: () =>
+            {
+                DownloadSingleFiles.Instance.DisposeAll();
+                Failed();
+            });
+
+        void Failed()
+        {
+            SendEvent("update_fail", parameters);
+            OnFail?.Invoke(package);
+            OnComplete?.Invoke(package);
+        }
+    }
+}

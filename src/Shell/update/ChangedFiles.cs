@@ -1,0 +1,76 @@
+using Pinwheel.IO;
+using Asset = Pinwheel.Shell.DownloadSingleFiles.Asset;
+
+namespace Pinwheel.Shell;
+
+/// <summary>
+/// The changed files of one package pass. They are fetched as one batch under their temporary names (final path +
+/// "_"); each counts as fetched only when it has its listed digest, and all are moved over their final names once
+/// the whole batch is in. Until then no final file is touched.
+/// </summary>
+internal sealed class ChangedFiles
+{
+    sealed record Entry(Asset Asset, string FinalPath, string Digest);
+
+    readonly List<Entry> _entries = new();
+
+    public int Count => _entries.Count;
+
+    public void Add(string webUrl, string finalPath, string digest) =>
+        _entries.Add(new Entry(new Asset(webUrl, finalPath + FileReplacement.TemporarySuffix), finalPath, digest));
+
+    /// <summary>
+    /// Deals with a temporary file that an earlier, failed or cancelled, batch left beside a listed file. One that
+    /// already has the listed digest is a whole download and is moved into place; any other is deleted, since the
+    /// batch downloader keeps a file it finds at its target and would have it moved into place as if it were new.
+    /// </summary>
+    public static void SettleLeftover(string finalPath, string digest)
+    {
+        string temporary = finalPath + FileReplacement.TemporarySuffix;
+        bool link = DataFolderPaths.IsLink(temporary);
+        if (!link && !FileSystem.FileExists(temporary)) return;
+        if (!link && Util.md5file(temporary) == digest)
+        {
+            if (FileReplacement.TryMove(temporary, finalPath)) Log.Message("AppUpdateAndDownload>> installed the earlier download of " + finalPath);
+        }
+        else FileSystem.DeleteFile(temporary);
+    }
+
+    /// <summary>
+    /// Hands the files to the batch downloader as one group, the last listed first. A file whose bytes do not have
+    /// the listed digest is deleted and fails the group as a failed transfer would.
+    /// </summary>
+    public void Download(DownloadSingleFiles batch, Action<float> onProgress, Action onLoaded, Action onFailed)
+    {
+        var entries = Enumerable.Reverse(_entries).ToArray();
+        batch.LoadGroup(entries.Select(e => e.Asset).ToArray(), _ => onLoaded(), _ => onFailed(), (_, p) => onProgress(p));
+        foreach (var entry in entries)
+        {
+            var fetched = entry.Asset.onComplete;
+            entry.Asset.onComplete = asset =>
+            {
+                if (HasListedDigest(entry)) fetched?.Invoke(asset);
+                else entry.Asset.onError?.Invoke();
+            };
+        }
+    }
+
+    static bool HasListedDigest(Entry entry)
+    {
+        string temporary = entry.Asset.LocalFile;
+        string actual = Util.md5file(temporary);
+        if (actual == entry.Digest) return true;
+        Log.Error($"AppUpdateAndDownload>> {temporary} is not what the list says: its digest is \"{actual}\", the list has \"{entry.Digest}\"");
+        FileSystem.DeleteFile(temporary);
+        return false;
+    }
+
+    /// <summary>Moves every fetched file over its final name; each move replaces the old file in one step.</summary>
+    /// <returns>False, with the error logged, when a file could not be moved.</returns>
+    public bool MoveIntoPlace()
+    {
+        foreach (var entry in _entries)
+            if (FileSystem.FileExists(entry.Asset.LocalFile) && !FileReplacement.TryMove(entry.Asset.LocalFile, entry.FinalPath)) return false;
+        return true;
+    }
+}

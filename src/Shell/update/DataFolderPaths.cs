@@ -1,0 +1,66 @@
+using Pinwheel.IO;
+
+namespace Pinwheel.Shell;
+
+/// <summary>
+/// Turns paths that come from outside (file lists, package names, archive targets) into full paths inside the data
+/// folder, refusing any that would land elsewhere: rooted paths, drives, ".." steps above the folder, and paths
+/// that pass through a symbolic link. Folders found free of links are remembered for the life of the object, so
+/// one object serves one pass over a list.
+/// </summary>
+internal sealed class DataFolderPaths
+{
+    readonly string _root;
+    readonly Dictionary<string, bool> _folderIsLink = new(StringComparer.Ordinal);
+
+    public DataFolderPaths(string dataFolder) => _root = dataFolder.Replace('\\', '/').TrimEnd('/');
+
+    /// <param name="reason">Why the path was refused; "" when it was not.</param>
+    public bool TryResolve(string relativePath, out string fullPath, out string reason)
+    {
+        if (!SafePath.TryCombine(_root, relativePath, out fullPath))
+        {
+            reason = "it would land outside the data folder";
+            return false;
+        }
+        if (fullPath.Length <= _root.Length)
+        {
+            reason = "it names the data folder itself";
+            return false;
+        }
+        if (PassesThroughLink(fullPath))
+        {
+            reason = "it passes through a symbolic link";
+            return false;
+        }
+        reason = "";
+        return true;
+    }
+
+    /// <summary>Whether the entry at <paramref name="path"/> is a symbolic link (false when there is none).</summary>
+    public static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget is not null;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    bool PassesThroughLink(string fullPath)
+    {
+        string[] segments = fullPath[(_root.Length + 1)..].Split('/');
+        string current = _root;
+        for (int i = 0; i < segments.Length; i++)
+        {
+            current += "/" + segments[i];
+            if (i == segments.Length - 1) return IsLink(current);
+            if (!_folderIsLink.TryGetValue(current, out bool link)) _folderIsLink[current] = link = IsLink(current);
+            if (link) return true;
+        }
+        return false;
+    }
+}
