@@ -17,6 +17,7 @@ public sealed class RaylibInputSource : IInputSource
         snapshot.MousePosition = Flip(RL.GetMousePosition());
         for (int b = 0; b < 3; b++)
             if (RL.IsMouseButtonDown((MouseButton)b)) snapshot.MouseButtons |= 1 << b;
+        snapshot.ScrollDelta = RL.GetMouseWheelMoveV();
         // On a desktop raylib reports no touches (touch 0 only mirrors the mouse).
         int touches = RL.GetTouchPointCount();
         for (int i = 0; i < touches; i++)

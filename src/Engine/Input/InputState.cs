@@ -28,10 +28,13 @@ public sealed class InputSnapshot
     public int MouseButtons;
     public readonly List<RawTouch> Touches = new();
     public readonly HashSet<Key> KeysHeld = new();
+    /// <summary>Wheel movement since the last frame, in notches; positive y scrolls up.</summary>
+    public Vector2 ScrollDelta;
 
     public void Clear()
     {
         MouseButtons = 0;
+        ScrollDelta = Vector2.Zero;
         Touches.Clear();
         KeysHeld.Clear();
     }

@@ -40,6 +40,8 @@ public sealed class InputSystem : EngineSystem
 
     public IReadOnlyList<Touch> Touches => _touches;
     public Vector2 MousePosition => _mouse;
+    /// <summary>Wheel movement this frame, in notches; positive y scrolls up.</summary>
+    public Vector2 MouseScrollDelta { get; private set; }
     public Vector2 PointerPosition { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -57,6 +59,7 @@ public sealed class InputSystem : EngineSystem
         _snapshot.Clear();
         Source.Poll(_snapshot);
         _mouse = _snapshot.MousePosition;
+        MouseScrollDelta = _snapshot.ScrollDelta;
         _buttonsBefore = _buttonsNow;
         _buttonsNow = _snapshot.MouseButtons;
         (_keysBefore, _keysNow) = (_keysNow, _keysBefore);

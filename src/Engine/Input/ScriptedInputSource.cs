@@ -8,6 +8,7 @@ namespace Pinwheel.Input;
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
+    Vector2 _scroll;
     readonly Queue<List<Action>> _frames = new();
     List<Action> _open = new();
     Vector2 _mouse;
@@ -28,6 +29,8 @@ public sealed class ScriptedInputSource : IInputSource
     public ScriptedInputSource TouchMove(int finger, Vector2 position) => Add(() => _touches[finger] = position);
     public ScriptedInputSource TouchEnd(int finger) => Add(() => _touches.Remove(finger));
     public ScriptedInputSource TouchCancel(int finger) => Add(() => { if (_touches.Remove(finger, out var at)) _canceled.Add((finger, at)); });
+    /// <summary>Turns the wheel in this frame (positive y scrolls up).</summary>
+    public ScriptedInputSource Scroll(Vector2 notches) => Add(() => _scroll += notches);
     public ScriptedInputSource KeyDown(Key key) => Add(() => _keys.Add(key));
     public ScriptedInputSource KeyUp(Key key) => Add(() => _keys.Remove(key));
 
@@ -57,5 +60,7 @@ public sealed class ScriptedInputSource : IInputSource
         foreach (var (finger, at) in _canceled) snapshot.Touches.Add(new RawTouch(finger, at, Canceled: true));
         _canceled.Clear();
         snapshot.KeysHeld.UnionWith(_keys);
+        snapshot.ScrollDelta = _scroll;
+        _scroll = Vector2.Zero;
     }
 }

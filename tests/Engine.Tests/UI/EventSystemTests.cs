@@ -163,6 +163,17 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void The_wheel_of_the_input_system_reaches_the_element_for_one_frame()
+    {
+        using var ui = new UiScene();
+        var log = new List<string>();
+        Logged<EventLog>(ui.Image("list", Vector2.Zero, new Vector2(300, 300)), log);
+        ui.Input.MoveMouse(Centre).NextFrame().Scroll(new Vector2(0, -3)).NextFrame().NextFrame();
+        ui.Frame(3);
+        Assert.Equal(["list:enter", "list:scroll -3"], log);
+    }
+
+    [Fact]
     public void Without_an_enabled_event_system_nothing_is_over_the_UI()
     {
         using var ui = new UiScene();

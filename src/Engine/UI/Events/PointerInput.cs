@@ -42,8 +42,7 @@ public sealed class InputSystemPointerInput(Engine engine) : IPointerInput
         }
     }
 
-    /// <summary>The input system reports no wheel yet.</summary>
-    public Vector2 ScrollDelta => Vector2.Zero;
+    public Vector2 ScrollDelta => System?.MouseScrollDelta ?? Vector2.Zero;
 
     public IReadOnlyList<PointerTouch> Touches
     {
