@@ -20,12 +20,14 @@ public sealed record AppOptions
           --language L       the device's system language (default: the system's)
           --network N        none, lan, carrier or auto (default): the reported reachability
           --settings FILE    a JSON settings file with any of the start-up options
+          --lua-dev DIR      development mode: Lua scripts come from this content source tree, read afresh at
+                             each start of the Lua runtime, instead of from the installed script bundles
         the desktop stand-in for the device SDK reads nativesdk.json beside the app, then --sdk-NAME VALUE
         (for example --sdk-test-mode false, --sdk-in-china true, --sdk-network-available false)
         """;
 
     /// <summary>Start-up options handed on to the engine's platform and folder set-up.</summary>
-    public static readonly string[] StartupOptionNames = ["data", "assets", "cache", "appdata", "platform", "language", "network", "settings"];
+    public static readonly string[] StartupOptionNames = ["data", "assets", "cache", "appdata", "platform", "language", "network", "settings", "lua-dev"];
 
     /// <summary>Frames to run; null: until the window closes (600 headless).</summary>
     public int? Frames { get; init; }

@@ -21,6 +21,7 @@ public static class Startup
             layout.CreateWritableFolders();
             Folders.Use(layout);
             Log.AddFileSink(Path.Combine(layout.DataFolder, "logs", LogFileName));
+            UseLuaDevelopmentFolder(startup.Get("lua-dev"));
             return true;
         }
         catch (Exception e) when (e is ArgumentException or IOException or JsonException or UnauthorizedAccessException)
@@ -28,6 +29,19 @@ public static class Startup
             error = e.Message;
             return false;
         }
+    }
+
+    /// <summary>Development mode is an explicit switch: without it scripts come only from the script bundles.</summary>
+    static void UseLuaDevelopmentFolder(string? folder)
+    {
+        if (folder is null)
+        {
+            Shell.LuaManager.ScriptSource = null;
+            return;
+        }
+        if (!Directory.Exists(folder)) throw new IOException($"the Lua development folder '{folder}' does not exist");
+        Shell.LuaManager.ScriptSource = Shell.LuaScriptSource.Installed with { DevelopmentFolder = Path.GetFullPath(folder) };
+        Log.Warning("LUA", $"development mode: scripts are read from '{Path.GetFullPath(folder)}', not from the script bundles");
     }
 
     /// <summary>Saves what the session changed and closes the log file.</summary>

@@ -32,7 +32,20 @@ public class StartupTests : IDisposable
         Assert.Contains("hello from the test", File.ReadAllText(Path.Combine(_root, "data", "logs", Startup.LogFileName)));
     }
 
+    [Fact]
+    public void Lua_development_mode_is_an_explicit_switch()
+    {
+        Assert.True(AppOptions.TryParse(["--data", $"{_root}/data"], out var plain, out _));
+        Assert.True(Startup.TryConfigure(plain, out var error), error);
+        Assert.Null(Pinwheel.Shell.LuaManager.ScriptSource);
+        Assert.True(AppOptions.TryParse(["--data", $"{_root}/data", "--lua-dev", _root], out var dev, out _));
+        Assert.True(Startup.TryConfigure(dev, out error), error);
+        Assert.Equal(_root, Pinwheel.Shell.LuaManager.ScriptSource!.DevelopmentFolder);
+        Pinwheel.Shell.LuaManager.ScriptSource = null;
+    }
+
     [Theory]
+    [InlineData("--lua-dev", "/nonexistent/lua", "does not exist")]
     [InlineData("--platform", "windows", "--platform must be")]
     [InlineData("--settings", "/nonexistent/settings.json", "does not exist")]
     public void Bad_start_up_options_are_refused_with_a_reason(string name, string value, string reason)
