@@ -94,13 +94,14 @@ internal sealed class ConverterSet(LuaBindings bindings)
 
     Converter? CreateStruct(Type type)
     {
-        var fields = new List<(FieldInfo, Converter)>();
-        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        if (StructLayout.Of(type) is not { } layout) return null;
+        var converters = new List<Converter>();
+        foreach (var member in layout.Members)
         {
-            if (For(field.FieldType) is not { } converter) return null;
-            fields.Add((field, converter));
+            if (For(StructLayout.TypeOf(member)) is not { } converter) return null;
+            converters.Add(converter);
         }
-        return Make(typeof(StructConverter<>), [type], fields);
+        return Make(typeof(StructConverter<>), [type], layout, converters);
     }
 
     Converter? CreateDelegate(Type type)
