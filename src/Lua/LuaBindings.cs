@@ -135,7 +135,8 @@ public sealed class LuaBindings
         var text = new StringBuilder();
         text.Append("# ").Append(title).Append("\n\n");
         text.Append("Generated from the bindings; a test fails when this file is stale. Types are Lua-side: ")
-            .Append("`integer` refuses fractions, `T?` may be nil, `T[]` is a C# array or list seen by reference (1-based).\n");
+            .Append("`integer` refuses fractions, `T?` may be nil, `T[]` is a C# array or list seen by reference (1-based), ")
+            .Append("`bytes` is a Lua string holding the bytes (copied).\n");
         foreach (var b in Compile().Where(b => b.HasGlobalTable))
         {
             text.Append("\n## ").Append(b.Name).Append(" (").Append(b.Kind switch
