@@ -19,7 +19,7 @@ public static class ShellBindings
     /// </summary>
     public static LuaBindings AddShell(this LuaBindings bindings) => bindings
         .Add(typeof(AppConst))
-        .Add<Config>(nameof(Config.wrapVersion) + "=", nameof(Config.resVersion) + "=", nameof(Config.prelaunch) + "=",
+        .Add<Config>(ConstructorInfo.ConstructorName, nameof(Config.wrapVersion) + "=", nameof(Config.resVersion) + "=", nameof(Config.prelaunch) + "=",
             nameof(Config.testLocalUrl) + "=", nameof(Config.iosLocalPro) + "=", nameof(Config.androidLocalPro) + "=",
             nameof(Config.localMaterial) + "=")
         .Add<ResManager>(ConstructorInfo.ConstructorName)
