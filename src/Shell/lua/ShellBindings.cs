@@ -13,11 +13,12 @@ public static class ShellBindings
     /// The build constants and configuration (<c>AppConst</c>, with <c>UpdateMode</c> and <c>DebugMode</c> writable
     /// and the configuration read-only), the folders' URLs (<c>ResManager</c>, <c>Util</c>), the digests and native
     /// events of <c>Util</c>, the native facades and their hub <c>PluginManager</c> with its enumerations, and the
-    /// downloads. Added after the engine's sets (<c>AddGameEngine</c>), which the shell's signatures use.
-    /// Out of reach: <c>LuaConst</c>, the deployment settings, the Java objects and adapters beneath the facades
-    /// (device handles), and a download writing outside the data folder.
+    /// downloads. Out of reach: <c>LuaConst</c>, the deployment settings, the Java objects and adapters beneath
+    /// the facades (device handles), and a download writing outside the data folder.
     /// </summary>
-    public static LuaBindings AddShell(this LuaBindings bindings) => bindings
+    /// <exception cref="InvalidOperationException">The engine's sets are not added yet: without them the members
+    /// that take or give engine types (the hub's scene object, its text assets, a picked texture) would be left out.</exception>
+    public static LuaBindings AddShell(this LuaBindings bindings) => RequireEngine(bindings)
         .Add(typeof(AppConst))
         .Add<Config>(ConstructorInfo.ConstructorName, nameof(Config.wrapVersion) + "=", nameof(Config.resVersion) + "=", nameof(Config.prelaunch) + "=",
             nameof(Config.testLocalUrl) + "=", nameof(Config.iosLocalPro) + "=", nameof(Config.androidLocalPro) + "=",
@@ -26,6 +27,11 @@ public static class ShellBindings
         .Add(typeof(Util))
         .AddFacades()
         .AddDownloads();
+
+    static LuaBindings RequireEngine(LuaBindings bindings) =>
+        new[] { typeof(SceneObject), typeof(Rendering.Texture2D), typeof(Content.TextAsset) }.All(bindings.Types.Contains)
+            ? bindings
+            : throw new InvalidOperationException("add the engine's sets (AddGameEngine) before the shell's");
 
     /// <summary>The hub hands the facades out (registering itself with each native manager); scripts do not make their own.</summary>
     static LuaBindings AddFacades(this LuaBindings bindings) => bindings

@@ -163,9 +163,11 @@ public class ShellBindingsTests
             "- `Config.wrapVersion` — integer, get", "- `ResManager.streamingAssetPath` — string, get", "- `Util.md5file(path: string) → string`",
             "- `PluginManager.Instance` — PluginManager, get", "- `PluginManager.OnImageSaveSuccessed` — event", "## DownloadSingleFiles.Asset (class)",
             "- `InternalSDKManagerScript:saveToAlbum(imageBytes: bytes, dataLength: integer, dir: string)`", "- `PERMISSION.kCamera` = 4",
+            "- `PluginManager.english` — TextAsset, get/set", "- `PluginManager.OnPickTextureFromAlbum` — function, get/set",
         })
             Assert.Contains(line, text);
         foreach (var hidden in new[] { "LuaConst", "AndroidHelper", "ZVK", "DeploymentSettings", "ShellPaths", "Item", "JavaObject", "InternalSDKManagerScript.New" })
             Assert.DoesNotContain(hidden, text);
+        Assert.Contains("AddGameEngine", Assert.Throws<InvalidOperationException>(() => new LuaBindings().AddShell()).Message);
     }
 }
