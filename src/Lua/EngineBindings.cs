@@ -3,9 +3,21 @@ using Pinwheel.Tweening;
 
 namespace Pinwheel.Lua;
 
-/// <summary>The engine classes a game reaches from Lua, and what of them stays out of reach.</summary>
-public static class EngineBindings
+/// <summary>
+/// The engine classes a game reaches from Lua, and what of them stays out of reach: the core here, one set per
+/// subsystem beside it (<c>EngineBindings.Rendering.cs</c> and the others).
+/// </summary>
+public static partial class EngineBindings
 {
+    /// <summary>Everything of the engine a game's scripts use: the core and every subsystem's set.</summary>
+    public static LuaBindings AddGameEngine(this LuaBindings bindings) => bindings
+        .AddEngine()
+        .AddRendering()
+        .AddAudio()
+        .AddPhysics()
+        .AddInput()
+        .AddContent();
+
     /// <summary>
     /// Scene objects, transforms, components, behaviours, time, scenes and scene loading, the value types
     /// (colours, rectangles, bounds beside the vectors every set has), the log, the static

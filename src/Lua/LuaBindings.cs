@@ -13,6 +13,7 @@ namespace Pinwheel.Lua;
 public sealed class LuaBindings
 {
     readonly Dictionary<Type, string[]> _types = [];
+    readonly Dictionary<Type, Dictionary<string, Delegate>> _guards = [];
     readonly HashSet<Type> _internal = [];
     readonly object _compileLock = new();
     ConverterSet? _converters;
@@ -29,7 +30,11 @@ public sealed class LuaBindings
 
     public IEnumerable<Type> Types => _types.Keys;
 
-    /// <summary>Adds a class, struct, enum or static class; <paramref name="hiddenMembers"/> stay out of reach.</summary>
+    /// <summary>
+    /// Adds a class, struct, enum or static class; <paramref name="hiddenMembers"/> stay out of reach ("Name=" keeps
+    /// only the setter of a property or field out: read-only from Lua). A type nested in a bound type is reached
+    /// through that type's table (<c>Outer.Inner.New()</c>).
+    /// </summary>
     public LuaBindings Add(Type type, params string[] hiddenMembers)
     {
         lock (_compileLock)
@@ -37,14 +42,31 @@ public sealed class LuaBindings
             if (_compiled != null) throw new InvalidOperationException("Bindings cannot change once a Lua state uses them.");
             if (type.IsGenericTypeDefinition || type.IsPointer || type.IsByRef)
                 throw new ArgumentException($"{type} cannot be bound to Lua", nameof(type));
-            if (type.IsValueType && !type.IsEnum && type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Length == 0)
-                throw new ArgumentException($"{type.Name} has no public fields: a struct crosses to Lua as a table of its public fields", nameof(type));
+            if (type.IsValueType && !type.IsEnum && StructLayout.Of(type) == null)
+                throw new ArgumentException($"{type.Name} has no public fields and no constructor of its properties: a struct crosses to Lua as a table of those", nameof(type));
             _types[type] = hiddenMembers;
         }
         return this;
     }
 
     public LuaBindings Add<T>(params string[] hiddenMembers) => Add(typeof(T), hiddenMembers);
+
+    /// <summary>
+    /// Every argument named <paramref name="parameterName"/> of the methods and constructors of <paramref name="type"/>
+    /// (and of the bound types derived from it) passes through <paramref name="check"/> before the call: the check
+    /// returns the value to use or throws, which is a Lua error naming the member. For what Lua may only do within
+    /// limits, such as writing files inside one folder.
+    /// </summary>
+    public LuaBindings Guard<T>(Type type, string parameterName, Func<T, T> check)
+    {
+        lock (_compileLock)
+        {
+            if (_compiled != null) throw new InvalidOperationException("Bindings cannot change once a Lua state uses them.");
+            if (!_guards.TryGetValue(type, out var byName)) _guards[type] = byName = [];
+            byName[parameterName] = check;
+        }
+        return this;
+    }
 
     void AddInternal(Type type)
     {
@@ -62,6 +84,23 @@ public sealed class LuaBindings
                 foreach (var name in hidden) yield return name;
     }
 
+    /// <summary>The guards of a type and of the types it derives from; the nearest wins.</summary>
+    Dictionary<string, Delegate> GuardsFor(Type type)
+    {
+        var found = new Dictionary<string, Delegate>(StringComparer.Ordinal);
+        for (var t = type; t != null; t = t.BaseType)
+            if (_guards.TryGetValue(t, out var byName))
+                foreach (var (name, check) in byName) found.TryAdd(name, check);
+        return found;
+    }
+
+    /// <summary>"Outer.Inner" for a type nested in a bound type (which keeps such names apart), else the type's name.</summary>
+    string LuaName(Type type) =>
+        type.DeclaringType is { } outer && _types.ContainsKey(outer) && !type.IsGenericType ? LuaName(outer) + "." + type.Name : type.Name;
+
+    TypeBinding Bind(Type type, bool hasGlobalTable) =>
+        new(type, LuaName(type), _converters!, HiddenFor(type), GuardsFor(type), hasGlobalTable);
+
     internal ConverterSet Converters
     {
         get
@@ -78,10 +117,10 @@ public sealed class LuaBindings
         {
             if (_compiled != null) return _compiled;
             _converters = new ConverterSet(this);
-            var bindings = _types.Select(t => new TypeBinding(t.Key, _converters, HiddenFor(t.Key), !_internal.Contains(t.Key))).ToList();
+            var bindings = _types.Keys.Select(t => Bind(t, !_internal.Contains(t))).ToList();
             // enums of our own signatures get their names too; the platform's (MidpointRounding) only convert
             foreach (var e in _converters.EnumsSeen.Where(e => !_types.ContainsKey(e) && e.Namespace?.StartsWith("System", StringComparison.Ordinal) != true).ToList())
-                bindings.Add(new TypeBinding(e, _converters, [], true));
+                bindings.Add(Bind(e, true));
             foreach (var (target, name, callable, signature) in bindings.SelectMany(b => b.Extensions).ToList())
                 foreach (var extended in bindings.Where(b => b.Kind is LuaTypeKind.Class or LuaTypeKind.Struct && target.IsAssignableFrom(b.Type)))
                     extended.AddExtension(name, callable, signature);
@@ -96,7 +135,8 @@ public sealed class LuaBindings
         var text = new StringBuilder();
         text.Append("# ").Append(title).Append("\n\n");
         text.Append("Generated from the bindings; a test fails when this file is stale. Types are Lua-side: ")
-            .Append("`integer` refuses fractions, `T?` may be nil, `T[]` is a C# array or list seen by reference (1-based).\n");
+            .Append("`integer` refuses fractions, `T?` may be nil, `T[]` is a C# array or list seen by reference (1-based), ")
+            .Append("`bytes` is a Lua string holding the bytes (copied).\n");
         foreach (var b in Compile().Where(b => b.HasGlobalTable))
         {
             text.Append("\n## ").Append(b.Name).Append(" (").Append(b.Kind switch

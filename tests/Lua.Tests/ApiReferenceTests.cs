@@ -2,12 +2,12 @@ namespace Pinwheel.Lua.Tests;
 
 public class ApiReferenceTests
 {
-    /// <summary>src/Lua/LUA-API.md must match what the engine bindings generate; regenerate with PINWHEEL_WRITE_API=1.</summary>
+    /// <summary>src/Lua/LUA-API.md must match what the engine sets generate; regenerate with PINWHEEL_WRITE_API=1.</summary>
     [Fact]
     public void The_lua_api_reference_is_current()
     {
         string path = Path.Combine(RepositoryRoot(), "src", "Lua", "LUA-API.md");
-        string generated = new LuaBindings().AddEngine().ApiReference("Lua API reference: engine");
+        string generated = new LuaBindings().AddGameEngine().ApiReference("Lua API reference: engine");
         if (Environment.GetEnvironmentVariable("PINWHEEL_WRITE_API") == "1") File.WriteAllText(path, generated);
         string current = File.Exists(path) ? File.ReadAllText(path) : "";
         Assert.True(current == generated,

@@ -83,12 +83,73 @@ public class BindingTests
         Assert.Contains("Vector3 expected (field Z: number expected, got nil)", t.ErrorOf("toy.Position = { X = 1, Y = 2 }"));
     }
 
-    readonly record struct Sealed(int A);
+    struct Sealed
+    {
+        readonly int _a;
+        public Sealed(int a, int b) => _a = a + b;
+        public readonly int A => _a;
+    }
 
     [Fact]
-    public void A_struct_without_public_fields_is_refused_at_registration()
+    public void A_struct_without_public_fields_or_a_constructor_of_its_properties_is_refused_at_registration()
     {
-        Assert.Contains("Sealed has no public fields", Assert.Throws<ArgumentException>(() => new LuaBindings().Add<Sealed>()).Message);
+        Assert.Contains("Sealed has no public fields and no constructor of its properties",
+            Assert.Throws<ArgumentException>(() => new LuaBindings().Add<Sealed>()).Message);
+    }
+
+    [Fact]
+    public void A_positional_record_crosses_as_a_table_of_its_constructors_properties()
+    {
+        using var t = new LuaTestState(TestBindings.Kit);
+        var toy = new Toy("rex");
+        t.Lua.SetGlobal("toy", toy);
+        var r = t.Run("""
+            local s = Sighting.New(toy, Vector2.New(1, 2), 3)
+            local far = s:Farther(2)
+            s.Distance = 10
+            return s.Toy == toy, s.Point.Y, far.Distance, s.Label, far.Label, Kit.Describe(s), Kit.Describe({ Toy = toy, Point = { X = 0, Y = 0 }, Distance = 1 }),
+                   s == Sighting.New(toy, Vector2.New(1, 2), 10), rawget(s, 'Label')
+            """);
+        Assert.Equal(new object?[] { true, 2.0, 5.0, "rex@10", "rex@5", "rex at 10", "rex at 1", true, null }, r);
+        Assert.Contains("Kit.Describe: bad argument 1 's': Sighting expected (field Distance: number expected, got nil)",
+            t.ErrorOf("Kit.Describe({ Toy = toy, Point = Vector2.New(0, 0) })"));
+        Assert.Contains("Sighting.Label is read-only", t.ErrorOf("Sighting.New(toy, Vector2.New(0, 0), 1).Label = 'x'"));
+    }
+
+    [Fact]
+    public void A_type_nested_in_a_bound_type_sits_on_that_types_table()
+    {
+        using var t = new LuaTestState(TestBindings.Kit);
+        var r = t.Run("local p = Kit.Part.New('wheel') return p.Name, Kit.New():Make('axle').Name, Part, tostring(p)");
+        Assert.Equal(new object?[] { "wheel", "axle", null, "part wheel" }, r);
+        Assert.Contains("Kit.Part.New: bad argument 1 'name': string expected, got table", t.ErrorOf("Kit.Part.New({})"));
+        Assert.Contains("## Kit.Part (class)", TestBindings.Kit.ApiReference());
+    }
+
+    [Fact]
+    public void A_member_hidden_with_an_equals_sign_is_read_only_from_lua()
+    {
+        using var t = new LuaTestState(TestBindings.Kit);
+        var kit = new Kit();
+        t.Lua.SetGlobal("kit", kit);
+        Assert.Equal(new object?[] { "kit", 4.0 }, t.Run("return kit.Label, kit.Parts"));
+        Assert.Contains("Kit.Label is read-only", t.ErrorOf("kit.Label = 'mine'"));
+        Assert.Contains("Kit.Parts is read-only", t.ErrorOf("kit.Parts = 1"));
+        Assert.Equal(("kit", 4), (kit.Label, kit.Parts));
+    }
+
+    [Fact]
+    public void A_guarded_argument_is_checked_before_the_call_and_a_refusal_is_a_lua_error()
+    {
+        using var t = new LuaTestState(TestBindings.Kit);
+        t.Run("Kit.Save('notes.txt') Kit.New():Store('safe/b')");
+        Assert.Equal("safe/b", Kit.LastFile);
+        Assert.Contains("Kit.Save: ArgumentException: '/etc/passwd' lies outside safe/", t.ErrorOf("Kit.Save('/etc/passwd')"));
+        Assert.Contains("Kit:Store: ArgumentException: '../x' lies outside safe/", t.ErrorOf("Kit.New():Store('../x')"));
+        Assert.Equal("safe/b", Kit.LastFile);
+        var wrong = new LuaBindings().Add<Kit>().Guard<int>(typeof(Kit), "file", n => n);
+        Assert.Contains("the guard of 'file' on Kit checks Int32, but Save takes String",
+            Assert.Throws<InvalidOperationException>(() => new LuaState(wrong).Dispose()).Message);
     }
 
     [Fact]

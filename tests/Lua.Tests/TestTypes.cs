@@ -95,8 +95,40 @@ public static class Workshop
     public static Toy Build(string name) { Built++; return new Toy(name); }
 }
 
+/// <summary>A positional record with a computed property and a method.</summary>
+public readonly record struct Sighting(Toy Toy, Vector2 Point, float Distance)
+{
+    public string Label => $"{Toy.Name}@{Distance}";
+    public Sighting Farther(float by) => this with { Distance = Distance + by };
+}
+
+public class Kit
+{
+    public sealed class Part(string name)
+    {
+        public string Name { get; } = name;
+        public override string ToString() => "part " + Name;
+    }
+
+    public static string LastFile = "";
+    public static void Save(string file) => LastFile = file;
+    public void Store(string file) => LastFile = file;
+    public static string Describe(Sighting s) => $"{s.Toy.Name} at {s.Distance}";
+    public string Label { get; set; } = "kit";
+    public int Parts = 4;
+    public Part Make(string name) => new(name);
+}
+
 static class TestBindings
 {
     public static readonly LuaBindings Set = new LuaBindings()
         .Add<Toy>(nameof(Toy.Secret)).Add<Robot>().Add<Gremlin>().Add<Box>().Add<Mood>().Add(typeof(Workshop));
+
+    /// <summary>Files only below "safe/": a relative path, no way up.</summary>
+    static string Safe(string file) => file.StartsWith("safe/", StringComparison.Ordinal) && !file.Contains("..", StringComparison.Ordinal)
+        ? file : file.Contains('/') ? throw new ArgumentException($"'{file}' lies outside safe/") : "safe/" + file;
+
+    public static readonly LuaBindings Kit = new LuaBindings()
+        .Add<Toy>().Add<Kit>(nameof(Tests.Kit.Label) + "=", nameof(Tests.Kit.Parts) + "=").Add<Kit.Part>().Add<Sighting>()
+        .Guard<string>(typeof(Kit), "file", Safe);
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Pinwheel.Lua;
+using Pinwheel.Rendering;
 
 namespace Pinwheel.Bench.Lua;
 
@@ -30,9 +31,10 @@ public sealed class LuaCallsBenchmark : IBenchmark
     {
         int calls = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2_000_000;
         var figures = new List<(string Case, double Ns, double Aim)>();
-        using (var lua = new LuaState(new LuaBindings().Add<BenchTarget>()))
+        using (var lua = new LuaState(new LuaBindings().Add<BenchTarget>().AddGameEngine()))
         {
             lua.SetGlobal("target", new BenchTarget());
+            lua.SetGlobal("material", new Material(BuiltinShaders.Sprite));
             lua.SetGlobal("N", calls);
             if (args.Contains("gen")) lua.DoString("collectgarbage('generational')");
             double loop = LuaLoop(lua, "local s = 0 for i = 1, N do s = s + i end");
@@ -42,6 +44,10 @@ public sealed class LuaCallsBenchmark : IBenchmark
             IntoCSharp("property read", "local t, s = target, 0 for i = 1, N do s = s + t.Value end");
             IntoCSharp("property write", "local t, s = target, 0 for i = 1, N do t.Value = i s = s + i end");
             IntoCSharp("method returning Vector3", "local t, s = target, 0 for i = 1, N do s = s + t:GetPosition().Y end");
+            IntoCSharp("material:SetColor(id, colour)",
+                "local m, id, c, s = material, ShaderPropertyIds.Get('_Color'), Color.New(1, 0.5, 0, 1), 0 for i = 1, N do m:SetColor(id, c) s = s + i end");
+            IntoCSharp("material:SetColor(name, colour)",
+                "local m, c, s = material, Color.New(1, 0.5, 0, 1), 0 for i = 1, N do m:SetColor('_Color', c) s = s + i end");
             figures.Add(("(Lua alone: new vector table, for scale)", LuaLoop(lua,
                 "local mt, s = { __index = {} }, 0 for i = 1, N do s = s + setmetatable({ X = 1, Y = i, Z = 3 }, mt).Y end") - loop, double.MaxValue));
 
@@ -63,10 +69,10 @@ public sealed class LuaCallsBenchmark : IBenchmark
         return 0;
     }
 
-    /// <summary>What a state with the engine bindings costs to start: the first compiles the wrappers.</summary>
+    /// <summary>What a state with a game's engine bindings costs to start: the first compiles the wrappers.</summary>
     static void StartUp()
     {
-        var bindings = new LuaBindings().AddEngine();
+        var bindings = new LuaBindings().AddGameEngine();
         var clock = Stopwatch.StartNew();
         new LuaState(bindings).Dispose();
         double first = clock.Elapsed.TotalMilliseconds;

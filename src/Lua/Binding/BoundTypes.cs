@@ -31,7 +31,8 @@ internal sealed unsafe class BoundTypes
     public void RegisterAll(LuaBindings bindings)
     {
         _bindings = bindings;
-        foreach (var binding in bindings.Compile()) Register(binding);
+        // an outer type's table first: a nested type's table is one of its fields
+        foreach (var binding in bindings.Compile().OrderBy(b => b.IsNested)) Register(binding);
     }
 
     // ---- objects ----
@@ -152,10 +153,12 @@ internal sealed unsafe class BoundTypes
         }
         if (!binding.HasGlobalTable) return;
 
-        LuaApi.RawGetI(l, LuaApi.RegistryIndex, LuaApi.GlobalsSlot);
-        LuaStrings.Push(l, binding.Name);
+        int dot = binding.Name.LastIndexOf('.');
+        string key = binding.Name[(dot + 1)..];
+        PushOwnerTable(binding);
+        LuaStrings.Push(l, key);
         if (LuaApi.RawGet(l, -2) != LuaTypes.Nil)
-            throw new InvalidOperationException($"The Lua global '{binding.Name}' is taken; {binding.Type.FullName} cannot be bound under it.");
+            throw new InvalidOperationException($"The Lua name '{binding.Name}' is taken; {binding.Type.FullName} cannot be bound under it.");
         LuaApi.SetTop(l, top);
 
         LuaApi.RawGetI(l, LuaApi.RegistryIndex, _state.StaticsRef);
@@ -174,11 +177,18 @@ internal sealed unsafe class BoundTypes
         _typeOfTable[LuaApi.ToPointer(l, -1)] = binding.Type;
         LuaApi.PushValue(l, -1);
         _typeTables[binding.Type] = _state.PopReference();
-        LuaApi.RawGetI(l, LuaApi.RegistryIndex, LuaApi.GlobalsSlot);
-        LuaStrings.Push(l, binding.Name);
+        PushOwnerTable(binding);
+        LuaStrings.Push(l, key);
         LuaApi.PushValue(l, -3);
         LuaApi.RawSet(l, -3);
         LuaApi.SetTop(l, top);
+    }
+
+    /// <summary>The globals, or for a nested type the table of the type it is nested in.</summary>
+    void PushOwnerTable(TypeBinding binding)
+    {
+        if (binding.IsNested) PushTypeTable(_state.Pointer, binding.Type.DeclaringType!);
+        else LuaApi.RawGetI(_state.Pointer, LuaApi.RegistryIndex, LuaApi.GlobalsSlot);
     }
 
     void PushCallables(IEnumerable<KeyValuePair<string, LuaCallable>> callables)

@@ -6,7 +6,8 @@ namespace Pinwheel.Lua.Binding;
 /// <summary>
 /// Decides which C# types can cross to Lua under one set of bindings, and how. A type crosses when it is a
 /// number, boolean, string, object, Lua reference, enum, a registered class or struct (or a class derived from
-/// a registered one), a nullable, array or list of such, or a delegate whose signature crosses.
+/// a registered one), a nullable, array or list of such, or a delegate whose signature crosses. Byte arrays
+/// cross as Lua strings.
 /// </summary>
 internal sealed class ConverterSet(LuaBindings bindings)
 {
@@ -23,6 +24,7 @@ internal sealed class ConverterSet(LuaBindings bindings)
         [typeof(sbyte)] = new IntegerConverter<sbyte>(sbyte.MinValue, sbyte.MaxValue),
         [typeof(bool)] = new BooleanConverter(),
         [typeof(string)] = new StringConverter(),
+        [typeof(byte[])] = new BytesConverter(),
         [typeof(object)] = new AnyConverter(),
         [typeof(LuaTable)] = new TableConverter(),
         [typeof(LuaFunction)] = new FunctionConverter(),
@@ -94,13 +96,14 @@ internal sealed class ConverterSet(LuaBindings bindings)
 
     Converter? CreateStruct(Type type)
     {
-        var fields = new List<(FieldInfo, Converter)>();
-        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        if (StructLayout.Of(type) is not { } layout) return null;
+        var converters = new List<Converter>();
+        foreach (var member in layout.Members)
         {
-            if (For(field.FieldType) is not { } converter) return null;
-            fields.Add((field, converter));
+            if (For(StructLayout.TypeOf(member)) is not { } converter) return null;
+            converters.Add(converter);
         }
-        return Make(typeof(StructConverter<>), [type], fields);
+        return Make(typeof(StructConverter<>), [type], layout, converters);
     }
 
     Converter? CreateDelegate(Type type)

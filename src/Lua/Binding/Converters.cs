@@ -67,6 +67,30 @@ internal sealed class StringConverter : Converter<string?>
     }
 }
 
+/// <summary>Bytes cross as Lua strings, copied each way, as they do where any value is expected.</summary>
+internal sealed class BytesConverter : Converter<byte[]?>
+{
+    public override string LuaName => "bytes";
+    public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) switch
+    {
+        LuaTypes.String => Exact,
+        LuaTypes.Nil or LuaTypes.None => Loose,
+        _ => NoMatch,
+    };
+    public override byte[]? Read(LuaState s, IntPtr l, int i)
+    {
+        int t = TypeAt(l, i);
+        if (t <= LuaTypes.Nil) return null;
+        if (t != LuaTypes.String) throw LuaArgs.Mismatch(l, i, "bytes (a string)");
+        return LuaStrings.ReadBytes(l, i).ToArray();
+    }
+    public override void Push(LuaState s, IntPtr l, byte[]? v)
+    {
+        if (v == null) LuaApi.PushNil(l);
+        else LuaStrings.Push(l, v);
+    }
+}
+
 /// <summary>System.Object: any Lua value, as <see cref="LuaMarshal"/> converts it.</summary>
 internal sealed class AnyConverter : Converter<object?>
 {

@@ -7,23 +7,21 @@ using Pinwheel.Lua.Native;
 namespace Pinwheel.Lua.Binding;
 
 /// <summary>
-/// A registered struct crosses as a new Lua table of its public fields (by their C# names) with the type's
-/// metatable: a copy each way. Changing a field of the table changes nothing on the C# side until the table
-/// is assigned back; any table with the fields is accepted where the struct is expected.
+/// A registered struct crosses as a new Lua table of its members (public fields, or a positional record's
+/// properties; see <see cref="StructLayout"/>) by their C# names, with the type's metatable: a copy each way.
+/// Changing a field of the table changes nothing on the C# side until the table is assigned back; any table
+/// with the fields is accepted where the struct is expected.
 /// </summary>
 internal sealed class StructConverter<T> : Converter<T> where T : struct
 {
     readonly Func<LuaState, IntPtr, int, T> _read;
     readonly Action<LuaState, IntPtr, T> _push;
 
-    public StructConverter(IReadOnlyList<(FieldInfo Field, Converter Converter)> fields)
+    public StructConverter(StructLayout layout, IReadOnlyList<Converter> converters)
     {
-        Fields = fields;
-        _read = CompileRead(fields);
-        _push = CompilePush(fields);
+        _read = CompileRead(layout, converters);
+        _push = CompilePush(layout, converters);
     }
-
-    public IReadOnlyList<(FieldInfo Field, Converter Converter)> Fields { get; }
 
     public override string LuaName => typeof(T).Name;
 
@@ -45,43 +43,50 @@ internal sealed class StructConverter<T> : Converter<T> where T : struct
         s.Types.SetMetatable(l, typeof(T));
     }
 
-    static Func<LuaState, IntPtr, int, T> CompileRead(IReadOnlyList<(FieldInfo Field, Converter Converter)> fields)
+    static Func<LuaState, IntPtr, int, T> CompileRead(StructLayout layout, IReadOnlyList<Converter> converters)
     {
         var s = Expression.Parameter(typeof(LuaState), "s");
         var l = Expression.Parameter(typeof(IntPtr), "l");
         var i = Expression.Parameter(typeof(int), "i");
-        var v = Expression.Variable(typeof(T), "v");
-        var body = new List<Expression> { Expression.Assign(v, Expression.Default(typeof(T))) };
-        foreach (var (field, converter) in fields)
+        var values = layout.Members.Select((member, k) =>
         {
             var read = typeof(StructConverter<T>).GetMethod(nameof(ReadField), BindingFlags.Static | BindingFlags.NonPublic)!
-                .MakeGenericMethod(field.FieldType);
-            body.Add(Expression.Assign(Expression.Field(v, field),
-                Expression.Call(read, Expression.Constant(converter), s, l, i, Expression.Constant(Key(field)), Expression.Constant(field.Name))));
+                .MakeGenericMethod(StructLayout.TypeOf(member));
+            return (Expression)Expression.Call(read, Expression.Constant(converters[k]), s, l, i, Expression.Constant(Key(member)), Expression.Constant(member.Name));
+        }).ToList();
+        Expression body;
+        if (layout.Constructor != null) body = Expression.New(layout.Constructor, values);
+        else
+        {
+            var v = Expression.Variable(typeof(T), "v");
+            var steps = new List<Expression> { Expression.Assign(v, Expression.Default(typeof(T))) };
+            steps.AddRange(layout.Members.Select((member, k) => Expression.Assign(Expression.Field(v, (FieldInfo)member), values[k])));
+            steps.Add(v);
+            body = Expression.Block([v], steps);
         }
-        body.Add(v);
-        return Expression.Lambda<Func<LuaState, IntPtr, int, T>>(Expression.Block([v], body), s, l, i).Compile();
+        return Expression.Lambda<Func<LuaState, IntPtr, int, T>>(body, s, l, i).Compile();
     }
 
-    static Action<LuaState, IntPtr, T> CompilePush(IReadOnlyList<(FieldInfo Field, Converter Converter)> fields)
+    static Action<LuaState, IntPtr, T> CompilePush(StructLayout layout, IReadOnlyList<Converter> converters)
     {
         var s = Expression.Parameter(typeof(LuaState), "s");
         var l = Expression.Parameter(typeof(IntPtr), "l");
         var v = Expression.Parameter(typeof(T), "v");
         var body = new List<Expression>
         {
-            Expression.Call(typeof(LuaApi).GetMethod(nameof(LuaApi.CreateTable))!, l, Expression.Constant(0), Expression.Constant(fields.Count)),
+            Expression.Call(typeof(LuaApi).GetMethod(nameof(LuaApi.CreateTable))!, l, Expression.Constant(0), Expression.Constant(layout.Members.Count)),
         };
-        foreach (var (field, converter) in fields)
+        for (int k = 0; k < layout.Members.Count; k++)
         {
+            var member = layout.Members[k];
             var push = typeof(StructConverter<T>).GetMethod(nameof(PushField), BindingFlags.Static | BindingFlags.NonPublic)!
-                .MakeGenericMethod(field.FieldType);
-            body.Add(Expression.Call(push, Expression.Constant(converter), s, l, Expression.Field(v, field), Expression.Constant(Key(field))));
+                .MakeGenericMethod(StructLayout.TypeOf(member));
+            body.Add(Expression.Call(push, Expression.Constant(converters[k]), s, l, Expression.MakeMemberAccess(v, member), Expression.Constant(Key(member))));
         }
         return Expression.Lambda<Action<LuaState, IntPtr, T>>(Expression.Block(body), s, l, v).Compile();
     }
 
-    static byte[] Key(FieldInfo field) => Encoding.UTF8.GetBytes(field.Name + "\0");
+    static byte[] Key(MemberInfo member) => Encoding.UTF8.GetBytes(member.Name + "\0");
 
     static TField ReadField<TField>(Converter<TField> converter, LuaState s, IntPtr l, int table, byte[] key, string name)
     {

@@ -22,6 +22,8 @@ internal sealed class TypeBinding
 
     readonly ConverterSet _converters;
     readonly HashSet<string> _hidden;
+    readonly IReadOnlyDictionary<string, Delegate> _guards;
+    readonly StructLayout? _layout;
 
     public Type Type { get; }
     public string Name { get; }
@@ -35,17 +37,25 @@ internal sealed class TypeBinding
     public SortedDictionary<string, LuaCallable> StaticGetters { get; } = new(StringComparer.Ordinal);
     public SortedDictionary<string, LuaCallable> StaticSetters { get; } = new(StringComparer.Ordinal);
     public List<(string Name, long Value)> EnumValues { get; } = [];
+    /// <summary>True for a type nested in another bound type: its table is a field of that type's table.</summary>
+    public bool IsNested => Name.Contains('.');
     /// <summary>Extension methods of a static class, also callable with ':' on the bound types they extend.</summary>
     public List<(Type Target, string Name, LuaCallable Callable, string Signature)> Extensions { get; } = [];
     /// <summary>One line per member for the API reference.</summary>
     public SortedDictionary<string, string> Documentation { get; } = new(StringComparer.Ordinal);
 
-    public TypeBinding(Type type, ConverterSet converters, IEnumerable<string> hidden, bool hasGlobalTable)
+    /// <param name="name">The Lua name: the type's, or "Outer.Inner" for a type nested in a bound one.</param>
+    /// <param name="hidden">Members kept out of reach; "Name=" keeps only the setter of a property or field out.</param>
+    /// <param name="guards">Checks of the arguments of that name (of any method or constructor) before the call.</param>
+    public TypeBinding(Type type, string name, ConverterSet converters, IEnumerable<string> hidden, IReadOnlyDictionary<string, Delegate> guards,
+        bool hasGlobalTable)
     {
         Type = type;
-        Name = type.Name;
+        Name = name;
         _converters = converters;
         _hidden = [.. hidden];
+        _guards = guards;
+        _layout = type.IsValueType && !type.IsEnum ? StructLayout.Of(type) : null;
         HasGlobalTable = hasGlobalTable;
         Kind = type.IsEnum ? LuaTypeKind.Enum
             : type.IsValueType ? LuaTypeKind.Struct
@@ -70,7 +80,7 @@ internal sealed class TypeBinding
         const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
         // identity and hashing belong to Lua (== and table keys); GetType would reach reflection
         bool Visible(MemberInfo m) => !_hidden.Contains(m.Name) && m.DeclaringType != typeof(object) && m.DeclaringType != typeof(ValueType)
-            && m.Name is not ("Equals" or "GetHashCode" or "GetType") && !m.IsDefined(typeof(ObsoleteAttribute), true);
+            && m.Name is not ("Equals" or "GetHashCode" or "GetType") && !m.IsDefined(typeof(ObsoleteAttribute), true) && !IsFramePhase(m);
 
         foreach (var p in Type.GetProperties(Public).Where(Visible).Where(p => p.GetIndexParameters().Length == 0)) BindProperty(p);
         foreach (var f in Type.GetFields(Public).Where(Visible)) BindField(f);
@@ -81,7 +91,7 @@ internal sealed class TypeBinding
             .GroupBy(m => (m.Name, m.IsStatic));
         foreach (var group in methods) BindMethodGroup(group.Key.Name, group.Key.IsStatic, [.. group]);
 
-        if (Kind != LuaTypeKind.StaticClass && !Type.IsAbstract)
+        if (Kind != LuaTypeKind.StaticClass && !Type.IsAbstract && !IsEngineMade(Type))
         {
             var constructors = Type.GetConstructors().Where(Visible).Cast<MethodBase>().ToList();
             if (Type.IsValueType || constructors.Count > 0) BindConstructors(constructors);
@@ -92,12 +102,32 @@ internal sealed class TypeBinding
             Metamethods["__tostring"] = Compile($"{Name}:ToString", toString, [], hasSelf: true, ignoresExtra: true)!;
     }
 
+    /// <summary>The frame's phases (and disposal) of engine systems belong to the engine that steps them.</summary>
+    static bool IsFramePhase(MemberInfo m)
+    {
+        var method = m switch
+        {
+            MethodInfo mi => mi,
+            PropertyInfo p => p.GetMethod ?? p.SetMethod,
+            _ => null,
+        };
+        return (method?.GetBaseDefinition().DeclaringType ?? m.DeclaringType) == typeof(EngineSystem);
+    }
+
+    /// <summary>Components come from AddComponent and systems from the engine: one made with New would be attached to nothing.</summary>
+    static bool IsEngineMade(Type type) => typeof(Component).IsAssignableFrom(type) || typeof(EngineSystem).IsAssignableFrom(type);
+
     // ---- members ----
 
     void BindProperty(PropertyInfo p)
     {
         if (_converters.For(p.PropertyType) is not { } c) return;
         bool isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
+        if (!isStatic && _layout != null && _layout.IsTableField(p.Name))
+        {
+            Document(p.Name, false, $"{c.LuaName}, table field (copied)");
+            return;
+        }
         string access = "";
         if (p.GetMethod is { IsPublic: true })
         {
@@ -105,7 +135,7 @@ internal sealed class TypeBinding
                 Push(c, Expression.Property(isStatic ? null : self, p)));
             access = "get";
         }
-        if (p.SetMethod is { IsPublic: true } && !(Type.IsValueType && !isStatic))
+        if (p.SetMethod is { IsPublic: true } && !(Type.IsValueType && !isStatic) && !_hidden.Contains(p.Name + "="))
         {
             (isStatic ? StaticSetters : Setters)[p.Name] = Setter(p.Name, isStatic, c, (self, value) =>
                 Expression.Assign(Expression.Property(isStatic ? null : self, p), value));
@@ -124,7 +154,7 @@ internal sealed class TypeBinding
         }
         (f.IsStatic ? StaticGetters : Getters)[f.Name] = Accessor(f.Name, f.IsStatic, false, self =>
             Push(c, f.IsLiteral ? Expression.Constant(f.GetRawConstantValue(), f.FieldType) : Expression.Field(f.IsStatic ? null : self, f)));
-        bool writable = !f.IsInitOnly && !f.IsLiteral;
+        bool writable = !f.IsInitOnly && !f.IsLiteral && !_hidden.Contains(f.Name + "=");
         if (writable)
             (f.IsStatic ? StaticSetters : Setters)[f.Name] = Setter(f.Name, f.IsStatic, c, (self, value) =>
                 Expression.Assign(Expression.Field(f.IsStatic ? null : self, f), value));
@@ -277,7 +307,7 @@ internal sealed class TypeBinding
         int required = parameters.TakeWhile(p => !p.HasDefaultValue).Count();
         for (int i = 0; i < parameters.Length; i++)
         {
-            var read = ConvertTo(Read(converters[i], Expression.Constant(first + i)), parameters[i].ParameterType);
+            var read = Guarded(parameters[i], ConvertTo(Read(converters[i], Expression.Constant(first + i)), parameters[i].ParameterType));
             args[i] = i < required ? read
                 : Expression.Condition(Expression.GreaterThan(ArgcParameter, Expression.Constant(i)), read, DefaultOf(parameters[i]));
         }
@@ -301,6 +331,15 @@ internal sealed class TypeBinding
         var wrapper = Deferred(Expression.Lambda<LuaWrapper>(Expression.Block(self == null ? [] : [self], body), StateParameter, LParameter, ArgcParameter));
         return new MemberCallable(name, wrapper, converters, [.. parameters.Select(p => p.Name ?? "arg")], required, hasSelf, ignoresExtra,
             method is MethodInfo ? result?.LuaName : null);
+    }
+
+    Expression Guarded(ParameterInfo parameter, Expression read)
+    {
+        if (parameter.Name == null || !_guards.TryGetValue(parameter.Name, out var guard)) return read;
+        var check = guard.GetType().GetMethod("Invoke")!;
+        if (check.ReturnType != parameter.ParameterType || check.GetParameters().Single().ParameterType != parameter.ParameterType)
+            throw new InvalidOperationException($"the guard of '{parameter.Name}' on {Name} checks {check.ReturnType.Name}, but {parameter.Member.Name} takes {parameter.ParameterType.Name}");
+        return Expression.Invoke(Expression.Constant(guard), read);
     }
 
     MemberCallable CompileDefaultStruct()

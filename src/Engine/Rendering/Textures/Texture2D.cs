@@ -46,6 +46,9 @@ public sealed class Texture2D : Texture
         return true;
     }
 
+    /// <summary>The same for an array: the form scripts can pass (a downloaded body, a text asset's bytes).</summary>
+    public bool LoadImage(byte[] data, bool markNonReadable = false) => LoadImage(data.AsSpan(), markNonReadable);
+
     /// <summary>Creates a texture from PNG or JPEG bytes, or returns null when they cannot be decoded.</summary>
     public static Texture2D? FromImage(ReadOnlySpan<byte> data, bool readable = true, string name = "")
     {
