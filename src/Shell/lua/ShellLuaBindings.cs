@@ -18,7 +18,12 @@ public static class ShellLuaBindings
     /// <summary>Compiled once, when the first runtime starts; it cannot change afterwards.</summary>
     public static LuaBindings Shared => SharedSet.Value;
 
-    public static LuaBindings Create() => new LuaBindings().AddEngine().AddHandedEngineTypes().AddLuaHosting();
+    // The handed types go first: where a game-engine set binds the same type, its hidden members win.
+    public static LuaBindings Create() => new LuaBindings().AddHandedEngineTypes().AddGameEngine().AddShell().AddUpdater().AddLuaHosting();
+
+    /// <summary>Every public operation and callback field of the updater is the Lua logic's to use.</summary>
+    static LuaBindings AddUpdater(this LuaBindings bindings) => bindings
+        .Add<AppUpdateAndDownloader>(Constructors, nameof(AppUpdateAndDownloader.WebURL));
 
     // A component made with New() would belong to no scene object: scripts add them with AddComponent.
     const string Constructors = ".ctor";
@@ -63,7 +68,7 @@ public static class ShellLuaBindings
     public static string ApiReference()
     {
         const string title = "Lua API reference: shell";
-        var engine = Sections(new LuaBindings().AddEngine().ApiReference(title)).ToHashSet();
+        var engine = Sections(new LuaBindings().AddGameEngine().ApiReference(title)).ToHashSet();
         var all = Sections(Shared.ApiReference(title)).ToList();
         return all[0] + string.Concat(all.Skip(1).Where(s => !engine.Contains(s)));
     }

@@ -17,7 +17,7 @@ public class ShellApiReferenceTests
     }
 
     [Fact]
-    public void The_reference_lists_the_bridge_and_the_engine_objects_it_hands_over_but_not_the_engine_set_again()
+    public void The_reference_lists_the_shell_and_the_engine_objects_it_hands_over_but_not_the_engine_set_again()
     {
         string text = ShellLuaBindings.ApiReference();
         Assert.Contains("## LuaComponent (class)", text);
@@ -29,9 +29,12 @@ public class ShellApiReferenceTests
         Assert.Contains("- `LuaComponent:CSCallLuaFun(param: string)`", text);
         Assert.Contains("- `LuaBehaviour._name` — string, get/set", text);
         Assert.Contains("## AssetsRef (class)", text);
-        Assert.Contains("## Collision2D (class)", text);
         Assert.Contains("## PointerEventData (class)", text);
+        Assert.Contains("## AppUpdateAndDownloader (class)", text);
+        Assert.Contains("## AppConst (static class)", text);
+        Assert.DoesNotContain("WebURL", text);
         Assert.DoesNotContain("## SceneObject (class)", text);
+        Assert.DoesNotContain("## Collision2D (class)", text);
         Assert.DoesNotContain("## LuaManager", text);
         Assert.DoesNotContain("OnCollisionEnter2D", text);
         Assert.DoesNotContain("CallMethod", text);
