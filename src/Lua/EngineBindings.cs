@@ -16,7 +16,8 @@ public static partial class EngineBindings
         .AddAudio()
         .AddPhysics()
         .AddInput()
-        .AddContent();
+        .AddContent()
+        .AddUI();
 
     /// <summary>
     /// Scene objects, transforms, components, behaviours, time, scenes and scene loading, the value types

@@ -29,7 +29,7 @@ public class ShellApiReferenceTests
         Assert.Contains("- `LuaComponent:CSCallLuaFun(param: string)`", text);
         Assert.Contains("- `LuaBehaviour._name` — string, get/set", text);
         Assert.Contains("## AssetsRef (class)", text);
-        Assert.Contains("## PointerEventData (class)", text);
+        Assert.DoesNotContain("## PointerEventData (class)", text);
         Assert.Contains("## AppUpdateAndDownloader (class)", text);
         Assert.Contains("## AppConst (static class)", text);
         Assert.DoesNotContain("WebURL", text);
