@@ -12,7 +12,9 @@ namespace Pinwheel.NativeSdk.Desktop;
 /// </summary>
 sealed class OverlayWidget
 {
-    const float ToastWidth = 640, ToastHeight = 68, ToastBottom = 64, ToastGap = 12;
+    const float ToastWidth = 640, ToastMinHeight = 68, ToastPadding = 12, ToastGap = 12;
+    /// <summary>Where the lowest toast sits above the bottom of the screen.</summary>
+    public const float ToastBottom = 64;
     const double FadeInSeconds = 0.25, FadeOutSeconds = 0.5;
     const float SpinnerDegreesPerSecond = 270;
 
@@ -21,7 +23,7 @@ sealed class OverlayWidget
     readonly RectTransform? _spinner;
     readonly Label[] _bannerLabels;
     readonly Vector2 _bannerPixels;
-    int _stackSlot = -1;
+    int _shownSeconds = -1;
 
     OverlayWidget(SdkOverlay overlay, RectTransform root, CanvasGroup? fade = null, Label? countdown = null, RectTransform? spinner = null,
         Label[]? bannerLabels = null, Vector2 bannerPixels = default)
@@ -65,13 +67,16 @@ sealed class OverlayWidget
 
     static OverlayWidget Toast(SdkOverlay overlay, Transform parent)
     {
-        var root = Element(Name(overlay), parent, new Vector2(0.5f, 0), new Vector2(0, ToastBottom), new Vector2(ToastWidth, ToastHeight));
+        var root = Element(Name(overlay), parent, new Vector2(0.5f, 0), new Vector2(0, ToastBottom), new Vector2(ToastWidth, ToastMinHeight));
         AddImage(root, OverlayColors.Toast, blocksPointers: false);
         var fade = root.SceneObject.AddComponent<CanvasGroup>();
         // A toast is only shown: taps go through it to the game.
         fade.BlocksRaycasts = false;
         fade.Alpha = 0;
-        AddLabel(Filling("Text", root, 12), overlay.Text, 26, OverlayColors.White, TextAnchor.MiddleCenter);
+        const int fontSize = 26;
+        var label = AddLabel(Filling("Text", root, ToastPadding), overlay.Text, fontSize, OverlayColors.White, TextAnchor.MiddleCenter);
+        // Long messages wrap: the toast grows to hold all their lines (with room for glyphs measured at another scale after a resize).
+        root.SizeDelta = new Vector2(ToastWidth, MathF.Max(ToastMinHeight, label.PreferredHeight + 2 * ToastPadding + fontSize / 4f));
         return new OverlayWidget(overlay, root, fade: fade);
     }
 
@@ -169,12 +174,12 @@ sealed class OverlayWidget
         }
     }
 
-    /// <summary>Where a toast sits in the pile of toasts (0: the lowest).</summary>
-    public void PlaceInStack(int slot)
+    /// <summary>Puts a toast with its bottom at <paramref name="bottom"/> in the pile of toasts.</summary>
+    /// <returns>Where the next toast up goes.</returns>
+    public float PlaceInStack(float bottom)
     {
-        if (slot == _stackSlot) return;
-        _stackSlot = slot;
-        Root.AnchoredPosition = new Vector2(0, ToastBottom + slot * (ToastHeight + ToastGap));
+        Root.AnchoredPosition = new Vector2(0, bottom);
+        return bottom + Root.SizeDelta.Y + ToastGap;
     }
 
     /// <param name="now">Engine real time, the overlays' clock.</param>
@@ -188,7 +193,11 @@ sealed class OverlayWidget
         }
         else if (_fade is not null) _fade.Alpha = 1;
         if (_countdown is not null && Overlay.Until is { } closes)
-            _countdown.Text = $"Closes in {Math.Max(1, (int)Math.Ceiling(closes - now))}";
+        {
+            int seconds = Math.Max(1, (int)Math.Ceiling(closes - now));
+            if (seconds != _shownSeconds) _countdown.Text = $"Closes in {seconds}";
+            _shownSeconds = seconds;
+        }
         if (_spinner is not null)
             _spinner.LocalEulerAngles = new Vector3(0, 0, -(float)((now - Overlay.ShownAt) * SpinnerDegreesPerSecond % 360));
         if (_bannerLabels.Length > 0)

@@ -80,11 +80,20 @@ public sealed class SdkOverlayView : EngineSystem
         root.AddComponent<GraphicRaycaster>();
         // The device's views stay up while the game changes scenes.
         SceneObject.KeepAlive(root);
+        // Scaled now, so that the first overlays measure their text at the screen's scale.
+        UiSystem.Of(root.Engine).PlaceRootCanvases();
         return canvas;
     }
 
     // The game may add sorting layers at any time; the overlays stay on the last one.
-    static int TopSortingLayerId() => SortingLayer.Layers.MaxBy(l => l.Value)!.Id;
+    static int TopSortingLayerId()
+    {
+        var layers = SortingLayer.Layers;
+        var top = layers[0];
+        for (int i = 1; i < layers.Count; i++)
+            if (layers[i].Value > top.Value) top = layers[i];
+        return top.Id;
+    }
 
     /// <summary>Builds the overlays that appeared, rebuilds those that changed, takes down those that closed, and orders them as listed.</summary>
     void Reconcile(Transform parent)
@@ -98,14 +107,14 @@ public sealed class SdkOverlayView : EngineSystem
             _widgets.Remove(id);
         }
         var bannerPixels = new Vector2(_sdk.Settings.BannerWidth, _sdk.Settings.BannerHeight);
-        int toasts = 0;
+        float nextToast = OverlayWidget.ToastBottom;
         for (int i = 0; i < visible.Count; i++)
         {
             var overlay = visible[i];
             if (!_widgets.TryGetValue(overlay.Id, out var widget))
                 _widgets[overlay.Id] = widget = OverlayWidget.Create(overlay, parent, _sdk.Overlays, bannerPixels);
             if (widget.Root.SiblingIndex != i) widget.Root.SiblingIndex = i;
-            if (overlay.Kind == SdkOverlayKind.Toast) widget.PlaceInStack(toasts++);
+            if (overlay.Kind == SdkOverlayKind.Toast) nextToast = widget.PlaceInStack(nextToast);
         }
     }
 

@@ -101,6 +101,26 @@ public class OverlayViewTests
         Assert.Empty(rig.Shown());
     }
 
+    [Fact]
+    public void Toasts_pile_up_from_the_bottom_and_a_long_one_grows_to_hold_its_lines()
+    {
+        using var rig = new ViewRig();
+        using var manager = rig.Sdk.Manager(Internal);
+        manager.Call("makeToast", "Short");
+        manager.Call("makeToast", string.Join(" ", Enumerable.Repeat("很长的消息 a long message", 6)));
+        manager.Call("makeToast", "Top");
+        rig.Frames();
+
+        var rects = rig.Shown().Select(ScreenRect).ToArray();
+        Assert.Equal(3, rects.Length);
+        float first = rects[0].Max.Y - rects[0].Min.Y, second = rects[1].Max.Y - rects[1].Min.Y;
+        Assert.True(second > 1.5f * first, $"the long toast is {second} pixels high, the short one {first}");
+        Assert.True(rects[0].Min.Y > 0 && rects[1].Min.Y > rects[0].Max.Y && rects[2].Min.Y > rects[1].Max.Y, "each toast sits above the one before");
+        var longText = rig.Shown()[1].GetComponentInChildren<Label>()!;
+        Assert.True(longText.Layout.LineCount >= 3, $"{longText.Layout.LineCount} lines");
+        Assert.Equal(longText.Text.Count(c => c != ' '), longText.Layout.Chars.Count(c => c.HasQuad));
+    }
+
     [Theory]
     [InlineData("rateUs", "Later", false, "dismissedStoreProductViewController:")]
     [InlineData("rateUs", "Rate", true, "dismissedStoreProductViewController:")]

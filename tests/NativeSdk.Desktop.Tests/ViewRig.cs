@@ -86,7 +86,7 @@ sealed class ViewRig : IDisposable
     }
 }
 
-/// <summary>Glyphs as filled boxes half the pixel size wide (CJK a whole one); enough for text to lay out and draw.</summary>
+/// <summary>Glyphs as filled boxes half the pixel size wide (CJK a whole one, spaces blank); enough for text to lay out and draw.</summary>
 sealed class BoxGlyphs : IGlyphRasterizer
 {
     public FontLineMetrics GetLineMetrics(int px) => new(px * 0.8f, px * 0.2f, px);
@@ -96,8 +96,9 @@ sealed class BoxGlyphs : IGlyphRasterizer
         var result = new GlyphBitmap?[codepoints.Length];
         for (int i = 0; i < codepoints.Length; i++)
         {
-            float advance = codepoints[i] >= 0x2E80 ? px : px / 2f;
-            int w = (int)advance, h = (int)(px * 0.8f);
+            int cp = codepoints[i];
+            float advance = cp == ' ' ? px / 4f : cp >= 0x2E80 ? px : px / 2f;
+            int w = cp == ' ' ? 0 : (int)advance, h = cp == ' ' ? 0 : (int)(px * 0.8f);
             result[i] = new GlyphBitmap(w, h, Enumerable.Repeat((byte)255, w * h).ToArray(), 0, h, advance);
         }
         return result;
