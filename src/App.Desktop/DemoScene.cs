@@ -255,7 +255,8 @@ public sealed class SdkOverlayDemo : Behaviour
         var scaler = demo.SceneObject.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1280, 720);
-        scaler.MatchWidthOrHeight = 0.5f;
+        // Matched by width, so the row fits across any window.
+        scaler.MatchWidthOrHeight = 0;
         demo.SceneObject.AddComponent<GraphicRaycaster>();
         const float width = 140, gap = 10;
         var actions = demo._actions;

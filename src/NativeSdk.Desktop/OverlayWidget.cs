@@ -85,20 +85,17 @@ sealed class OverlayWidget
         var root = Backdrop(overlay, parent);
         var panel = Element("Panel", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 360));
         AddImage(panel, OverlayColors.Panel, blocksPointers: true);
-        float top = 24;
-        if (overlay.Title.Length > 0)
-        {
-            const float headerHeight = 76;
-            var header = Element("Header", panel, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, headerHeight));
-            header.AnchorMin = new Vector2(0, 1);
-            header.AnchorMax = new Vector2(1, 1);
-            AddImage(header, OverlayColors.Header, blocksPointers: false);
-            AddLabel(Filling("Title", header, 10), overlay.Title, 34, OverlayColors.Ink, TextAnchor.MiddleCenter, bold: true);
-            top = headerHeight + 16;
-        }
+        // Every alert has the band; one without a title has a thin one.
+        bool titled = overlay.Title.Length > 0;
+        float headerHeight = titled ? 76 : 16;
+        var header = Element("Header", panel, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, headerHeight));
+        header.AnchorMin = new Vector2(0, 1);
+        header.AnchorMax = new Vector2(1, 1);
+        AddImage(header, OverlayColors.Header, blocksPointers: false);
+        if (titled) AddLabel(Filling("Title", header, 10), overlay.Title, 34, OverlayColors.Ink, TextAnchor.MiddleCenter, bold: true);
         var message = Filling("Message", panel);
         message.OffsetMin = new Vector2(32, 120);
-        message.OffsetMax = new Vector2(-32, -top);
+        message.OffsetMax = new Vector2(-32, -headerHeight - 16);
         AddLabel(message, overlay.Text, 28, OverlayColors.Ink, TextAnchor.MiddleCenter);
         ButtonRow(overlay, panel, overlays, new Vector2(0.5f, 0), new Vector2(0, 28), width: 200, gap: 24, i => i == 0 ? OverlayColors.FirstButton : OverlayColors.OtherButton);
         return new OverlayWidget(overlay, root);
