@@ -4,12 +4,14 @@ namespace Pinwheel.App.Desktop;
 public sealed record AppOptions
 {
     public const string Usage = """
-        usage: pinwheel [--frames N] [--size WxH] [--screenshot FILE] [--headless] [start-up options]
+        usage: pinwheel [--frames N] [--size WxH] [--screenshot FILE] [--demo-keys KEYS] [--headless] [start-up options]
           (by default the window opens on the demo scene and runs until it is closed)
           --frames N         run N frames and stop (headless: default 600, then print frame timings)
           --headless         no window: step the engine on an empty scene and print frame timings
           --size WxH         window size in pixels (default 1280x720)
           --screenshot FILE  open the window hidden, run N frames, save the last one as PNG
+          --demo-keys KEYS   keys the demo scene presses by itself, KEY@FRAME with commas: A@10,T@60
+                             (T toast, A advert, R rewarded, B banner, P banner place, D dialog, Q question, L loading)
           -h, --help         this text
         start-up options (each also readable from the settings file named by --settings, a JSON object of strings):
           --data DIR         the data folder (default: the per-user application data folder)
@@ -35,6 +37,8 @@ public sealed record AppOptions
     public bool ShowHelp { get; init; }
     public bool Window { get; init; } = true;
     public string? Screenshot { get; init; }
+    /// <summary>Keys the demo scene presses by itself.</summary>
+    public IReadOnlyList<DemoKeyPress> DemoKeys { get; init; } = [];
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     /// <summary>The start-up options as given, "--name value" pairs, for <see cref="Platform.StartupOptions"/>.</summary>
@@ -74,6 +78,14 @@ public sealed record AppOptions
                         return false;
                     }
                     options = options with { Window = true, Screenshot = args[++i] };
+                    break;
+                case "--demo-keys":
+                    if (i + 1 >= args.Length || !DemoKeyPress.TryParseList(args[++i], out var presses))
+                    {
+                        error = "--demo-keys needs KEY@FRAME pairs separated by commas, such as A@10,T@60";
+                        return false;
+                    }
+                    options = options with { DemoKeys = presses };
                     break;
                 case "--size":
                     var parts = i + 1 < args.Length ? args[++i].Split('x') : [];

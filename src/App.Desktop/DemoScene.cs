@@ -1,18 +1,25 @@
 using System.Numerics;
+using Pinwheel.Bridge;
+using Pinwheel.Input;
 using Pinwheel.Rendering;
+using Pinwheel.UI;
 
 namespace Pinwheel.App.Desktop;
 
 /// <summary>
 /// What the window shows until content is loaded: spinning sprites, a vertex-coloured mesh, a second
-/// camera's view on a quad (render texture) and a canvas painted with immediate-mode strokes.
+/// camera's view on a quad (render texture), a canvas painted with immediate-mode strokes, and a row of
+/// buttons (and keys) that put up the device SDK's overlays.
 /// </summary>
 public static class DemoScene
 {
     const int CanvasLayer = 8;
 
-    public static void Build()
+    /// <param name="keyScript">Keys pressed by the demo itself at their frames, as if typed.</param>
+    public static void Build(IReadOnlyList<DemoKeyPress>? keyScript = null)
     {
+        SdkOverlayDemo.Build(keyScript ?? []);
+
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.Orthographic = true;
@@ -186,5 +193,130 @@ public sealed class StrokeDemo : Behaviour
         RenderTexture.Active = null;
         GL.PopMatrix();
         _previous = next;
+    }
+}
+
+/// <summary>A key the demo presses by itself in a frame (1 is the first), so screenshots can show the overlays.</summary>
+public readonly record struct DemoKeyPress(Key Key, int Frame)
+{
+    /// <summary>Reads presses written as KEY@FRAME, separated by commas: "A@10,T@30".</summary>
+    public static bool TryParseList(string text, out DemoKeyPress[] presses)
+    {
+        var list = new List<DemoKeyPress>();
+        presses = [];
+        foreach (var item in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = item.Split('@');
+            if (parts.Length != 2 || !Enum.TryParse<Key>(parts[0], ignoreCase: true, out var key) || !Enum.IsDefined(key) || key == Key.None
+                || !int.TryParse(parts[1], out int frame) || frame < 1)
+                return false;
+            list.Add(new DemoKeyPress(key, frame));
+        }
+        presses = list.ToArray();
+        return presses.Length > 0;
+    }
+}
+
+/// <summary>
+/// Lets a person try the device SDK's overlays: each key, and the button of the same name in a row at the
+/// top of the window, calls the native SDK through the Java-object bridge as the game does, and the desktop
+/// stand-in answers with a toast, an advert, a banner, a dialog or the loading view.
+/// </summary>
+public sealed class SdkOverlayDemo : Behaviour
+{
+    const string InternalManager = "com.common.android.InternalInterfaceManager";
+    const string AdsManager = "com.common.android.ads.AdsManager";
+    const int Banner = 2720, Interstitial = 2722, Rewarded = 2724;
+    const double LoadingSeconds = 2;
+
+    public DemoKeyPress[] KeyScript = [];
+    (Key Key, string Name, Action Run)[] _actions = [];
+    bool _bannerUp;
+    int _bannerPosition = 167;
+
+    protected override void OnCreate() => _actions =
+    [
+        (Key.T, "Toast", () => Call(InternalManager, "makeToast", "你好！Hello, this is a toast.")),
+        (Key.A, "Advert", () => Call(AdsManager, "showAd", Interstitial)),
+        (Key.R, "Reward", () => Call(AdsManager, "showAd", Rewarded)),
+        (Key.B, "Banner", ToggleBanner),
+        (Key.P, "Place", MoveBanner),
+        (Key.D, "Dialog", () => Call(InternalManager, "popAlertDialog", "欢迎来到 Pinwheel！Welcome to Pinwheel!")),
+        (Key.Q, "Question", () => Call(InternalManager, "rateUs")),
+        (Key.L, "Loading", () => StartTask(ShowLoading())),
+    ];
+
+    /// <summary>The demo object and its row of buttons on a canvas of their own.</summary>
+    public static SdkOverlayDemo Build(IReadOnlyList<DemoKeyPress> keyScript)
+    {
+        var demo = new SceneObject("SDK overlay demo").AddComponent<SdkOverlayDemo>();
+        demo.KeyScript = [.. keyScript];
+        var canvas = demo.SceneObject.AddComponent<Canvas>();
+        var scaler = demo.SceneObject.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1280, 720);
+        // Matched by width, so the row fits across any window.
+        scaler.MatchWidthOrHeight = 0;
+        demo.SceneObject.AddComponent<GraphicRaycaster>();
+        const float width = 140, gap = 10;
+        var actions = demo._actions;
+        float left = -(actions.Length * width + (actions.Length - 1) * gap) / 2 + width / 2;
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var (key, name, run) = actions[i];
+            var rect = new SceneObject("Button " + name).AddComponent<RectTransform>();
+            rect.SetParent(canvas.Transform, false);
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1);
+            rect.SizeDelta = new Vector2(width, 48);
+            rect.AnchoredPosition = new Vector2(left + i * (width + gap), -12);
+            rect.SceneObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0.9f);
+            rect.SceneObject.AddComponent<Button>().OnClick.AddListener(run);
+            var text = new SceneObject("Label").AddComponent<RectTransform>();
+            text.SetParent(rect, false);
+            text.AnchorMin = Vector2.Zero;
+            text.AnchorMax = Vector2.One;
+            var label = text.SceneObject.AddComponent<Label>();
+            label.Text = $"<b>{key}</b>  {name}";
+            label.FontSize = 22;
+            label.Color = new Color(0.13f, 0.16f, 0.3f);
+            label.Alignment = TextAnchor.MiddleCenter;
+            label.RaycastTarget = false;
+        }
+        return demo;
+    }
+
+    protected override void OnUpdate()
+    {
+        int frame = Time.FrameCount;
+        foreach (var (key, _, run) in _actions)
+            if (Input.Input.GetKeyDown(key) || Array.Exists(KeyScript, p => p.Key == key && p.Frame == frame)) run();
+    }
+
+    static void Call(string manager, string method, params object[] args)
+    {
+        using var instance = new JavaClass(manager).GetStatic<JavaObject>("instance")!;
+        instance.Call(method, args);
+    }
+
+    void ToggleBanner()
+    {
+        if (_bannerUp) Call(AdsManager, "removeAd", Banner);
+        else Call(AdsManager, "showAd", Banner);
+        _bannerUp = !_bannerUp;
+    }
+
+    /// <summary>The banner goes round the nine places, top left to bottom right.</summary>
+    void MoveBanner()
+    {
+        _bannerPosition = _bannerPosition >= 168 ? 160 : _bannerPosition + 1;
+        Call(AdsManager, "setBannerPosition", Banner, _bannerPosition);
+    }
+
+    // The loading view takes every tap, so it closes by itself.
+    IEnumerator<object?> ShowLoading()
+    {
+        Call(InternalManager, "showLoadingView");
+        yield return new WaitRealSeconds(LoadingSeconds);
+        Call(InternalManager, "closeLoadingView");
     }
 }

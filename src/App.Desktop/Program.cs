@@ -66,10 +66,12 @@ public static class Program
             engine.AddSystem(new Input.InputSystem(new Backends.Raylib.RaylibInputSource()));
             engine.AddSystem(new Rendering.RenderSystem());
             engine.AddSystem(new Audio.AudioSystem(Backends.Raylib.Audio.RaylibAudioDevice.Open()));
+            engine.AddSystem(new UI.EventSystem());
+            Backends.Raylib.Text.SystemFonts.InstallDefault();
             UseBuiltinResources(engine);
-            InstallDesktopSdk(engine, options);
+            NativeSdk.Desktop.SdkOverlayView.Install(InstallDesktopSdk(engine, options));
             var windowSystem = engine.AddSystem(new Backends.Raylib.RaylibWindowSystem(window));
-            DemoScene.Build();
+            DemoScene.Build(options.DemoKeys);
             var clock = Stopwatch.StartNew();
             double last = 0;
             for (int i = 0; i < options.FrameLimit && !engine.QuitRequested; i++)

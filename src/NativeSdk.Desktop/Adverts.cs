@@ -60,8 +60,8 @@ sealed class Adverts
 
         string adId = $"desktop-{adType}-{++_shown}";
         var overlay = IsFullScreen(adType)
-            ? _sdk.Overlays.Show(SdkOverlayKind.FullScreenAdvert, Title(adType), "An advert would play here.", ["Close"], _sdk.Now, adType: adType,
-                onPress: _ => EndFullScreen(adType, skipped: true))
+            ? _sdk.Overlays.Show(SdkOverlayKind.FullScreenAdvert, Title(adType), "An advert would play here.", ["Close"], _sdk.Now,
+                until: _sdk.Now + s.AdvertSeconds, adType: adType, onPress: _ => EndFullScreen(adType, skipped: true))
             : _sdk.Overlays.Show(SdkOverlayKind.BannerAdvert, Title(adType), "Advert", [], _sdk.Now, adType: adType, bannerPosition: _bannerPosition);
         _showing[adType] = new Showing(overlay.Id, adId);
         if (!IsFullScreen(adType)) _sdk.Send(_target, "OnAdsLoaded", Payload(adType, adId, ""));
