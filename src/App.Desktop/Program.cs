@@ -99,11 +99,18 @@ public static class Program
         library.Builtins = new Content.BuiltinResources(Path.Combine(IO.Folders.ApplicationDataFolder, "builtin"), library);
     }
 
-    /// <summary>The desktop stand-in answers the native SDK's calls in every mode, on and off "device".</summary>
-    static NativeSdk.Desktop.DesktopSdk InstallDesktopSdk(Engine engine, AppOptions options) =>
-        NativeSdk.Desktop.DesktopSdk.Install(engine,
+    /// <summary>
+    /// The desktop stand-in answers the native SDK's calls in every mode, on and off "device"; the shell's hub is
+    /// up from the start, so the native messages the stand-in sends have their receiver.
+    /// </summary>
+    static NativeSdk.Desktop.DesktopSdk InstallDesktopSdk(Engine engine, AppOptions options)
+    {
+        var sdk = NativeSdk.Desktop.DesktopSdk.Install(engine,
             NativeSdk.Desktop.DesktopSdkSettings.Load(options.SdkArguments, Path.Combine(IO.Folders.ApplicationDataFolder, NativeSdk.Desktop.DesktopSdkSettings.FileName)),
             IO.Folders.Current);
+        _ = Shell.PluginManager.Instance;
+        return sdk;
+    }
 
     /// <summary>Steps the engine with real frame deltas, as fast as it goes, and times each frame.</summary>
     static FrameTimings RunFrames(Engine engine, int frames)
