@@ -69,8 +69,11 @@ public static class Program
             engine.AddSystem(new UI.EventSystem());
             Backends.Raylib.Text.SystemFonts.InstallDefault();
             UseBuiltinResources(engine);
-            NativeSdk.Desktop.SdkOverlayView.Install(InstallDesktopSdk(engine, options));
+            var sdk = InstallDesktopSdk(engine, options);
+            NativeSdk.Desktop.SdkOverlayView.Install(sdk);
             var windowSystem = engine.AddSystem(new Backends.Raylib.RaylibWindowSystem(window));
+            // Coming back to the window is the desktop's "app enters the foreground".
+            windowSystem.FocusChanged += focused => { if (focused) sdk.AppWillEnterForeground(); };
             DemoScene.Build(options.DemoKeys);
             var clock = Stopwatch.StartNew();
             double last = 0;

@@ -64,6 +64,7 @@ public sealed class RaylibWindow : IWindow
         set { _title = value; RL.SetWindowTitle(value); }
     }
 
+    public bool IsFocused => RL.IsWindowFocused();
     public int Width => RL.GetRenderWidth();
     public int Height => RL.GetRenderHeight();
 

@@ -3,12 +3,18 @@ using Pinwheel.Rendering;
 namespace Pinwheel.Backends.Raylib;
 
 /// <summary>
-/// Puts the window into the frame: a close request becomes an engine quit request, and after the frame
-/// the back buffer is saved when a screenshot was asked for, then shown.
+/// Puts the window into the frame: a close request becomes an engine quit request, a new size becomes the
+/// platform's screen size, focus changes reach every behaviour, and after the frame the back buffer is saved
+/// when a screenshot was asked for, then shown.
 /// </summary>
 public sealed class RaylibWindowSystem(RaylibWindow window) : EngineSystem
 {
     string? _screenshotPath;
+    int _width, _height;
+    bool? _focused;
+
+    /// <summary>Raised on the main thread when the window gains (true) or loses (false) the focus.</summary>
+    public event Action<bool>? FocusChanged;
 
     public RaylibWindow Window => window;
     public override int Order => 10_000;
@@ -19,6 +25,18 @@ public sealed class RaylibWindowSystem(RaylibWindow window) : EngineSystem
     public override void BeginFrame()
     {
         if (window.CloseRequested) Engine.RequestQuit();
+        if (window.Width != _width || window.Height != _height)
+        {
+            (_width, _height) = (window.Width, window.Height);
+            Platform.PlatformInfo.SetScreenSize(_width, _height);
+        }
+        bool focused = window.IsFocused;
+        if (_focused is { } before && before != focused)
+        {
+            Engine.NotifyApplicationFocus(focused);
+            FocusChanged?.Invoke(focused);
+        }
+        _focused = focused;
     }
 
     public override void EndFrame()
