@@ -37,7 +37,7 @@ public static partial class EngineBindings
         .Add<ScrollRect>()
         .Add<Button>()
         .Add<UiEvent>()
-        // Link clicks; a one-integer event gets its own named class in the shell.
+        .Add<UiEvent<int>>()
         .Add<UiEvent<string>>()
         .Add<PointerButton>()
         .Add<PointerEventData>()

@@ -94,9 +94,14 @@ public sealed class LuaBindings
         return found;
     }
 
-    /// <summary>"Outer.Inner" for a type nested in a bound type (which keeps such names apart), else the type's name.</summary>
+    /// <summary>
+    /// "Outer.Inner" for a type nested in a bound type (which keeps such names apart), "UiEvent_String" for a closed
+    /// generic type, else the type's name.
+    /// </summary>
     string LuaName(Type type) =>
-        type.DeclaringType is { } outer && _types.ContainsKey(outer) && !type.IsGenericType ? LuaName(outer) + "." + type.Name : type.Name;
+        type.DeclaringType is { } outer && _types.ContainsKey(outer) && !type.IsGenericType ? LuaName(outer) + "." + type.Name
+        : type.IsConstructedGenericType ? type.Name[..type.Name.IndexOf('`')] + "_" + string.Join("_", type.GenericTypeArguments.Select(LuaName))
+        : type.Name;
 
     TypeBinding Bind(Type type, bool hasGlobalTable) =>
         new(type, LuaName(type), _converters!, HiddenFor(type), GuardsFor(type), hasGlobalTable);
