@@ -35,6 +35,9 @@ public sealed class RaylibWindow : IWindow
     /// <exception cref="InvalidOperationException">A window is open already, or no display could be opened.</exception>
     public static RaylibWindow Open(WindowOptions options)
     {
+        // Raylib crashes the process when it has no display to open on; say so instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("there is no display to open a window on (DISPLAY is not set): run under xvfb-run, or use --headless");
         if (Interlocked.Exchange(ref _openWindows, 1) == 1) throw new InvalidOperationException("a raylib window is already open in this process");
         RaylibImageDecoder.Register();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
