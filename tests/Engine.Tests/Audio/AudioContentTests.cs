@@ -7,21 +7,13 @@ namespace Pinwheel.Tests.Audio;
 /// <summary>Clips that arrive through the URL reader, bundles and built-in resources.</summary>
 public sealed class AudioContentTests : IDisposable
 {
-    readonly TempFolder _temp = new();
-    readonly HeadlessHost _host = new(1.0 / 60);
+    readonly UrlReadFixture _reads = new();
+    TempFolder _temp => _reads.Temp;
+    HeadlessHost _host => _reads.Host;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        _temp.Dispose();
-    }
+    public void Dispose() => _reads.Dispose();
 
-    UrlReader ReadToEnd(string url)
-    {
-        var reader = UrlReader.Read(url);
-        _host.RunUntilDelivered(() => reader.IsDone, TimeSpan.FromSeconds(10));
-        return reader;
-    }
+    UrlReader ReadToEnd(string url) => _reads.ReadToEnd(url);
 
     [Fact]
     public void The_url_reader_answers_with_a_clip_named_after_the_file()

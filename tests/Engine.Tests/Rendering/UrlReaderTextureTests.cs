@@ -5,21 +5,12 @@ namespace Pinwheel.Tests.Rendering;
 
 public sealed class UrlReaderTextureTests : IDisposable
 {
-    readonly TempFolder _temp = new();
-    readonly HeadlessHost _host = new(1.0 / 60);
+    readonly UrlReadFixture _reads = new();
+    TempFolder _temp => _reads.Temp;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        _temp.Dispose();
-    }
+    public void Dispose() => _reads.Dispose();
 
-    UrlReader ReadToEnd(string url)
-    {
-        var reader = UrlReader.Read(url);
-        _host.RunUntilDelivered(() => reader.IsDone, TimeSpan.FromSeconds(10));
-        return reader;
-    }
+    UrlReader ReadToEnd(string url) => _reads.ReadToEnd(url);
 
     [Fact]
     public void The_url_reader_answers_with_a_texture_of_the_pictures_size_or_nothing()
