@@ -62,16 +62,8 @@ public sealed class Engine : IDisposable
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
     public int UpdatingBehaviourCount => _updates.Count;
-    public int WaitingTaskCount => Tasks.WaitingCount;
 
     public void RequestQuit() => QuitRequested = true;
-
-    /// <summary>Makes this engine the current one of the calling thread (which must be its main thread).</summary>
-    public void MakeCurrent()
-    {
-        CheckMainThread("make an engine current");
-        _current = this;
-    }
 
     public void CheckMainThread(string what)
     {

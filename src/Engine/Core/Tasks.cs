@@ -93,8 +93,6 @@ internal sealed class TaskRunner(Engine engine)
     List<GameTask> _fixedStep = new();
     List<GameTask> _fixedStepPolling = new();
 
-    public int WaitingCount => _frameWaiters.Count + _endOfFrame.Count + _fixedStep.Count;
-
     /// <summary>Runs the task until it waits again, finishes or throws.</summary>
     public void Advance(GameTask task)
     {

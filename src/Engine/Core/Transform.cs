@@ -40,9 +40,6 @@ public class Transform : Component
     public Transform GetChild(int index) =>
         index >= 0 && index < _children.Count ? _children[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {_children.Count} children");
 
-    /// <summary>Set whenever the local pose or the parent changes; renderers and physics clear it.</summary>
-    public bool HasChanged { get; set; } = true;
-
     /// <summary>Grows by one on every change of the world pose of this transform or of a parent.</summary>
     public int Version { get; private set; }
 
@@ -272,7 +269,6 @@ public class Transform : Component
     protected void Invalidate()
     {
         Version++;
-        HasChanged = true;
         _worldDirty = true;
         OnWorldChanged();
         foreach (var c in _children) c.Invalidate();

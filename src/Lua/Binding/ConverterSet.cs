@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Pinwheel.Lua.Interop;
 
 namespace Pinwheel.Lua.Binding;
 
@@ -26,8 +27,8 @@ internal sealed class ConverterSet(LuaBindings bindings)
         [typeof(string)] = new StringConverter(),
         [typeof(byte[])] = new BytesConverter(),
         [typeof(object)] = new AnyConverter(),
-        [typeof(LuaTable)] = new TableConverter(),
-        [typeof(LuaFunction)] = new FunctionConverter(),
+        [typeof(LuaTable)] = new LuaReferenceConverter<LuaTable>(LuaTypes.Table, "table"),
+        [typeof(LuaFunction)] = new LuaReferenceConverter<LuaFunction>(LuaTypes.Function, "function"),
         [typeof(Type)] = new TypeConverter(),
     };
 

@@ -100,42 +100,23 @@ internal sealed class AnyConverter : Converter<object?>
     public override void Push(LuaState s, IntPtr l, object? v) => LuaMarshal.Push(s, l, v);
 }
 
-internal sealed class TableConverter : Converter<LuaTable?>
+/// <summary>A reference to a Lua value of one type (a table or a function); nil reads as null.</summary>
+internal sealed class LuaReferenceConverter<T>(int luaType, string luaName) : Converter<T?> where T : class
 {
-    public override string LuaName => "table";
-    public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) switch
+    public override string LuaName => luaName;
+    public override int Match(LuaState s, IntPtr l, int i)
     {
-        LuaTypes.Table => Exact,
-        LuaTypes.Nil or LuaTypes.None => Loose,
-        _ => NoMatch,
-    };
-    public override LuaTable? Read(LuaState s, IntPtr l, int i)
+        int t = TypeAt(l, i);
+        return t == luaType ? Exact : t <= LuaTypes.Nil ? Loose : NoMatch;
+    }
+    public override T? Read(LuaState s, IntPtr l, int i)
     {
         int t = TypeAt(l, i);
         if (t <= LuaTypes.Nil) return null;
-        if (t != LuaTypes.Table) throw LuaArgs.Mismatch(l, i, "table");
-        return (LuaTable?)LuaMarshal.ToObject(s, l, i);
+        if (t != luaType) throw LuaArgs.Mismatch(l, i, luaName);
+        return (T?)LuaMarshal.ToObject(s, l, i);
     }
-    public override void Push(LuaState s, IntPtr l, LuaTable? v) => LuaMarshal.Push(s, l, v);
-}
-
-internal sealed class FunctionConverter : Converter<LuaFunction?>
-{
-    public override string LuaName => "function";
-    public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) switch
-    {
-        LuaTypes.Function => Exact,
-        LuaTypes.Nil or LuaTypes.None => Loose,
-        _ => NoMatch,
-    };
-    public override LuaFunction? Read(LuaState s, IntPtr l, int i)
-    {
-        int t = TypeAt(l, i);
-        if (t <= LuaTypes.Nil) return null;
-        if (t != LuaTypes.Function) throw LuaArgs.Mismatch(l, i, "function");
-        return (LuaFunction?)LuaMarshal.ToObject(s, l, i);
-    }
-    public override void Push(LuaState s, IntPtr l, LuaFunction? v) => LuaMarshal.Push(s, l, v);
+    public override void Push(LuaState s, IntPtr l, T? v) => LuaMarshal.Push(s, l, v);
 }
 
 /// <summary>Enums cross as their numbers; a number that names no member is refused (unless the enum is [Flags]).</summary>

@@ -19,7 +19,11 @@ public abstract class BaseCustomWebRequest : WaitCondition, IDisposable
     public virtual bool IsError => _isError;
     public abstract float Progress { get; }
     public abstract void Dispose();
+}
 
+/// <summary>What every download does the same way: its request, and releasing what it holds.</summary>
+internal static class Downloads
+{
     /// <summary>A GET with content encoding off, so received lengths are file lengths.</summary>
     internal static WebRequest CreateRequest(string url, ReceiveHandler handler)
     {

@@ -31,7 +31,7 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
         foreach (var block in blocks)
         {
             var downloader = new MultiCustomDownloader(_fs, block.Start, block.Count, new byte[BlockBufferSize]);
-            var request = CreateRequest(webUrl, downloader);
+            var request = Downloads.CreateRequest(webUrl, downloader);
             if (block.RangeEnd >= 0) request.SetRequestHeader("Range", $"bytes={block.Start}-{block.RangeEnd}");
             downloader.Watch(request, ranged: block.RangeEnd >= 0);
             _downloaders.Add(downloader);
@@ -115,11 +115,11 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
 
     public override void Dispose()
     {
-        Release(ref _fs);
+        Downloads.Release(ref _fs);
         var requests = _requests;
         _requests = null;
         if (requests is not null)
-            foreach (var r in requests) Quietly(r.Dispose);
+            foreach (var r in requests) Downloads.Quietly(r.Dispose);
     }
 }
 

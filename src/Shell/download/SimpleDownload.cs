@@ -10,8 +10,7 @@ public sealed class SimpleDownload : BaseDownloader
     public SimpleDownload(string url, Action<float>? OnProgress = null)
     {
         _isLoading = true;
-        _request = new WebRequest(url, new MemoryReceiveHandler());
-        _request.SetRequestHeader("Accept-Encoding", "");
+        _request = Downloads.CreateRequest(url, new MemoryReceiveHandler());
         _request.Send();
     }
 
@@ -32,5 +31,5 @@ public sealed class SimpleDownload : BaseDownloader
         }
     }
 
-    public override void Dispose() => BaseCustomWebRequest.Release(ref _request);
+    public override void Dispose() => Downloads.Release(ref _request);
 }

@@ -17,7 +17,7 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
         if (File.Exists(localFile)) File.Delete(localFile);
         _fs = new FileStream(localFile, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1, FileOptions.SequentialScan);
         _downloader = new SingleStreamingDownloader(_fs, new byte[BufferSize], totalSize);
-        _request = CreateRequest(webUrl, _downloader);
+        _request = Downloads.CreateRequest(webUrl, _downloader);
         _request.Send();
     }
 
@@ -44,8 +44,8 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
 
     public override void Dispose()
     {
-        Release(ref _fs);
-        Release(ref _request);
+        Downloads.Release(ref _fs);
+        Downloads.Release(ref _request);
     }
 }
 

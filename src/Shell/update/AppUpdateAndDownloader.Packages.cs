@@ -195,7 +195,7 @@ public sealed partial class AppUpdateAndDownloader
         yield return download;
         bool failed = download.IsError;
         _customReqTarget = null;
-        BaseCustomWebRequest.Release(ref _customReq);
+        Downloads.Release(ref _customReq);
         if (!failed && meta is { } expected) failed = !HasDigest(target, expected.Digest);
         if (failed)
         {
@@ -280,8 +280,8 @@ public sealed partial class AppUpdateAndDownloader
     {
         string? target = _customReqTarget;
         _customReqTarget = null;
-        BaseCustomWebRequest.Release(ref _customReq);
-        if (target is not null) BaseCustomWebRequest.Quietly(() => FileSystem.DeleteFile(target));
+        Downloads.Release(ref _customReq);
+        if (target is not null) Downloads.Quietly(() => FileSystem.DeleteFile(target));
     }
 
     // ---- background downloads ----
@@ -328,7 +328,7 @@ public sealed partial class AppUpdateAndDownloader
         _downloadList[key] = new BackgroundDownload(download, target);
         yield return download;
         bool failed = download.IsError;
-        BaseCustomWebRequest.Quietly(download.Dispose);
+        Downloads.Quietly(download.Dispose);
         _downloadList.Remove(key);
         if (failed)
         {
@@ -384,8 +384,8 @@ public sealed partial class AppUpdateAndDownloader
         foreach (var running in _downloadList.Values)
         {
             if (running?.Request is not { } request) continue;
-            BaseCustomWebRequest.Quietly(request.Dispose);
-            BaseCustomWebRequest.Quietly(() => FileSystem.DeleteFile(running.WriteTarget));
+            Downloads.Quietly(request.Dispose);
+            Downloads.Quietly(() => FileSystem.DeleteFile(running.WriteTarget));
         }
         _downloadList.Clear();
     }

@@ -31,7 +31,7 @@ public sealed partial class AppUpdateAndDownloader
                 Log.Message("CheckURL:" + url);
                 yield return SendRequest(url, ProbeTimeoutSeconds);
                 bool answered = _request!.StatusCode == 200;
-                BaseCustomWebRequest.Release(ref _request);
+                Downloads.Release(ref _request);
                 if (answered)
                 {
                     _currUrls = server;

@@ -68,8 +68,8 @@ public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdat
         StopForegroundDownload();
         if (_request is not null)
         {
-            BaseCustomWebRequest.Quietly(_request.Abort);
-            BaseCustomWebRequest.Release(ref _request);
+            Downloads.Quietly(_request.Abort);
+            Downloads.Release(ref _request);
         }
         StopBackgroundDownloads();
         if (DownloadSingleFiles.IsInited())
@@ -147,7 +147,7 @@ public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdat
         var request = _request!;
         bool ok = !request.IsTransportError && request.StatusCode == 200;
         text = ok ? request.Text : "";
-        BaseCustomWebRequest.Release(ref _request);
+        Downloads.Release(ref _request);
         return ok;
     }
 
