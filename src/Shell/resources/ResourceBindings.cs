@@ -10,5 +10,9 @@ public static class ResourceBindings
 
     public static LuaBindings AddResources(this LuaBindings bindings) => bindings
         .Add<AssetBundleManager>(Constructors)
-        .Add<AssetBundleManager.Bundles>();
+        .Add<AssetBundleManager.Bundles>()
+        .Add<ResManager.Asset>()
+        .Add<AssetType>()
+        .Add<AssetPath>()
+        .Add<ResManager.AtlasFrame>();
 }

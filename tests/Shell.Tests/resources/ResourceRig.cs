@@ -67,6 +67,16 @@ sealed class ResourceRig : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
+    /// <summary>Requests the asset from the resource manager and runs frames until it is answered: the answered asset, or null on failure.</summary>
+    public Pinwheel.Shell.ResManager.Asset? Load(Pinwheel.Shell.ResManager.Asset asset)
+    {
+        Pinwheel.Shell.ResManager.Asset? answer = null;
+        bool done = false;
+        Pinwheel.Shell.ResManager.Instance.LoadAsset(asset, a => { answer = a; done = true; }, _ => done = true);
+        RunUntil(() => done);
+        return answer;
+    }
+
     /// <summary>Steps frames, letting worker reads and decodes arrive, until the condition holds.</summary>
     public void RunUntil(Func<bool> condition) => Host.RunUntilDelivered(condition, TimeSpan.FromSeconds(20));
 
@@ -77,5 +87,37 @@ sealed class ResourceRig : IDisposable
         PlatformInfo.Reset();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
+    }
+}
+
+/// <summary>Small real files for the resource tests.</summary>
+static class TestFiles
+{
+    /// <summary>A PNG of one colour whose top row is <paramref name="top"/> instead, so a flipped decode shows.</summary>
+    public static byte[] Png(int width, int height, (byte R, byte G, byte B) colour, (byte R, byte G, byte B)? top = null)
+    {
+        var rgba = new byte[width * height * 4];
+        for (int i = 0; i < width * height; i++)
+        {
+            var c = i < width && top is { } t ? t : colour;
+            rgba[i * 4] = c.R; rgba[i * 4 + 1] = c.G; rgba[i * 4 + 2] = c.B; rgba[i * 4 + 3] = 255;
+        }
+        return Pinwheel.Rendering.PngCodec.Encode(width, height, rgba);
+    }
+
+    /// <summary>The file's bytes in reverse order: the form a scrambled copy holds.</summary>
+    public static byte[] Scrambled(byte[] bytes) => bytes.Reverse().ToArray();
+
+    /// <summary>A mono 16-bit WAV of <paramref name="samples"/> samples at 8000 Hz.</summary>
+    public static byte[] Wav(int samples)
+    {
+        using var stream = new MemoryStream();
+        using var w = new BinaryWriter(stream);
+        w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(8000); w.Write(16000); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(samples * 2);
+        for (int i = 0; i < samples; i++) w.Write((short)(i % 100 * 100));
+        w.Flush();
+        return stream.ToArray();
     }
 }
