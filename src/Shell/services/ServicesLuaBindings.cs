@@ -1,0 +1,14 @@
+using Pinwheel.Lua;
+
+namespace Pinwheel.Shell;
+
+/// <summary>The runtime services the game logic reaches from Lua.</summary>
+public static class ServicesLuaBindings
+{
+    // A component made with New() would belong to no scene object: managers come from Instance.
+    const string Constructors = ".ctor";
+
+    public static LuaBindings AddServices(this LuaBindings bindings) => bindings
+        .Add<LoadPath>()
+        .Add<AudioManager>(Constructors);
+}
