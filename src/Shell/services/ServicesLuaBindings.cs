@@ -10,5 +10,6 @@ public static class ServicesLuaBindings
 
     public static LuaBindings AddServices(this LuaBindings bindings) => bindings
         .Add<LoadPath>()
-        .Add<AudioManager>(Constructors);
+        .Add<AudioManager>(Constructors)
+        .Add<SQLite>();
 }

@@ -45,4 +45,29 @@ public class ServicesLuaTests
         Assert.Equal(0, AudioManager.Instance.Transform.Children.Count(c => !c.SceneObject.IsDestroyed));
         Assert.False(AudioManager.Instance.BgmAudioSource.IsPlaying);
     }
+
+    [Fact]
+    public void Scripts_keep_typed_values_in_the_store_and_a_hostile_table_name_is_a_lua_error()
+    {
+        using var s = new Script();
+        try
+        {
+            var r = s.Run("""
+                local db = SQLite.Instance
+                db:SetValue('progress', 'level', 7)
+                db:SetValue('progress', 'speed', 1.5)
+                db:SetValue('progress', 'sound', true)
+                db:SetValue('progress', 'name', "O'Brien")
+                local ok, e = pcall(function() db:SetValue('x; DROP TABLE progress', 'k', 'v') end)
+                return db:GetValue('progress', 'level', 0), db:GetValue('progress', 'speed', 0.0), db:GetValue('progress', 'sound', false),
+                       db:GetValue('progress', 'name', ''), db:GetValue('progress', 'sound', ''), db:ContainKey('progress', 'none'), ok, tostring(e)
+                """);
+            Assert.Equal(new object?[] { 7.0, 1.5, true, "O'Brien", "1", false, false }, r[..7]);
+            Assert.Contains("the table name \"x; DROP TABLE progress\" is not a plain identifier", (string)r[7]!);
+        }
+        finally
+        {
+            SQLite.Instance.CloseDB();
+        }
+    }
 }
