@@ -70,4 +70,26 @@ public class ServicesLuaTests
             SQLite.Instance.CloseDB();
         }
     }
+
+    [Fact]
+    public void Scripts_listen_dispatch_and_stop_listening_on_a_bus_and_meet_its_signature_rule()
+    {
+        using var s = new Script();
+        var bus = new SceneObject("Bus").AddComponent<MessengerBehaviour>();
+        bus.AddListener<int>("typed", _ => { });
+        s.Lua.SetGlobal("bus", bus);
+        var r = s.Run("""
+            local heard = {}
+            local function onTap() heard[#heard + 1] = 'tap' end
+            bus:AddListener('tap', onTap)
+            bus:AddListener('tap', function() heard[#heard + 1] = 'again' end)
+            bus:DispatchEvent('tap')
+            bus:RemoveListener('tap', onTap)
+            bus:DispatchEvent('tap')
+            local ok, e = pcall(function() bus:AddListener('typed', onTap) end)
+            return table.concat(heard, ','), bus:HasEventListener('tap'), ok, tostring(e)
+            """);
+        Assert.Equal(new object?[] { "tap,again,again", true, false }, r[..3]);
+        Assert.Contains("Attempting to add listener with inconsistent signature for event type typed. Current listeners have type Action<Int32> and listener being added has type Action", (string)r[3]!);
+    }
 }
