@@ -14,5 +14,6 @@ public static class ResourceBindings
         .Add<ResManager.Asset>()
         .Add<AssetType>()
         .Add<AssetPath>()
-        .Add<ResManager.AtlasFrame>();
+        .Add<ResManager.AtlasFrame>()
+        .Add<DynamicAsset>(Constructors);
 }
