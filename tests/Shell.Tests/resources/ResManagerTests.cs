@@ -163,6 +163,10 @@ public sealed class ResManagerTests
         Assert.Equal(["failed"], answers);
         Assert.True(textures[0].IsDestroyed && sprites[0].IsDestroyed);
         rig.Host.RunFrames(5);
+        rig.Host.Engine.WaitForPostedWork(TimeSpan.FromMilliseconds(200));
+        rig.Host.RunFrames(5);
+        Assert.Equal(["failed"], answers);
+        Assert.Null(ResManager.Instance.GetAsset("late.png", AssetPath.StreamingAssets));
         Assert.Equal(0, ResManager.Instance.CurrentCount);
 
         // The engine shutting down answers what waits and frees what was loaded.
