@@ -109,7 +109,7 @@ public static class Program
     static NativeSdk.Desktop.DesktopSdk InstallDesktopSdk(Engine engine, AppOptions options)
     {
         var sdk = NativeSdk.Desktop.DesktopSdk.Install(engine,
-            NativeSdk.Desktop.DesktopSdkSettings.Load(options.SdkArguments, Path.Combine(IO.Folders.ApplicationDataFolder, NativeSdk.Desktop.DesktopSdkSettings.FileName)),
+            Startup.SdkSettings,
             IO.Folders.Current);
         _ = Shell.PluginManager.Instance;
         return sdk;
