@@ -91,6 +91,11 @@ public static class Program
                     if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
                 }
             }
+            if (windowSystem.ScreenshotFailure is { } failure)
+            {
+                Console.Error.WriteLine($"pinwheel: --screenshot {failure}");
+                return 1;
+            }
         }
         return 0;
     }

@@ -1,4 +1,5 @@
 using Pinwheel.App.Desktop;
+using Pinwheel.Backends.Raylib.Tests;
 using Pinwheel.IO;
 using Pinwheel.Platform;
 
@@ -137,6 +138,20 @@ public class StartupTests : IDisposable
         Assert.Contains(warnings, w => w.Contains("unknown key \"langauge\""));
         Assert.Contains(warnings, w => w.Contains($"\"{_root}/no-assets\" (--assets) does not exist"));
         Assert.Contains("platform IOS", File.ReadAllText(Path.Combine(_root, "data", "logs", Startup.LogFileName)));
+    }
+
+    [GlTheory]
+    [InlineData("shots/shot.png", 0, "")]
+    [InlineData("a-file/shot.png", 1, "pinwheel: --screenshot '{root}/a-file/shot.png' cannot be written")]
+    public void A_screenshot_that_cannot_be_written_fails_the_run(string shot, int exitCode, string message)
+    {
+        File.WriteAllText(Path.Combine(_root, "a-file"), "");
+        var (code, errors) = RunApp(["--frames", "2", "--size", "64x48", "--screenshot", Path.Combine(_root, shot), "--data", $"{_root}/data", "--cache", $"{_root}/cache"]);
+        Assert.Equal(exitCode, code);
+        if (exitCode == 0)
+            Assert.True(new FileInfo(Path.Combine(_root, shot)).Length > 0);
+        else
+            Assert.Single(errors.Split('\n'), l => l.StartsWith(message.Replace("{root}", _root)));
     }
 
     static (int Code, string Errors) RunApp(string[] args)
