@@ -27,7 +27,7 @@ build_if_changed() {
   local project="$1" config="$2"
   local stamp="$PINWHEEL_ROOT/.artifacts/built/$(basename "$project").$config"
   if [ -f "$stamp" ] && [ -z "$(find "$PINWHEEL_ROOT/src" "$PINWHEEL_ROOT/Directory.Build.props" -newer "$stamp" \
-      -not -path '*/bin/*' -not -path '*/obj/*' -print -quit 2>/dev/null)" ]; then
+      -type f -not -path '*/bin/*' -not -path '*/obj/*' -print -quit 2>/dev/null)" ]; then
     return 0
   fi
   mkdir -p "$(dirname "$stamp")"
