@@ -64,7 +64,7 @@ public static class ShellBindings
         .Guard<string>(typeof(DownloadSingleFiles.Asset), LocalFile, InsideDataFolder);
 
     /// <summary>The full path of a file in the data folder (a relative path is taken from there); anything else is refused.</summary>
-    static string InsideDataFolder(string path)
+    internal static string InsideDataFolder(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Folders.DataFolder));

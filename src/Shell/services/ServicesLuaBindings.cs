@@ -9,12 +9,24 @@ public static class ServicesLuaBindings
     const string Constructors = ".ctor";
 
     /// <summary>
-    /// The audio manager, the key-value store and the message bus. A Lua function has no fixed arguments, so
+    /// The audio manager, the key-value store, the message bus and the utilities (the rest of <c>Util</c> is bound
+    /// with the shell). A Lua function has no fixed arguments, so
     /// scripts use the bus's events without arguments; the typed ones are for C#.
     /// </summary>
     public static LuaBindings AddServices(this LuaBindings bindings) => bindings
         .Add<LoadPath>()
         .Add<AudioManager>(Constructors)
         .Add<SQLite>()
-        .Add<MessengerBehaviour>(Constructors);
+        .Add<MessengerBehaviour>(Constructors)
+        .AddUtilities();
+
+    /// <summary>Scripts write and delete files only inside the data folder.</summary>
+    static LuaBindings AddUtilities(this LuaBindings bindings) => bindings
+        .Add(typeof(CSV))
+        .Add(typeof(MathUtil))
+        .Add(typeof(InputUtil))
+        .Add(typeof(TransformExtension))
+        .Add<PoolManager>(Constructors)
+        .Guard<string>(typeof(Util), "file", ShellBindings.InsideDataFolder)
+        .Guard<string>(typeof(Util), "folder", ShellBindings.InsideDataFolder);
 }
