@@ -111,7 +111,7 @@ public static class Program
         var sdk = NativeSdk.Desktop.DesktopSdk.Install(engine,
             NativeSdk.Desktop.DesktopSdkSettings.Load(options.SdkArguments, Path.Combine(IO.Folders.ApplicationDataFolder, NativeSdk.Desktop.DesktopSdkSettings.FileName)),
             IO.Folders.Current);
-        _ = Shell.PluginManager.Instance;
+        Shell.PluginManager.Instance.SceneObject.AddComponent<Shell.Report>();
         return sdk;
     }
 
