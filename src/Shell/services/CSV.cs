@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Pinwheel.Shell;
@@ -5,6 +6,8 @@ namespace Pinwheel.Shell;
 /// <summary>Reads CSV text: rows end at CR or CR LF (a lone LF stays in the field), fields at commas, quotes hold anything.</summary>
 public static class CSV
 {
+    static readonly SearchValues<char> Marks = SearchValues.Create("\r,\"");
+
     /// <summary>The rows of the text, each a list of fields; null for null.</summary>
     public static List<List<string>>? Decode(string? text)
     {
@@ -18,7 +21,14 @@ public static class CSV
             char c = text[i];
             if (inQuotes)
             {
-                if (c != '"') field.Append(c);
+                if (c != '"')
+                {
+                    // Everything up to the next quote belongs to the field, line breaks included.
+                    int quote = text.IndexOf('"', i);
+                    int end = quote < 0 ? text.Length : quote;
+                    field.Append(text, i, end - i);
+                    i = end - 1;
+                }
                 else if (i + 1 < text.Length && text[i + 1] == '"')
                 {
                     field.Append('"');
@@ -47,7 +57,11 @@ public static class CSV
                     atFieldStart = true;
                     break;
                 default:
-                    field.Append(c);
+                    // A run of ordinary characters at once; a quote inside a field is ordinary and ends the run.
+                    int next = text.AsSpan(i + 1).IndexOfAny(Marks);
+                    int stop = next < 0 ? text.Length : i + 1 + next;
+                    field.Append(text, i, stop - i);
+                    i = stop - 1;
                     atFieldStart = false;
                     break;
             }
