@@ -77,7 +77,7 @@ public static partial class Util
         if (File.Exists(file)) File.Delete(file);
     }
 
-    public static string GetFileText(string path) => File.ReadAllText(path);
+    public static string GetFileText(string textFile) => File.ReadAllText(textFile);
 
     /// <summary>Writes the file, creating its folder when missing.</summary>
     public static void WriteBytes(string file, byte[] bytes)
@@ -137,7 +137,7 @@ public static partial class Util
     public static Texture2D? LoadTexture2D(string relativePath, bool readOnly)
     {
         string path = Folders.DataFolder + "/" + relativePath;
-        if (!File.Exists(path)) path = Path.Combine(Folders.PackagedAssetsFolder, relativePath);
+        if (!File.Exists(path)) path = Folders.PackagedAssetsFolder + "/" + relativePath;
         if (!File.Exists(path)) return null;
         var texture = new Texture2D(2, 2, TextureFormat.ARGB32, mipmaps: false) { Name = Path.GetFileNameWithoutExtension(path) };
         if (texture.LoadImage(File.ReadAllBytes(path), markNonReadable: readOnly)) return texture;
