@@ -91,6 +91,11 @@ public static class Program
                     if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
                 }
             }
+            if (windowSystem.ScreenshotFailure is { } failure)
+            {
+                Console.Error.WriteLine($"pinwheel: --screenshot {failure}");
+                return 1;
+            }
         }
         return 0;
     }
@@ -109,7 +114,7 @@ public static class Program
     static NativeSdk.Desktop.DesktopSdk InstallDesktopSdk(Engine engine, AppOptions options)
     {
         var sdk = NativeSdk.Desktop.DesktopSdk.Install(engine,
-            NativeSdk.Desktop.DesktopSdkSettings.Load(options.SdkArguments, Path.Combine(IO.Folders.ApplicationDataFolder, NativeSdk.Desktop.DesktopSdkSettings.FileName)),
+            Startup.SdkSettings,
             IO.Folders.Current);
         Shell.PluginManager.Instance.SceneObject.AddComponent<Shell.Report>();
         return sdk;
