@@ -116,7 +116,7 @@ public static class Program
         var sdk = NativeSdk.Desktop.DesktopSdk.Install(engine,
             Startup.SdkSettings,
             IO.Folders.Current);
-        _ = Shell.PluginManager.Instance;
+        Shell.PluginManager.Instance.SceneObject.AddComponent<Shell.Report>();
         return sdk;
     }
 

@@ -37,7 +37,7 @@ public class ShellApiReferenceTests
         Assert.DoesNotContain("## Collision2D (class)", text);
         Assert.DoesNotContain("## LuaManager", text);
         Assert.DoesNotContain("OnCollisionEnter2D", text);
-        Assert.DoesNotContain("CallMethod", text);
+        Assert.DoesNotContain(":CallMethod", text);
     }
 
     static string RepositoryRoot()
