@@ -11,5 +11,8 @@ public static class DragLuaBindings
     public static LuaBindings AddTouchAndDrag(this LuaBindings bindings) => bindings
         .Add<UGUIDrag>(Constructors)
         .Add<UGUIDrag.TriggerType>()
-        .Add<UGUIDrag.DragBackEffect>();
+        .Add<UGUIDrag.DragBackEffect>()
+        .Add<SpriteDrag>(Constructors)
+        .Add<SpriteDrag.TriggerType>()
+        .Add<SpriteDrag.DragBackEffect>();
 }
