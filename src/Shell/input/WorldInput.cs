@@ -36,8 +36,11 @@ public sealed class WorldInput : EngineSystem
         return down;
     }
 
-    /// <summary>More than one finger is down, or a blocker of the calling thread's engine holds world input.</summary>
-    public static bool IsHeld => FingersDown() > 1 || (Engine.Current?.GetSystem<WorldInput>() is { } world && world.AnyBlocker());
+    /// <summary>A blocker of the calling thread's engine holds world input.</summary>
+    public static bool IsBlocked => Engine.Current?.GetSystem<WorldInput>() is { } world && world.AnyBlocker();
+
+    /// <summary>More than one finger is down, or world input is blocked.</summary>
+    public static bool IsHeld => FingersDown() > 1 || IsBlocked;
 
     /// <summary>The pointer's world point at <paramref name="screenDepth"/> in front of the camera.</summary>
     public static Vector3 PointerWorld(Camera camera, float screenDepth = 0)

@@ -89,6 +89,7 @@ sealed class MessageLog : Behaviour
         null => "",
         SceneObject obj => " " + obj.Name,
         Collider2D[] colliders => " [" + string.Join(",", colliders.Select(c => c.SceneObject.Name)) + "]",
+        Pinwheel.Shell.TouchEvent e => $" press={e.pressObject?.Name ?? "-"} on={e.pointerOnObject?.Name ?? "-"}",
         _ => " " + argument,
     };
 
