@@ -70,7 +70,9 @@ public static class Program
             Backends.Raylib.Text.SystemFonts.InstallDefault();
             UseBuiltinResources(engine);
             var sdk = InstallDesktopSdk(engine, options);
-            NativeSdk.Desktop.SdkOverlayView.Install(sdk);
+            var overlays = NativeSdk.Desktop.SdkOverlayView.Install(sdk);
+            // A dialog or full-screen advert of the device keeps world drags and taps away, as its cover keeps the UI's.
+            Shell.WorldInput.Of(engine).AddBlocker(() => overlays.HasModal);
             var windowSystem = engine.AddSystem(new Backends.Raylib.RaylibWindowSystem(window));
             // Coming back to the window is the desktop's "app enters the foreground".
             windowSystem.FocusChanged += focused => { if (focused) sdk.AppWillEnterForeground(); };
