@@ -148,14 +148,15 @@ public class SpriteDrag : Behaviour
 
     void Press()
     {
-        if (_down || InputUtil.isOnUI || (dragCheckUGUI && InputUtil.CheckMouseOnUI())) return;
-        if (rayCastCamera is not { IsDestroyed: false } camera) return;
+        if (_down || InputUtil.isOnUI || rayCastCamera is not { IsDestroyed: false } camera) return;
         var at = WorldInput.Flat(WorldInput.PointerWorld(camera));
         Physics2D.Current.RaycastAll(at, Vector2.Zero, _hits, 0, dragRayCastMask);
         foreach (var hit in _hits)
         {
             if (hit.Collider.SceneObject == SceneObject)
             {
+                // The UI test costs more than the ray: asked only for a press on the sprite.
+                if (dragCheckUGUI && InputUtil.CheckMouseOnUI()) break;
                 _down = true;
                 _pressTime = (float)Time.RealtimeSinceStartup;
                 _pressPosition = Input.Input.PointerPosition;

@@ -24,7 +24,6 @@ public class SpriteTouch : Behaviour
     bool _down;
     double _pressTime;
     int _finger = -1;
-    readonly List<Collider2D> _found = new();
 
     public UiEvent onDown => _onDown;
     public UiEvent onUp => _onUp;
@@ -47,14 +46,12 @@ public class SpriteTouch : Behaviour
 
     void SinglePointer(Collider2D own, Camera camera)
     {
-        if (Input.Input.PointerDown && !(checkOnUGUI && InputUtil.CheckMouseOnUI()))
+        // The UI test costs more than the point query: asked only for a press on the sprite.
+        if (Input.Input.PointerDown && TopmostAt(WorldInput.PointerWorld(camera)) == own && !(checkOnUGUI && InputUtil.CheckMouseOnUI()))
         {
-            if (TopmostAt(WorldInput.PointerWorld(camera)) == own)
-            {
-                _down = true;
-                _pressTime = Time.RealtimeSinceStartup;
-                _onDown.Invoke();
-            }
+            _down = true;
+            _pressTime = Time.RealtimeSinceStartup;
+            _onDown.Invoke();
         }
         // A release missed while world input was blocked still ends the press.
         if (_down && (Input.Input.PointerUp || !Input.Input.PointerHeld))
@@ -68,18 +65,19 @@ public class SpriteTouch : Behaviour
     void Fingers(Collider2D own, Camera camera)
     {
         var touches = Input.Input.Touches;
-        foreach (var touch in touches)
+        for (int i = 0; i < touches.Count; i++)
         {
-            if (touch.Phase != TouchPhase.Began || (checkOnUGUI && InputUtil.CheckMouseOnUI())) continue;
-            if (ColliderAt(camera, touch) != own) continue;
+            var touch = touches[i];
+            if (touch.Phase != TouchPhase.Began || ColliderAt(camera, touch) != own || (checkOnUGUI && InputUtil.CheckMouseOnUI())) continue;
             _finger = touch.FingerId;
             _pressTime = Time.RealtimeSinceStartup;
             _onDown.Invoke();
             break;
         }
         if (_finger < 0) return;
-        foreach (var touch in touches)
+        for (int i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             if (touch.FingerId != _finger || touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) continue;
             _finger = -1;
             if (ColliderAt(camera, touch) == own && Time.RealtimeSinceStartup - _pressTime < ClickSeconds) _onClick.Invoke();
@@ -87,15 +85,8 @@ public class SpriteTouch : Behaviour
         }
     }
 
-    Collider2D? ColliderAt(Camera camera, Touch touch) =>
-        Physics2D.Current.OverlapPoint(WorldInput.Flat(camera.ScreenToWorldPoint(new System.Numerics.Vector3(touch.Position, 0))), layerMask);
+    Collider2D? ColliderAt(Camera camera, Touch touch) => TopmostAt(camera.ScreenToWorldPoint(new System.Numerics.Vector3(touch.Position, 0)));
 
     /// <summary>The first of the colliders at the point, by increasing depth.</summary>
-    Collider2D? TopmostAt(System.Numerics.Vector3 world)
-    {
-        Physics2D.Current.OverlapPointAll(WorldInput.Flat(world), _found, layerMask);
-        var first = _found.Count > 0 ? _found[0] : null;
-        _found.Clear();
-        return first;
-    }
+    Collider2D? TopmostAt(System.Numerics.Vector3 world) => WorldInput.TopmostCollider(WorldInput.Flat(world), layerMask);
 }

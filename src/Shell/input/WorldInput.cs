@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pinwheel.Input;
+using Pinwheel.Physics;
 using Pinwheel.Rendering;
 
 namespace Pinwheel.Shell;
@@ -12,6 +13,9 @@ namespace Pinwheel.Shell;
 public sealed class WorldInput : EngineSystem
 {
     readonly List<Func<bool>> _blockers = new();
+    // Point queries of this frame: every touch component asks at the same finger positions.
+    readonly List<(Vector2 Point, int Mask, Collider2D? Found)> _queries = new();
+    int _queriesFrame = -1;
 
     public static WorldInput Of(Engine engine) => engine.GetSystem<WorldInput>() ?? engine.AddSystem(new WorldInput());
 
@@ -30,9 +34,11 @@ public sealed class WorldInput : EngineSystem
     /// <summary>Fingers on the screen this frame (those lifting in this frame are not down any more).</summary>
     public static int FingersDown()
     {
+        // Every world sprite asks each frame: indexed, so no enumerator is allocated.
+        var touches = Input.Input.Touches;
         int down = 0;
-        foreach (var touch in Input.Input.Touches)
-            if (touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) down++;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) down++;
         return down;
     }
 
@@ -41,6 +47,26 @@ public sealed class WorldInput : EngineSystem
 
     /// <summary>More than one finger is down, or world input is blocked.</summary>
     public static bool IsHeld => FingersDown() > 1 || IsBlocked;
+
+    /// <summary>
+    /// The collider with the lowest depth at the point on the mask's layers, asked once per frame for each point and
+    /// mask however many sprites ask (what moves later in the frame is seen in the next).
+    /// </summary>
+    public static Collider2D? TopmostCollider(Vector2 point, int mask)
+    {
+        var world = Of(Engine.Current ?? throw new InvalidOperationException("no engine runs on this thread"));
+        int frame = world.Engine.Time.FrameCount;
+        if (frame != world._queriesFrame)
+        {
+            world._queries.Clear();
+            world._queriesFrame = frame;
+        }
+        foreach (var (p, m, found) in world._queries)
+            if (p == point && m == mask) return found is { IsDestroyed: false } ? found : null;
+        var hit = Physics2D.Current.OverlapPoint(point, mask);
+        world._queries.Add((point, mask, hit));
+        return hit;
+    }
 
     /// <summary>The pointer's world point at <paramref name="screenDepth"/> in front of the camera.</summary>
     public static Vector3 PointerWorld(Camera camera, float screenDepth = 0)
