@@ -16,6 +16,9 @@ public static class Folders
         _current = layout;
     }
 
+    /// <summary>Back to the per-user defaults, resolved again on next use (<see cref="ProcessState.Reset"/>).</summary>
+    public static void Reset() => _current = null;
+
     public static string DataFolder => Current.DataFolder;
     public static string PackagedAssetsFolder => Current.PackagedAssetsFolder;
     public static string TemporaryCacheFolder => Current.TemporaryCacheFolder;
