@@ -5,6 +5,7 @@ using static Pinwheel.Tests.NativeSdk.ViewRig;
 
 namespace Pinwheel.Tests.NativeSdk;
 
+[Collection(BootedAppCollection.Name)]
 public class OverlayViewTests
 {
     const string Internal = "com.common.android.InternalInterfaceManager";

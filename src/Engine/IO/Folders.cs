@@ -17,7 +17,7 @@ public static class Folders
     }
 
     /// <summary>Back to the per-user defaults, resolved again on next use (<see cref="ProcessState.Reset"/>).</summary>
-    public static void Reset() => _current = null;
+    internal static void Reset() => _current = null;
 
     public static string DataFolder => Current.DataFolder;
     public static string PackagedAssetsFolder => Current.PackagedAssetsFolder;

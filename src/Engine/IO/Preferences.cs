@@ -13,7 +13,7 @@ public static class Preferences
     public static void Use(PreferencesStore store) => _store = store;
 
     /// <summary>Forgets the store without saving it; the next use opens the data folder's file again (<see cref="ProcessState.Reset"/>).</summary>
-    public static void Reset() => _store = null;
+    internal static void Reset() => _store = null;
 
     /// <summary>
     /// Opens the store at <paramref name="path"/>. A damaged file is kept beside it as path + ".bad" for a person to

@@ -34,7 +34,7 @@ public static class AppConst
     public static string getLocalMaterial() => config.localMaterial;
 
     /// <summary>The switches and the configuration as a fresh process has them (<see cref="ShellState.Reset"/>).</summary>
-    public static void Reset()
+    internal static void Reset()
     {
         UpdateMode = false;
         DebugMode = true;

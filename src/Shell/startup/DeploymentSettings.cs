@@ -39,7 +39,7 @@ public sealed record DeploymentSettings
     }
 
     /// <summary>Read from the file again on next use (<see cref="ShellState.Reset"/>).</summary>
-    public static void Reset() => _current = null;
+    internal static void Reset() => _current = null;
 
     static readonly JsonSerializerOptions Json = new()
     {

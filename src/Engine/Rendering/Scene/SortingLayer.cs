@@ -40,7 +40,7 @@ public static class SortingLayer
     }
 
     /// <summary>Only "Default" again (<see cref="ProcessState.Reset"/>).</summary>
-    public static void Reset()
+    internal static void Reset()
     {
         lock (Gate) _layers = [new("Default", 0, 0)];
     }
