@@ -37,6 +37,12 @@ public static class PlatformInfo
 
     public static InternetReachability Reachability => ForcedReachability ?? DetectReachability();
 
+    /// <summary>When set, <see cref="LocalNow"/> reads this clock instead of the system's (tests).</summary>
+    public static Func<DateTime>? LocalClock { get; set; }
+
+    /// <summary>The device's local date and time, for time stamps in file names and logs (never for engine time).</summary>
+    public static DateTime LocalNow => LocalClock?.Invoke() ?? DateTime.Now;
+
     public static void SetScreenSize(int width, int height)
     {
         if (width <= 0 || height <= 0)
@@ -85,6 +91,7 @@ public static class PlatformInfo
         Kind = PlatformKind.Desktop;
         _languageOverride = null;
         ForcedReachability = null;
+        LocalClock = null;
         ScreenWidth = 1280;
         ScreenHeight = 720;
     }
