@@ -5,7 +5,7 @@ namespace Pinwheel.IO;
 /// <summary>The process's folder layout, set once at start-up (<see cref="Use"/>); until then the per-user defaults.</summary>
 public static class Folders
 {
-    private static FolderLayout? _current;
+    static FolderLayout? _current;
 
     public static FolderLayout Current => _current ??= FolderLayout.Resolve(StartupOptions.Empty);
 

@@ -5,7 +5,7 @@ public static class Preferences
 {
     public const string FileName = "preferences.json";
 
-    private static PreferencesStore? _store;
+    static PreferencesStore? _store;
 
     public static PreferencesStore Store => _store ??= Open(Path.Combine(Folders.DataFolder, FileName));
 

@@ -10,7 +10,7 @@ namespace Pinwheel.Platform;
 /// </summary>
 public static class PlatformInfo
 {
-    private static SystemLanguage? _languageOverride;
+    static SystemLanguage? _languageOverride;
 
     public static PlatformKind Kind { get; set; } = PlatformKind.Desktop;
 
@@ -96,7 +96,7 @@ public static class PlatformInfo
         ScreenHeight = 720;
     }
 
-    private static InternetReachability DetectReachability()
+    static InternetReachability DetectReachability()
     {
         NetworkInterface[] interfaces;
         try

@@ -6,11 +6,11 @@ namespace Pinwheel.Platform;
 /// </summary>
 public sealed class StartupOptions
 {
-    private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
 
     public IReadOnlyList<string> Positional { get; }
 
-    private StartupOptions(List<string> positional) => Positional = positional;
+    StartupOptions(List<string> positional) => Positional = positional;
 
     public static StartupOptions Empty { get; } = new([]);
 

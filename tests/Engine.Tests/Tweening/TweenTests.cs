@@ -4,16 +4,16 @@ namespace Pinwheel.Tweening.Tests;
 
 public sealed class TweenTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(0.1);
-    private float _value;
+    readonly HeadlessHost _host = new(0.1);
+    float _value;
 
     public void Dispose() => _host.Dispose();
 
-    private Tween<float> TweenValue(float to, float duration, object? target = null) =>
+    Tween<float> TweenValue(float to, float duration, object? target = null) =>
         Tweens.To(target, () => _value, v => _value = v, to, duration);
 
     /// <summary>The value after each of <paramref name="frames"/> frames of 0.1 s.</summary>
-    private float[] Run(int frames)
+    float[] Run(int frames)
     {
         var values = new float[frames];
         for (int i = 0; i < frames; i++)
@@ -24,7 +24,7 @@ public sealed class TweenTests : IDisposable
         return values;
     }
 
-    private static void AssertValues(float[] expected, float[] actual)
+    static void AssertValues(float[] expected, float[] actual)
     {
         Assert.Equal(expected.Length, actual.Length);
         for (int i = 0; i < expected.Length; i++)
@@ -160,7 +160,7 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1f, _value, 4);
     }
 
-    private sealed class StartsTweenInUpdate : Behaviour
+    sealed class StartsTweenInUpdate : Behaviour
     {
         public Action? Begin;
         protected override void OnUpdate()
@@ -272,6 +272,6 @@ public sealed class TweenTests : IDisposable
         Assert.Equal("Lo", seen[13]);
     }
 
-    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+    static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }
