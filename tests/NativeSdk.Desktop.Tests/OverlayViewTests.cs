@@ -70,8 +70,8 @@ public class OverlayViewTests
         rig.Frames();
 
         var (min, max) = ScreenRect(rig.ShownOf(SdkOverlayKind.BannerAdvert));
-        AssertNear(new Vector2(left, bottom), min);
-        AssertNear(new Vector2(left + 320, bottom + 50), max);
+        Near.Equal(new Vector2(left, bottom), min, 0.01f);
+        Near.Equal(new Vector2(left + 320, bottom + 50), max, 0.01f);
         Assert.Single(rig.Shown());
     }
 
@@ -141,9 +141,6 @@ public class OverlayViewTests
         Assert.Equal(rated, manager.Call<bool>("isRate"));
         Assert.Equal(answer, rig.Sdk.Hub.Received[^1]);
     }
-
-    static void AssertNear(Vector2 expected, Vector2 actual) =>
-        Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
 
     [Fact]
     public void Tapping_Close_on_a_rewarded_advert_skips_it()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinwheel.Tests;
 
 namespace Pinwheel.Tweening.Tests;
 
@@ -224,14 +225,14 @@ public sealed class TweenTests : IDisposable
         obj.Transform.TweenScale(new Vector3(2, 3, 1), 1).SetEase(Ease.Linear);
         obj.Transform.TweenLocalRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2), 1).SetEase(Ease.Linear);
         Run(5);
-        AssertNear(new Vector3(105, 10, 0), obj.Transform.Position);
-        AssertNear(new Vector3(5, 10, 0), obj.Transform.LocalPosition);
-        AssertNear(new Vector3(1.5f, 2, 1), obj.Transform.LocalScale);
-        AssertNear(new Vector3(0, 0, 45), obj.Transform.LocalEulerAngles);
+        Near.Equal(new Vector3(105, 10, 0), obj.Transform.Position, 1e-3f);
+        Near.Equal(new Vector3(5, 10, 0), obj.Transform.LocalPosition, 1e-3f);
+        Near.Equal(new Vector3(1.5f, 2, 1), obj.Transform.LocalScale, 1e-3f);
+        Near.Equal(new Vector3(0, 0, 45), obj.Transform.LocalEulerAngles, 1e-3f);
 
         obj.Transform.TweenLocalPosition(Vector3.Zero, 0.5f).SetEase(Ease.Linear);
         Run(5);
-        AssertNear(Vector3.Zero, obj.Transform.LocalPosition);
+        Near.Equal(Vector3.Zero, obj.Transform.LocalPosition, 1e-3f);
     }
 
     [Theory]
@@ -271,7 +272,4 @@ public sealed class TweenTests : IDisposable
         Assert.Equal("L", seen[12]);
         Assert.Equal("Lo", seen[13]);
     }
-
-    static void AssertNear(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }
