@@ -9,12 +9,12 @@ public class ShellApiReferenceTests
     /// <summary>src/Shell/lua/LUA-API.md must match the shell's bindings; regenerate with scripts/update-references.</summary>
     [Fact]
     public void The_shell_lua_api_reference_is_current() =>
-        ReferenceText.AssertMatches(ShellLuaBindings.ApiReference(), "src/Shell/lua/LUA-API.md", "Shell.Tests");
+        ReferenceText.AssertMatches(AppLuaBindings.ApiReference(), "src/Shell/lua/LUA-API.md", "Shell.Tests");
 
     [Fact]
     public void The_reference_lists_the_shell_and_the_engine_objects_it_hands_over_but_not_the_engine_set_again()
     {
-        string text = ShellLuaBindings.ApiReference();
+        string text = AppLuaBindings.ApiReference();
         Assert.Contains("## LuaComponent (class)", text);
         Assert.Contains("- `LuaComponent.Get(go: SceneObject, table: table) → table`", text);
         Assert.Contains("- `AssetsRef.New() → AssetsRef`", text);
