@@ -28,6 +28,9 @@ sealed unsafe class BoundTypes
 
     public ConverterSet Converters => _bindings!.Converters;
 
+    /// <summary>The name a script knows <paramref name="type"/> by, for messages.</summary>
+    public string NameOf(Type type) => _bindings?.NameForScripts(type) ?? type.Name;
+
     public void RegisterAll(LuaBindings bindings)
     {
         _bindings = bindings;

@@ -170,7 +170,7 @@ sealed class ObjectConverter<T>(Func<object, bool>? isDestroyed) : Converter<T?>
         if (t <= LuaTypes.Nil) return null;
         if (t == LuaTypes.Userdata && s.Types.ObjectAt(l, i) is T o)
         {
-            if (isDestroyed != null && isDestroyed(o)) throw new LuaArgumentException(i, $"the {typeof(T).Name} has been destroyed");
+            if (isDestroyed != null && isDestroyed(o)) throw new LuaArgumentException(i, $"the {LuaName} has been destroyed");
             return o;
         }
         throw Mismatch(s, l, i);
@@ -181,19 +181,19 @@ sealed class ObjectConverter<T>(Func<object, bool>? isDestroyed) : Converter<T?>
     {
         if (TypeAt(l, i) == LuaTypes.Userdata && s.Types.ObjectAt(l, i) is T o)
         {
-            if (isDestroyed != null && isDestroyed(o)) throw new LuaCallException($"the {typeof(T).Name} has been destroyed");
+            if (isDestroyed != null && isDestroyed(o)) throw new LuaCallException($"the {LuaName} has been destroyed");
             return o;
         }
-        if (TypeAt(l, i) <= LuaTypes.Nil) throw new LuaCallException($"self is nil (call it with ':' on a {typeof(T).Name})");
+        if (TypeAt(l, i) <= LuaTypes.Nil) throw new LuaCallException($"self is nil (call it with ':' on a {LuaName})");
         throw Mismatch(s, l, i);
     }
 
     LuaArgumentException Mismatch(LuaState s, IntPtr l, int i)
     {
         string got = TypeAt(l, i) == LuaTypes.Userdata && s.Types.ObjectAt(l, i) is { } other
-            ? other.GetType().Name
+            ? s.Types.NameOf(other.GetType())
             : LuaTypes.Name(TypeAt(l, i));
-        return new LuaArgumentException(i, $"{typeof(T).Name} expected, got {got}");
+        return new LuaArgumentException(i, $"{LuaName} expected, got {got}");
     }
 
     public override void Push(LuaState s, IntPtr l, T? v)

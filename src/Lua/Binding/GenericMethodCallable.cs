@@ -57,7 +57,7 @@ sealed class GenericMethodCallable : LuaCallable
             LuaApi.SetTop(l, -2);
         }
         var closed = _closed.GetOrAdd(typeArgument, Close);
-        if (closed == null) throw new LuaCallException($"{typeArgument.Name} cannot be its type argument");
+        if (closed == null) throw new LuaCallException($"{state.Types.NameOf(typeArgument)} cannot be its type argument");
         return closed.Invoke(state, l);
     }
 

@@ -107,7 +107,7 @@ sealed class DelegateConverter<TDelegate>(Func<LuaCallback, Delegate> factory) :
             callback.Function.PushTo(s, l);
             return;
         }
-        throw new LuaCallException($"a C# {typeof(TDelegate).Name} delegate cannot be passed to Lua");
+        throw new LuaCallException("a function made in C# cannot be passed to Lua");
     }
 
     internal static MethodInfo PushMethod => typeof(DelegateConverter<TDelegate>).GetMethod(nameof(Push))!;
