@@ -31,10 +31,11 @@ public sealed class ReferenceImageTests(GlThread gl)
         return texture;
     }
 
-    static RgbaImage Render(Action<Texture2D> build)
+    /// <summary>One frame of the scene, into a render texture or (without one) onto the screen.</summary>
+    static RgbaImage Render(Action<Texture2D> build, bool toScreen = false)
     {
         using var host = new HeadlessHost();
-        var target = new RenderTexture(Width, Height, 24);
+        var target = toScreen ? null : new RenderTexture(Width, Height, 24);
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.Orthographic = true;
@@ -45,9 +46,18 @@ public sealed class ReferenceImageTests(GlThread gl)
         host.Engine.AddSystem(new RenderSystem());
         build(LetterF());
         host.Step();
-        var image = RgbaImage.Of(target);
-        target.Dispose();
+        var image = target is null ? RgbaImage.OfScreen(GlThread.Width, GlThread.Height) : RgbaImage.Of(target);
+        target?.Dispose();
         return image;
+    }
+
+    static void FiveLetters(Texture2D f)
+    {
+        Letter(f, new Vector3(-0.5f, 0.25f, 0));
+        Letter(f, new Vector3(0, 0.25f, 0), flipX: true);
+        Letter(f, new Vector3(0.5f, 0.25f, 0), degrees: 90);
+        Letter(f, new Vector3(-0.25f, -0.25f, 0), alpha: 0.5f);
+        Letter(f, new Vector3(0.25f, -0.25f, 0), degrees: 30);
     }
 
     static SpriteRenderer Letter(Texture2D texture, Vector3 position, float degrees = 0, bool flipX = false, float alpha = 1)
@@ -65,12 +75,9 @@ public sealed class ReferenceImageTests(GlThread gl)
 
     [Fact]
     public void Sprites_upright_mirrored_turned_and_half_transparent_match_their_picture() =>
-        ReferenceImage.AssertMatches(gl.Run(() => Render(f =>
-        {
-            Letter(f, new Vector3(-0.5f, 0.25f, 0));
-            Letter(f, new Vector3(0, 0.25f, 0), flipX: true);
-            Letter(f, new Vector3(0.5f, 0.25f, 0), degrees: 90);
-            Letter(f, new Vector3(-0.25f, -0.25f, 0), alpha: 0.5f);
-            Letter(f, new Vector3(0.25f, -0.25f, 0), degrees: 30);
-        })), "sprites-upright-mirrored-turned-faded", tolerance: 3, maxDifferingPixels: 6);
+        ReferenceImage.AssertMatches(gl.Run(() => Render(FiveLetters)), "sprites-upright-mirrored-turned-faded", tolerance: 3, maxDifferingPixels: 6);
+
+    [Fact]
+    public void The_same_scene_drawn_on_the_screen_matches_its_frame_picture() =>
+        ReferenceImage.AssertMatches(gl.Run(() => Render(FiveLetters, toScreen: true)), "frame-sprites-on-screen", tolerance: 3, maxDifferingPixels: 12);
 }

@@ -19,6 +19,27 @@ public sealed record RgbaImage(int Width, int Height, byte[] Rgba)
 
     public static RgbaImage Of(RenderTexture texture) => FromBottomUp(texture.ReadPixels(), texture.Width, texture.Height);
 
+    public static RgbaImage Of(Texture2D texture) =>
+        FromBottomUp(texture.GetPixels32().SelectMany(c => new[] { c.R, c.G, c.B, c.A }).ToArray(), texture.Width, texture.Height);
+
+    /// <summary>The frame as drawn so far on this thread's screen (the back buffer; call it before the window shows it).</summary>
+    public static RgbaImage OfScreen(int width, int height)
+    {
+        var previous = RenderTexture.Active;
+        RenderTexture.Active = null;
+        var copy = new Texture2D(width, height);
+        try
+        {
+            copy.ReadPixels(new RectInt(0, 0, width, height), 0, 0);
+            return Of(copy);
+        }
+        finally
+        {
+            RenderTexture.Active = previous;
+            EngineObject.DestroyImmediate(copy);
+        }
+    }
+
     public Color32 At(int x, int y)
     {
         int i = (y * Width + x) * 4;
