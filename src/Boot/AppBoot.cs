@@ -50,6 +50,8 @@ public static class AppBoot
     {
         ArgumentNullException.ThrowIfNull(options);
         bool test = options.Mode == BootMode.Test;
+        if (test && options.Folders is null)
+            throw new ArgumentException("test mode needs folders of its own (under a temporary folder), so nothing lands in the per-user ones", nameof(options));
         if (test)
         {
             ResetProcessState();
