@@ -86,7 +86,8 @@ public static class AppBoot
 
             LuaManager.ScriptSource = options.Scripts;
             var app = new BootedApp(options.Mode, host, devices, input, events, render, sdk, overlays, installsGraphics);
-            if (options.StartShellHub) _ = PluginManager.Instance;
+            // Crash and log reports ride on the hub's object, so errors from the first frame on reach the device.
+            if (options.StartShellHub) PluginManager.Instance.SceneObject.AddComponent<Report>();
             options.FirstScene?.Invoke(app);
             return app;
         }

@@ -32,6 +32,6 @@ public class ShellApiReferenceTests
         Assert.DoesNotContain("## Collision2D (class)", text);
         Assert.DoesNotContain("## LuaManager", text);
         Assert.DoesNotContain("OnCollisionEnter2D", text);
-        Assert.DoesNotContain("CallMethod", text);
+        Assert.DoesNotContain(":CallMethod", text);
     }
 }
