@@ -29,12 +29,21 @@ public static class Program
         }
         try
         {
-            if (options.Window) return RunWindow(options);
-            using var engine = new Engine();
-            UseBuiltinResources(engine);
-            InstallDesktopSdk(engine, options);
-            var timings = RunFrames(engine, options.FrameLimit);
-            Console.WriteLine(timings.Summary());
+            DesktopApp app;
+            try
+            {
+                app = DesktopApp.Start(options);
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"pinwheel: {e.Message}");
+                return 1;
+            }
+            using (app)
+            {
+                if (app.WindowSystem is { } window) return RunWindow(app.Engine, window, options);
+                Console.WriteLine(RunFrames(app.Engine, options.FrameLimit).Summary());
+            }
             return 0;
         }
         finally
@@ -43,55 +52,23 @@ public static class Program
         }
     }
 
-    /// <summary>Opens the window on the demo scene; paced to the target frame rate unless a screenshot is wanted.</summary>
-    static int RunWindow(AppOptions options)
+    /// <summary>Runs the window's frames; paced to the target frame rate unless a screenshot is wanted.</summary>
+    static int RunWindow(Engine engine, Backends.Raylib.RaylibWindowSystem windowSystem, AppOptions options)
     {
-        Backends.Raylib.RaylibWindow window;
-        try
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; i < options.FrameLimit && !engine.QuitRequested; i++)
         {
-            window = Backends.Raylib.RaylibWindow.Open(new Backends.Raylib.WindowOptions(options.Width, options.Height, "Pinwheel")
+            if (options.Screenshot != null && i == options.FrameLimit - 1) windowSystem.RequestScreenshot(options.Screenshot);
+            double now = clock.Elapsed.TotalSeconds;
+            // A screenshot shows the same moment on every machine: 60 frames per second of game time.
+            engine.Step(options.Screenshot != null ? 1.0 / 60 : now - last);
+            last = now;
+            int rate = engine.Time.TargetFrameRate;
+            if (options.Screenshot == null && rate > 0)
             {
-                Hidden = options.Screenshot != null,
-            });
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine($"pinwheel: {e.Message}");
-            return 1;
-        }
-        using (window)
-        using (var engine = new Engine())
-        {
-            Platform.PlatformInfo.SetScreenSize(options.Width, options.Height);
-            engine.AddSystem(new Input.InputSystem(new Backends.Raylib.RaylibInputSource()));
-            engine.AddSystem(new Rendering.RenderSystem());
-            engine.AddSystem(new Audio.AudioSystem(Backends.Raylib.Audio.RaylibAudioDevice.Open()));
-            engine.AddSystem(new UI.EventSystem());
-            Backends.Raylib.Text.SystemFonts.InstallDefault();
-            UseBuiltinResources(engine);
-            var sdk = InstallDesktopSdk(engine, options);
-            var overlays = NativeSdk.Desktop.SdkOverlayView.Install(sdk);
-            // A dialog or full-screen advert of the device keeps world drags and taps away, as its cover keeps the UI's.
-            Shell.WorldInput.Of(engine).AddBlocker(() => overlays.HasModal);
-            var windowSystem = engine.AddSystem(new Backends.Raylib.RaylibWindowSystem(window));
-            // Coming back to the window is the desktop's "app enters the foreground".
-            windowSystem.FocusChanged += focused => { if (focused) sdk.AppWillEnterForeground(); };
-            DemoScene.Build(options.DemoKeys);
-            var clock = Stopwatch.StartNew();
-            double last = 0;
-            for (int i = 0; i < options.FrameLimit && !engine.QuitRequested; i++)
-            {
-                if (options.Screenshot != null && i == options.FrameLimit - 1) windowSystem.RequestScreenshot(options.Screenshot);
-                double now = clock.Elapsed.TotalSeconds;
-                // A screenshot shows the same moment on every machine: 60 frames per second of game time.
-                engine.Step(options.Screenshot != null ? 1.0 / 60 : now - last);
-                last = now;
-                int rate = engine.Time.TargetFrameRate;
-                if (options.Screenshot == null && rate > 0)
-                {
-                    double wait = last + 1.0 / rate - clock.Elapsed.TotalSeconds;
-                    if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
-                }
+                double wait = last + 1.0 / rate - clock.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
             if (windowSystem.ScreenshotFailure is { } failure)
             {
@@ -100,26 +77,6 @@ public static class Program
             }
         }
         return 0;
-    }
-
-    /// <summary>Built-in resources ship in the "builtin" folder of the installation.</summary>
-    static void UseBuiltinResources(Engine engine)
-    {
-        var library = Content.ContentLibrary.Of(engine);
-        library.Builtins = new Content.BuiltinResources(Path.Combine(IO.Folders.ApplicationDataFolder, "builtin"), library);
-    }
-
-    /// <summary>
-    /// The desktop stand-in answers the native SDK's calls in every mode, on and off "device"; the shell's hub is
-    /// up from the start, so the native messages the stand-in sends have their receiver.
-    /// </summary>
-    static NativeSdk.Desktop.DesktopSdk InstallDesktopSdk(Engine engine, AppOptions options)
-    {
-        var sdk = NativeSdk.Desktop.DesktopSdk.Install(engine,
-            Startup.SdkSettings,
-            IO.Folders.Current);
-        Shell.PluginManager.Instance.SceneObject.AddComponent<Shell.Report>();
-        return sdk;
     }
 
     /// <summary>Steps the engine with real frame deltas, as fast as it goes, and times each frame.</summary>

@@ -25,7 +25,7 @@ public sealed class InputSystem : EngineSystem
     public InputSystem(IInputSource source) => Source = source;
 
     public IInputSource Source { get; set; }
-    public override int Order => -1000;
+    public override int Order => SystemOrder.Input;
 
     /// <summary>When false, only the first finger is reported.</summary>
     public bool MultiTouchEnabled { get; set; } = true;

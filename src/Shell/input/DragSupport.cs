@@ -5,19 +5,19 @@ using Pinwheel.Tweening;
 namespace Pinwheel.Shell;
 
 /// <summary>The shape of a drag component's hover and drop test (the components' own enumerations have the same values).</summary>
-internal enum TriggerShape { Point = 0, Circle = 1, Range = 2 }
+enum TriggerShape { Point = 0, Circle = 1, Range = 2 }
 
 /// <summary>Which return a drag component runs (the components' own enumerations have the same values).</summary>
-internal enum BackKind { None = 0, Immediately = 1, TweenPosition = 2, TweenScale = 3, ScaleDestroy = 4, FadeOutDestroy = 5, Destroy = 6, Keep = 7 }
+enum BackKind { None = 0, Immediately = 1, TweenPosition = 2, TweenScale = 3, ScaleDestroy = 4, FadeOutDestroy = 5, Destroy = 6, Keep = 7 }
 
 /// <summary>A pose of the carried object: a position (local or world, as the component records it), scale, Euler angles and sibling index.</summary>
-internal readonly record struct DragPose(Vector3 Position, Vector3 Scale, Vector3 Angles, int SiblingIndex);
+readonly record struct DragPose(Vector3 Position, Vector3 Scale, Vector3 Angles, int SiblingIndex);
 
 /// <summary>
 /// What the UI drag and the sprite drag share: the trigger test at the trigger point, the hover and drop
 /// messages to the colliders found, and the tweens of scale, angles and position they start and return with.
 /// </summary>
-internal static class DragSupport
+static class DragSupport
 {
     /// <summary>
     /// The 2D colliders under the trigger: at the trigger's world X and Y, on the mask's layers, with depths within

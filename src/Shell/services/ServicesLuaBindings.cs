@@ -31,19 +31,19 @@ public static class ServicesLuaBindings
         .Add(typeof(InputUtil))
         .Add(typeof(TransformExtension))
         .Add<PoolManager>(Constructors)
-        .Guard<string>(typeof(Util), "file", ShellBindings.InsideDataFolder)
-        .Guard<string>(typeof(Util), "folder", ShellBindings.InsideDataFolder)
+        .Guard<string>(typeof(Util), "file", ShellClassBindings.InsideDataFolder)
+        .Guard<string>(typeof(Util), "folder", ShellClassBindings.InsideDataFolder)
         .Guard<string>(typeof(Util), "textFile", InsideAppFolders)
         .Guard<string>(typeof(Util), "relativePath", StaysInsideAppFolders);
 
-    static string InsideAppFolders(string path) => ShellBindings.InsideFolders(path, "the app's folders (data, packaged assets, cache); scripts read only there",
+    static string InsideAppFolders(string path) => ShellClassBindings.InsideFolders(path, "the app's folders (data, packaged assets, cache); scripts read only there",
         Folders.DataFolder, Folders.PackagedAssetsFolder, Folders.TemporaryCacheFolder);
 
     /// <summary>A path below the data folder and the packaged assets that leads out of neither.</summary>
     static string StaysInsideAppFolders(string relativePath)
     {
-        ShellBindings.InsideFolders(Folders.DataFolder + "/" + relativePath, "the data folder; scripts read only there", Folders.DataFolder);
-        ShellBindings.InsideFolders(Folders.PackagedAssetsFolder + "/" + relativePath, "the packaged assets; scripts read only there", Folders.PackagedAssetsFolder);
+        ShellClassBindings.InsideFolders(Folders.DataFolder + "/" + relativePath, "the data folder; scripts read only there", Folders.DataFolder);
+        ShellClassBindings.InsideFolders(Folders.PackagedAssetsFolder + "/" + relativePath, "the packaged assets; scripts read only there", Folders.PackagedAssetsFolder);
         return relativePath;
     }
 }

@@ -5,13 +5,14 @@ using Pinwheel.Shell;
 namespace Pinwheel.Tests.Shell.Input;
 
 /// <summary>The drag and tap components as the game logic uses them: through the process's one binding set.</summary>
+[Collection(ProcessStateCollection.Name)]
 public class DragFromLuaTests
 {
     [Fact]
     public void A_script_drags_a_sprite_onto_its_hole_and_the_hole_receives_the_drop()
     {
         using var rig = new InputRig();
-        using var lua = new LuaState(ShellLuaBindings.Shared);
+        using var lua = new LuaState(AppLuaBindings.Shared);
         var seen = new List<string>();
         InputRig.Box("Star", new Vector3(-3, 0, 0), Vector2.One);
         InputRig.Box("StarHole", new Vector3(3, 1, 0), Vector2.One, layer: 3).AddComponent<MessageLog>().Seen = seen;

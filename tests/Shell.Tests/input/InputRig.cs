@@ -1,5 +1,8 @@
 using System.Numerics;
+using Pinwheel.Boot;
 using Pinwheel.Input;
+using Pinwheel.IO;
+using Pinwheel.NativeSdk.Desktop;
 using Pinwheel.Physics;
 using Pinwheel.Rendering;
 using Pinwheel.UI;
@@ -7,7 +10,7 @@ using Pinwheel.UI;
 namespace Pinwheel.Tests.Shell.Input;
 
 /// <summary>
-/// A headless engine with an 800 × 600 screen, scripted pointer and touch input, the UI's event system, an overlay
+/// The app as the boot starts it in test mode on an 800 × 600 screen, with scripted pointer and touch input, an overlay
 /// canvas named "Canvas" (whose world is the screen in pixels) and an orthographic main camera at the origin that
 /// sees 10 world units from bottom to top (60 pixels a unit; the screen centre is the world origin).
 /// </summary>
@@ -17,13 +20,18 @@ sealed class InputRig : IDisposable
 
     public InputRig()
     {
-        GraphicsDevice.Install(new HeadlessGraphicsDevice(800, 600));
-        Host = new HeadlessHost();
+        Root = Path.Combine(Path.GetTempPath(), "pinwheel-input-" + Guid.NewGuid().ToString("N"));
+        App = AppBoot.Start(new BootOptions
+        {
+            ScreenWidth = 800,
+            ScreenHeight = 600,
+            Folders = new FolderLayout(Root + "/data", Root + "/assets", Root + "/cache", Root),
+            Sdk = new DesktopSdkSettings(),
+            StartShellHub = false,
+        });
         Logged = Log.Capture();
-        Input = new ScriptedInputSource();
-        Host.Engine.AddSystem(new InputSystem(Input));
-        Events = Host.Engine.AddSystem(new EventSystem());
-        Host.Engine.AddSystem(new RenderSystem());
+        Input = App.ScriptedInput!;
+        Events = App.Events;
         var canvas = new SceneObject("Canvas");
         Canvas = canvas.AddComponent<Canvas>();
         canvas.AddComponent<GraphicRaycaster>();
@@ -33,7 +41,9 @@ sealed class InputRig : IDisposable
         (Camera.Orthographic, Camera.OrthographicSize) = (true, 5);
     }
 
-    public HeadlessHost Host { get; }
+    public string Root { get; }
+    public BootedApp App { get; }
+    public HeadlessHost Host => App.Host;
     public LogCapture Logged { get; }
     public ScriptedInputSource Input { get; }
     public EventSystem Events { get; }
@@ -70,9 +80,10 @@ sealed class InputRig : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
         Logged.Dispose();
-        GraphicsDevice.Install(null);
+        App.Dispose();
+        try { Directory.Delete(Root, recursive: true); }
+        catch (IOException) { }
     }
 }
 

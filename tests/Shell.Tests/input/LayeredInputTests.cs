@@ -4,6 +4,7 @@ using Pinwheel.Shell;
 
 namespace Pinwheel.Tests.Shell.Input;
 
+[Collection(ProcessStateCollection.Name)]
 public class LayeredInputTests
 {
     static readonly Vector2 OnA = InputRig.Screen(-2, 0), OnB = InputRig.Screen(2, 0), OnNothing = InputRig.Screen(0, 3);
@@ -159,5 +160,29 @@ public class LayeredInputTests
         input.TouchEnd(1).NextFrame();
         touched.Rig.Frame();
         Assert.Equal(["down", "down", "click", "up"], touched.Seen);
+    }
+
+    [Fact]
+    public void The_stand_in_s_modal_loading_view_holds_world_drags_and_taps_even_where_the_ui_test_is_off()
+    {
+        using var layered = new Layered();
+        layered.Subscribe();
+        layered.Manager.isCheckOnUGUI = false;
+        var drag = layered.A.AddComponent<SpriteDrag>();
+        drag.dragCheckUGUI = false;
+        using var device = new Pinwheel.Bridge.JavaClass("com.common.android.InternalInterfaceManager").GetStatic<Pinwheel.Bridge.JavaObject>("instance")!;
+        device.Call("showLoadingView");
+        layered.Rig.Frame(2);
+        Assert.True(layered.Rig.App.Overlays.HasModal);
+
+        layered.Tap(OnA, OnB, held: 3);
+        Assert.Empty(layered.Seen);
+        Assert.False(drag.isDragging);
+        Assert.Equal(-2, layered.A.Transform.Position.X);
+
+        device.Call("closeLoadingView");
+        layered.Rig.Frame(2);
+        layered.Tap(OnA, OnA);
+        Assert.Equal(["Down A/-", "Move A/A", "Move A/A", "Click A/A", "Up A/A"], layered.Seen);
     }
 }

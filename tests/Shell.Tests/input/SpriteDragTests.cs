@@ -7,6 +7,7 @@ using Effect = Pinwheel.Shell.SpriteDrag.DragBackEffect;
 
 namespace Pinwheel.Tests.Shell.Input;
 
+[Collection(ProcessStateCollection.Name)]
 public class SpriteDragTests
 {
     // World points: the sprite starts at Home; the screen points are the rig camera's.

@@ -6,6 +6,7 @@ using Effect = Pinwheel.Shell.UGUIDrag.DragBackEffect;
 
 namespace Pinwheel.Tests.Shell.Input;
 
+[Collection(ProcessStateCollection.Name)]
 public class UGUIDragTests
 {
     static readonly Vector2 Home = new(200, 300), Away = new(500, 300);

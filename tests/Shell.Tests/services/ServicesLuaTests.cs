@@ -11,7 +11,7 @@ public class ServicesLuaTests
     {
         public readonly ShellRig Rig = new();
         public readonly LogCapture Log = Pinwheel.Log.Capture();
-        public readonly LuaState Lua = new(ShellLuaBindings.Shared);
+        public readonly LuaState Lua = new(AppLuaBindings.Shared);
 
         public object?[] Run(string code) => Lua.DoString(code, "test") ?? throw new Xunit.Sdk.XunitException("Lua failed: " + string.Join("\n", Log.Texts()));
 

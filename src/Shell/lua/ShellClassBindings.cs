@@ -4,8 +4,8 @@ using Pinwheel.Lua;
 
 namespace Pinwheel.Shell;
 
-/// <summary>The shell classes the game logic reaches from Lua, and what of them stays out of reach.</summary>
-public static class ShellBindings
+/// <summary>The shell's own classes that the game logic reaches from Lua, and what of them stays out of reach; part of <see cref="AppLuaBindings"/>.</summary>
+public static class ShellClassBindings
 {
     const string LocalFile = "localFile";
 
