@@ -52,6 +52,32 @@ static class DragSupport
         own.SendMessage(method, found);
     }
 
+    /// <summary>
+    /// The hover reaction to a trigger test: the found-callback when it has subscribers, else the hover messages; with
+    /// nothing found, the out-callback, else the hover-out message to the own object (on every drag step, not only
+    /// when the last target is left).
+    /// </summary>
+    public static void Hover<TDrag>(TDrag drag, Collider2D[] found, Action<TDrag, Collider2D[]>? onFound, Action<TDrag>? onNothing,
+        string hoverMethod, string hoverOutMethod, SceneObject own, SceneObject carried, bool firstOnly)
+    {
+        if (found.Length > 0)
+        {
+            if (onFound is not null) onFound(drag, found);
+            else SendToColliders(found, hoverMethod, own, carried, firstOnly);
+        }
+        else if (onNothing is not null) onNothing(drag);
+        else own.SendMessage(hoverOutMethod);
+    }
+
+    /// <summary>The drop reaction: the callback when it has subscribers, else the drop messages; nothing when nothing was found.</summary>
+    public static void Drop<TDrag>(TDrag drag, Collider2D[] found, Action<TDrag, Collider2D[]>? onFound, string dropMethod,
+        SceneObject own, SceneObject carried, bool firstOnly)
+    {
+        if (found.Length == 0) return;
+        if (onFound is not null) onFound(drag, found);
+        else SendToColliders(found, dropMethod, own, carried, firstOnly);
+    }
+
     /// <summary>Whether every subscriber of a check agrees; no subscriber is no objection.</summary>
     public static bool Allows<T>(Func<T, bool>? check, T argument)
     {

@@ -237,25 +237,12 @@ public class SpriteDrag : Behaviour
             ? DragSupport.TriggerTest(trigger, (TriggerShape)triggerType, triggerRadius, triggerRange, dropRayCastMask, raycastDepth)
             : [];
 
-    void Hover(Transform target)
-    {
-        var found = TriggerTest();
-        if (found.Length > 0)
-        {
-            if (OnHoverColliderAction is { } hover) hover(this, found);
-            else DragSupport.SendToColliders(found, onHoverMethodName, SceneObject, target.SceneObject, dropIgnoreBottom);
-        }
-        else if (OnHoverColliderOutAction is { } hoverOut) hoverOut(this);
-        else SceneObject.SendMessage(onHoverOutMethodName);
-    }
+    void Hover(Transform target) =>
+        DragSupport.Hover(this, TriggerTest(), OnHoverColliderAction, OnHoverColliderOutAction, onHoverMethodName, onHoverOutMethodName,
+            SceneObject, target.SceneObject, dropIgnoreBottom);
 
-    void Drop(Transform target)
-    {
-        var found = TriggerTest();
-        if (found.Length == 0) return;
-        if (OnDropColliderAction is { } drop) drop(this, found);
-        else DragSupport.SendToColliders(found, onDropMethodName, SceneObject, target.SceneObject, dropIgnoreBottom);
-    }
+    void Drop(Transform target) =>
+        DragSupport.Drop(this, TriggerTest(), OnDropColliderAction, onDropMethodName, SceneObject, target.SceneObject, dropIgnoreBottom);
 
     // ---- sorting while carried ----
 

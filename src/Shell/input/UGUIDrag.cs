@@ -165,7 +165,7 @@ public class UGUIDrag : Behaviour, IPointerDownHandler, IBeginDragHandler, IDrag
         {
             _dragging = true;
             _followTarget = PointerWorldPoint(target, eventData.Position) + (isDragOriginPoint ? Vector3.Zero : _grabOffset) + Offset;
-            if (sendHoverEvent) Hover();
+            if (sendHoverEvent) Hover(target);
         }
         OnDragAction?.Invoke(this, eventData);
     }
@@ -206,7 +206,7 @@ public class UGUIDrag : Behaviour, IPointerDownHandler, IBeginDragHandler, IDrag
         Tweens.Kill(target);
         if (dragChangeScale != 0) DragSupport.ScaleTo(target, _cache.Scale, PutDownSeconds);
         if (dragChangeRotate != 0) DragSupport.AnglesTo(target, _cache.Angles, PutDownSeconds);
-        if (sendHoverEvent) Drop();
+        if (sendHoverEvent) Drop(target);
         if (releaseAutoBack) BackPosition();
         else
         {
@@ -233,25 +233,12 @@ public class UGUIDrag : Behaviour, IPointerDownHandler, IBeginDragHandler, IDrag
             ? DragSupport.TriggerTest(trigger, (TriggerShape)triggerType, triggerRadius, triggerRange, rayCastMask, raycastDepth)
             : [];
 
-    void Hover()
-    {
-        var found = TriggerTest();
-        if (found.Length > 0)
-        {
-            if (OnHoverColliderAction is { } hover) hover(this, found);
-            else if (Target is { } target) DragSupport.SendToColliders(found, onHoverMethodName, SceneObject, target.SceneObject, firstOnly: false);
-        }
-        else if (OnHoverColliderOutAction is { } hoverOut) hoverOut(this);
-        else SceneObject.SendMessage(onHoverOutMethodName);
-    }
+    void Hover(RectTransform target) =>
+        DragSupport.Hover(this, TriggerTest(), OnHoverColliderAction, OnHoverColliderOutAction, onHoverMethodName, onHoverOutMethodName,
+            SceneObject, target.SceneObject, firstOnly: false);
 
-    void Drop()
-    {
-        var found = TriggerTest();
-        if (found.Length == 0) return;
-        if (OnDropColliderAction is { } drop) drop(this, found);
-        else if (Target is { } target) DragSupport.SendToColliders(found, onDropMethodName, SceneObject, target.SceneObject, firstOnly: false);
-    }
+    void Drop(RectTransform target) =>
+        DragSupport.Drop(this, TriggerTest(), OnDropColliderAction, onDropMethodName, SceneObject, target.SceneObject, firstOnly: false);
 
     // ---- going back ----
 
