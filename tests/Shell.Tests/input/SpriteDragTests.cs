@@ -102,6 +102,20 @@ public class SpriteDragTests
         Assert.Empty(sprite.Rig.Failures);
     }
 
+    [Theory]
+    // origin on the pointer, offset (world units, used only with the origin on the pointer), end relative to the pointer
+    [InlineData(false, 0.5f, -0.25f, -0.25f)]
+    [InlineData(true, 0f, 0f, 0f)]
+    [InlineData(true, 0.5f, 0.5f, 0f)]
+    public void The_sprite_keeps_its_grab_offset_unless_its_origin_sits_on_the_pointer_plus_dragOffset(bool originPoint, float offsetX, float endX, float endY)
+    {
+        using var sprite = new Sprite(d => (d.isDragOriginPoint, d.dragOffset) = (originPoint, new Vector2(offsetX, 0)));
+        var grab = Home + new Vector3(0.25f, 0.25f, 0);
+        sprite.Rig.Input.PointerDown(At(grab)).NextFrame().Wait(1).PointerMove(At(Away)).NextFrame();
+        sprite.Rig.Frame(90);
+        Near(Away + new Vector3(endX, endY, 0), sprite.Position);
+    }
+
     [Fact]
     public void While_two_fingers_are_down_nothing_moves_and_the_carry_goes_on_when_one_remains()
     {

@@ -109,6 +109,42 @@ public class UGUIDragTests
         Assert.Equal(Home.X + 100, piece.Position.X, 2);
     }
 
+    [Theory]
+    // origin on the pointer, offset (hundredths of a unit), where the element ends relative to the pointer
+    [InlineData(false, 0, 0, -20, -10)]
+    [InlineData(true, 0, 0, 0, 0)]
+    [InlineData(true, 500, -300, 5, -3)]
+    [InlineData(false, 500, 0, -15, -10)]
+    public void The_element_keeps_its_grab_offset_unless_its_origin_sits_on_the_pointer_and_dragOffset_counts_in_hundredths(
+        bool originPoint, float offsetX, float offsetY, float endX, float endY)
+    {
+        using var piece = new Piece(d => (d.isDragOriginPoint, d.dragOffset) = (originPoint, new Vector2(offsetX, offsetY)));
+        var grab = Home + new Vector2(20, 10);
+        piece.Rig.Input.PointerDown(grab).NextFrame().PointerMove(Away).NextFrame();
+        piece.Rig.Frame(90);
+        Assert.Equal(Away.X + endX, piece.Position.X, 2);
+        Assert.Equal(Away.Y + endY, piece.Position.Y, 2);
+    }
+
+    [Fact]
+    public void On_a_camera_canvas_the_pointer_meets_the_element_s_plane_through_the_camera()
+    {
+        using var piece = new Piece();
+        var rig = piece.Rig;
+        (rig.Canvas.RenderMode, rig.Canvas.WorldCamera) = (RenderMode.ScreenSpaceCamera, rig.Camera);
+        rig.Frame();
+        var start = piece.Position;
+        var screen = RectTransformUtility.WorldToScreenPoint(rig.Camera, start);
+        rig.Input.PointerDown(screen).NextFrame().PointerMove(screen + new Vector2(120, 60)).NextFrame();
+        rig.Frame(90);
+
+        // 120 by 60 screen pixels are 2 by 1 world units for this camera; the canvas's plane is parallel to the screen.
+        Assert.True(RectTransformUtility.ScreenPointToWorldPointInRectangle(piece.Image.RectTransform, screen + new Vector2(120, 60), rig.Camera, out var expected));
+        Assert.Equal(expected.X, piece.Position.X, 3);
+        Assert.Equal(expected.Y, piece.Position.Y, 3);
+        Assert.Equal(2, piece.Position.X - start.X, 2);
+    }
+
     public static TheoryData<Effect, Vector3, float, bool, string[]> BackEffects => new()
     {
         // effect, position after the return, scale, destroyed, callbacks
@@ -156,7 +192,9 @@ public class UGUIDragTests
         Assert.False(piece.Drag.Enabled);
         Assert.Equal(Vector3.Zero, piece.Image.Transform.LocalScale);
         Assert.Equal(new Vector3(Home, 0), piece.Position);
-        Assert.True(piece.Image.SceneObject.GetComponent<Canvas>()!.OverrideSorting);
+        var top = piece.Image.SceneObject.GetComponent<Canvas>()!;
+        Assert.True(top.OverrideSorting);
+        Assert.Equal(piece.Rig.Canvas.SortingOrder + 1, top.SortingOrder);
         piece.Calls.Clear();
         piece.Rig.Input.PointerDown(Home).NextFrame().PointerUp().NextFrame();
         piece.Rig.Frame(2);
