@@ -25,24 +25,31 @@ public sealed unsafe class LuaState : IDisposable
     readonly int _tracebackRef, _lookupRef, _loadScriptRef, _requireRef;
     internal readonly int ObjectCacheRef, ClassRef, StaticsRef, IndexRef, SetIndexRef;
 
+    readonly MemoryBudget _memory;
+    int _callSerial, _watchedSerial;
+    long _watchedSince;
+
     internal ObjectTable Objects { get; } = new();
+
+    public LuaLimits Limits { get; }
     internal BoundTypes Types { get; }
     /// <summary>The Lua thread C# works on now: the main thread, or inside a call from Lua the calling coroutine.</summary>
     internal IntPtr Pointer => _current;
 
     /// <summary>Marks a call from Lua on thread <paramref name="l"/>; returns what <see cref="Leave"/> restores.</summary>
-    internal IntPtr Enter(IntPtr l)
+    internal (IntPtr Thread, bool Enforcing) Enter(IntPtr l)
     {
         var previous = _current;
         _current = l;
         _callDepth++;
-        return previous;
+        return (previous, _memory.Enforce(false));
     }
 
-    internal void Leave(IntPtr previous)
+    internal void Leave((IntPtr Thread, bool Enforcing) outer)
     {
-        _current = previous;
+        _current = outer.Thread;
         _callDepth--;
+        _memory.Enforce(outer.Enforcing);
     }
 
     /// <summary>Gives a script's bytes by name ("Comm/Main.lua", "Comm/Util"), or null when there is none.</summary>
@@ -56,10 +63,13 @@ public sealed unsafe class LuaState : IDisposable
     public bool IsMainThread => Environment.CurrentManagedThreadId == _ownerThread;
 
     /// <param name="bindings">The C# types scripts may reach; nothing else is reachable.</param>
-    public LuaState(LuaBindings? bindings = null)
+    /// <param name="limits">The watchdog's time limit and the memory limit; <see cref="LuaLimits.Default"/> when null.</param>
+    public LuaState(LuaBindings? bindings = null, LuaLimits? limits = null)
     {
+        Limits = limits ?? LuaLimits.Default;
         _main = _current = LuaApi.NewState();
         if (_main == IntPtr.Zero) throw new OutOfMemoryException("Lua could not create a state");
+        _memory = new MemoryBudget(_main, Limits.MemoryLimitBytes);
         _self = GCHandle.Alloc(this, GCHandleType.Normal);
         *LuaApi.ExtraSpace(_main) = GCHandle.ToIntPtr(_self);
         try
@@ -74,6 +84,11 @@ public sealed unsafe class LuaState : IDisposable
                 SetField(-2, "readScript"u8);
                 PushCallable(new BuiltinCallable("print", Print));
                 SetField(-2, "print"u8);
+                if (Limits.CallTimeLimit > TimeSpan.Zero)
+                {
+                    PushCallable(new BuiltinCallable("watchdog", Overdue));
+                    SetField(-2, "overdue"u8);
+                }
             });
             _tracebackRef = FieldRef(runtime, "traceback"u8);
             IndexRef = FieldRef(runtime, "index"u8);
@@ -228,7 +243,15 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Calls the function pushed after <see cref="BeginCall"/>; on failure logs and restores the stack.</summary>
     internal bool CallPrepared(int top, int argCount, int resultCount, string context)
     {
-        if (LuaApi.PCall(Pointer, argCount, resultCount, top + 1, 0, 0) == LuaApi.Ok) return true;
+        int status = ProtectedCall(argCount, resultCount, top + 1);
+        if (status == LuaApi.Ok) return true;
+        if (status == LuaApi.MemoryError)
+        {
+            // Lua raises this without calling the handler, so there is no traceback to add
+            LuaApi.SetTop(Pointer, top);
+            LuaLog.Exception(new LuaScriptException($"not enough memory: the script passed the Lua memory limit of {_memory.Limit / (1024 * 1024)} MiB", ""), context);
+            return false;
+        }
         ReportFailure(top, context);
         return false;
     }
@@ -242,6 +265,17 @@ public sealed unsafe class LuaState : IDisposable
         for (int i = 0; i < count; i++) results[i] = LuaMarshal.ToObject(this, Pointer, top + 2 + i);
         LuaApi.SetTop(Pointer, top);
         return results;
+    }
+
+    /// <summary>Every <c>lua_pcall</c> goes through here: it starts the watchdog's time and enforces the memory limit.</summary>
+    internal int ProtectedCall(int argCount, int resultCount, int handlerIndex)
+    {
+        // each call from the outside is timed from the watchdog's first check in it; a serial is cheaper than a clock
+        if (_callDepth == 0) _callSerial++;
+        bool outer = _memory.Enforce(true);
+        int status = LuaApi.PCall(Pointer, argCount, resultCount, handlerIndex, 0, 0);
+        _memory.Enforce(outer);
+        return status;
     }
 
     void ReportFailure(int top, string context)
@@ -362,7 +396,7 @@ public sealed unsafe class LuaState : IDisposable
         if (status == LuaApi.Ok)
         {
             pushArguments();
-            status = LuaApi.PCall(Pointer, argCount, 1, _tracebackRef != 0 ? top + 1 : 0, 0, 0);
+            status = ProtectedCall(argCount, 1, _tracebackRef != 0 ? top + 1 : 0);
         }
         if (status != LuaApi.Ok)
         {
@@ -386,6 +420,22 @@ public sealed unsafe class LuaState : IDisposable
         return 1;
     }
 
+    /// <summary>The watchdog's check, from the count hook: the error text once the running call is over its time, else nothing.</summary>
+    int Overdue(LuaState state, IntPtr l)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_watchedSerial != _callSerial)
+        {
+            _watchedSerial = _callSerial;
+            _watchedSince = now;
+            return 0;
+        }
+        var ran = System.Diagnostics.Stopwatch.GetElapsedTime(_watchedSince, now);
+        if (ran <= Limits.CallTimeLimit) return 0;
+        LuaStrings.Push(l, $"the script ran longer than the Lua call time limit of {Limits.CallTimeLimit.TotalSeconds:0.###} s and was stopped");
+        return 1;
+    }
+
     static int Print(LuaState state, IntPtr l)
     {
         LuaLog.Message(LuaArgs.String(l, 1));
@@ -400,6 +450,7 @@ public sealed unsafe class LuaState : IDisposable
             throw new InvalidOperationException("The Lua state cannot be closed inside a call from Lua; close it after the call returns (Engine.Post).");
         Types?.Close();
         LuaApi.Close(_main);
+        _memory.Dispose();
         _main = _current = IntPtr.Zero;
         Objects.Clear();
         _callables.Clear();

@@ -27,7 +27,11 @@ R.wrap = wrap
 function R.traceback(m)
   if type(m) ~= "string" then
     local ok, s = pcall(tostring, m)
-    m = (ok and type(s) == "string") and s or ("(error object is a " .. type(m) .. " value)")
+    if ok and type(s) == "string" then
+      m = s
+    else
+      m = "(error object is a " .. type(m) .. " value" .. (type(s) == "string" and "; tostring failed: " .. s or "") .. ")"
+    end
   end
   return traceback(m, 2)
 end
@@ -166,6 +170,59 @@ function R.loadScript(name)
   local f, err = baseLoad(source, "@" .. name .. ".lua", "t")
   if not f then error(err, 2) end
   return f
+end
+
+-- The watchdog: every so many instructions a count hook asks C# whether the running call is over its time
+-- and raises the error at the running function. A hook belongs to one Lua thread, so every coroutine gets it
+-- too. Once over time the hook runs at every instruction, so a pcall in the script cannot hold the error:
+-- the first instruction after it raises again, until the call from C# has ended. Only the message handler's
+-- own lines run on, so the error keeps its traceback (what the handler calls, a __tostring say, is stopped).
+if cs.overdue then
+  local overdue, sethook, create, resume, close, unpack, pack = cs.overdue, debug.sethook, coroutine.create, coroutine.resume, coroutine.close, table.unpack, table.pack
+  local running, handler = coroutine.running, R.traceback
+  local checkEvery = 10000
+  local hurried = setmetatable({}, { __mode = "k" })
+  local function watchdog()
+    local message = overdue()
+    local co = running()
+    if message then
+      if getinfo(2, "f").func == handler then return end
+      if not hurried[co] then
+        hurried[co] = true
+        sethook(co, watchdog, "", 1)
+      end
+      -- named at the script's line, not at a wrapper of the runtime's
+      local level = 2
+      while true do
+        local frame = getinfo(level, "S")
+        if not frame then level = 2 break end
+        if frame.source:sub(1, 10) ~= "@Pinwheel/" then break end
+        level = level + 1
+      end
+      error(message, level)
+    elseif hurried[co] then
+      hurried[co] = nil
+      sethook(co, watchdog, "", checkEvery)
+    end
+  end
+  sethook(watchdog, "", checkEvery)
+  local function watched(f)
+    local co = create(f)
+    sethook(co, watchdog, "", checkEvery)
+    return co
+  end
+  coroutine.create = watched
+  -- as Lua's own: the coroutine's error goes on at the caller, a string one with the caller's position
+  coroutine.wrap = function(f)
+    local co = watched(f)
+    return function(...)
+      local r = pack(resume(co, ...))
+      if r[1] then return unpack(r, 2, r.n) end
+      close(co)
+      if type(r[2]) == "string" then error(r[2], 2) end
+      error(r[2], 0)
+    end
+  end
 end
 
 -- Content scripts get no files, processes, native libraries, bytecode or debug access.
