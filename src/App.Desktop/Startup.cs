@@ -22,6 +22,7 @@ public static class Startup
             Folders.Use(layout);
             Log.AddFileSink(Path.Combine(layout.DataFolder, "logs", LogFileName));
             UseLuaDevelopmentFolder(startup.Get("lua-dev"));
+            UseLuaLimits(startup.Get("lua-time-limit"), startup.Get("lua-memory-limit"), developmentMode: startup.Get("lua-dev") is not null);
             return true;
         }
         catch (Exception e) when (e is ArgumentException or IOException or JsonException or UnauthorizedAccessException)
@@ -42,6 +43,30 @@ public static class Startup
         if (!Directory.Exists(folder)) throw new IOException($"the Lua development folder '{folder}' does not exist");
         Shell.LuaManager.ScriptSource = Shell.LuaScriptSource.Installed with { DevelopmentFolder = Path.GetFullPath(folder) };
         Log.Warning("LUA", $"development mode: scripts are read from '{Path.GetFullPath(folder)}', not from the script bundles");
+    }
+
+    static void UseLuaLimits(string? timeLimit, string? memoryLimit, bool developmentMode)
+    {
+        var limits = Lua.LuaLimits.Default;
+        if (timeLimit == "off")
+        {
+            if (!developmentMode) throw new ArgumentException("--lua-time-limit off is only allowed in development mode (with --lua-dev DIR)");
+            limits = limits with { CallTimeLimit = TimeSpan.Zero };
+            Log.Warning("LUA", "the Lua watchdog is off: a script that never returns freezes the app");
+        }
+        else if (timeLimit is not null)
+        {
+            if (!double.TryParse(timeLimit, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0) || seconds > 3600)
+                throw new ArgumentException($"--lua-time-limit takes seconds between 0 and 3600 or \"off\", got '{timeLimit}'");
+            limits = limits with { CallTimeLimit = TimeSpan.FromSeconds(seconds) };
+        }
+        if (memoryLimit is not null)
+        {
+            if (!int.TryParse(memoryLimit, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int mebibytes) || mebibytes < 16)
+                throw new ArgumentException($"--lua-memory-limit takes a whole number of mebibytes, at least 16, got '{memoryLimit}'");
+            limits = limits with { MemoryLimitBytes = (long)mebibytes << 20 };
+        }
+        Shell.LuaManager.Limits = limits;
     }
 
     /// <summary>Saves what the session changed and closes the log file.</summary>
