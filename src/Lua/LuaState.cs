@@ -26,8 +26,8 @@ public sealed unsafe class LuaState : IDisposable
     internal readonly int ObjectCacheRef, ClassRef, StaticsRef, IndexRef, SetIndexRef;
 
     readonly MemoryBudget _memory;
-    int _callSerial, _watchedSerial;
-    long _watchedSince;
+    readonly LuaWatchdog? _watchdog;
+    readonly int _runningThreadRef;
 
     internal ObjectTable Objects { get; } = new();
 
@@ -70,11 +70,14 @@ public sealed unsafe class LuaState : IDisposable
         _main = _current = LuaApi.NewState();
         if (_main == IntPtr.Zero) throw new OutOfMemoryException("Lua could not create a state");
         _memory = new MemoryBudget(_main, Limits.MemoryLimitBytes);
+        if (Limits.CallTimeLimit > TimeSpan.Zero) _watchdog = new LuaWatchdog(_main, Limits.CallTimeLimit);
         _self = GCHandle.Alloc(this, GCHandleType.Normal);
         *LuaApi.ExtraSpace(_main) = GCHandle.ToIntPtr(_self);
         try
         {
             OpenStandardLibraries();
+            LuaApi.PushBoolean(Pointer, 1);
+            _runningThreadRef = PopReference();
             ObjectCacheRef = NewWeakValuedTable();
 
             int runtime = RunBootScript("Runtime.lua", () =>
@@ -84,10 +87,14 @@ public sealed unsafe class LuaState : IDisposable
                 SetField(-2, "readScript"u8);
                 PushCallable(new BuiltinCallable("print", Print));
                 SetField(-2, "print"u8);
-                if (Limits.CallTimeLimit > TimeSpan.Zero)
+                if (_watchdog != null)
                 {
                     PushCallable(new BuiltinCallable("watchdog", Overdue));
                     SetField(-2, "overdue"u8);
+                    PushCallable(new BuiltinCallable("coroutine.create", (_, l) => { LuaWatchdog.Unhook(LuaApi.ToThread(l, 1)); return 0; }));
+                    SetField(-2, "unhook"u8);
+                    PushCallable(new BuiltinCallable("coroutine.resume", ReportRunning));
+                    SetField(-2, "running"u8);
                 }
             });
             _tracebackRef = FieldRef(runtime, "traceback"u8);
@@ -98,6 +105,7 @@ public sealed unsafe class LuaState : IDisposable
             ClassRef = FieldRef(runtime, "class"u8);
             StaticsRef = FieldRef(runtime, "statics"u8);
             _requireRef = GlobalRef("require"u8);
+            if (_watchdog is { IsArmed: false }) throw new InvalidOperationException("the Lua watchdog could not set its hook");
 
             CJson.Open(this, runtime);
             Beats = new LuaBeats(this);
@@ -270,11 +278,12 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Every <c>lua_pcall</c> goes through here: it starts the watchdog's time and enforces the memory limit.</summary>
     internal int ProtectedCall(int argCount, int resultCount, int handlerIndex)
     {
-        // each call from the outside is timed from the watchdog's first check in it; a serial is cheaper than a clock
-        if (_callDepth == 0) _callSerial++;
+        bool fromOutside = _callDepth == 0;
+        if (fromOutside) _watchdog?.CallStarting();
         bool outer = _memory.Enforce(true);
         int status = LuaApi.PCall(Pointer, argCount, resultCount, handlerIndex, 0, 0);
         _memory.Enforce(outer);
+        if (fromOutside) _watchdog?.CallEnded();
         return status;
     }
 
@@ -420,19 +429,23 @@ public sealed unsafe class LuaState : IDisposable
         return 1;
     }
 
-    /// <summary>The watchdog's check, from the count hook: the error text once the running call is over its time, else nothing.</summary>
+    /// <summary>The resume wrapper tells the watchdog which thread runs; the registry holds that thread, so the
+    /// watchdog never sets a hook on a collected one.</summary>
+    int ReportRunning(LuaState state, IntPtr l)
+    {
+        IntPtr thread = LuaApi.ToThread(l, 1);
+        if (thread == IntPtr.Zero) return 0;
+        LuaApi.PushValue(l, 1);
+        LuaApi.RawSetI(l, LuaApi.RegistryIndex, _runningThreadRef);
+        _watchdog!.Running(thread);
+        return 0;
+    }
+
+    /// <summary>The watchdog's hook asks: the error text once the running call is over its time, else nothing.</summary>
     int Overdue(LuaState state, IntPtr l)
     {
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (_watchedSerial != _callSerial)
-        {
-            _watchedSerial = _callSerial;
-            _watchedSince = now;
-            return 0;
-        }
-        var ran = System.Diagnostics.Stopwatch.GetElapsedTime(_watchedSince, now);
-        if (ran <= Limits.CallTimeLimit) return 0;
-        LuaStrings.Push(l, $"the script ran longer than the Lua call time limit of {Limits.CallTimeLimit.TotalSeconds:0.###} s and was stopped");
+        if (!_watchdog!.IsOverdue(l)) return 0;
+        LuaStrings.Push(l, _watchdog.Message);
         return 1;
     }
 
@@ -448,6 +461,7 @@ public sealed unsafe class LuaState : IDisposable
         if (!IsMainThread) throw new InvalidOperationException("The Lua state must be closed on the thread that created it.");
         if (_callDepth > 0)
             throw new InvalidOperationException("The Lua state cannot be closed inside a call from Lua; close it after the call returns (Engine.Post).");
+        _watchdog?.Dispose();
         Types?.Close();
         LuaApi.Close(_main);
         _memory.Dispose();

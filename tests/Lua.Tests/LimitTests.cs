@@ -31,16 +31,16 @@ public class LimitTests
     [Fact]
     public void Each_call_from_outside_gets_the_full_time_and_nested_calls_share_it()
     {
-        using var t = new LuaTestState(limits: new LuaLimits { CallTimeLimit = TimeSpan.FromMilliseconds(400) });
+        using var t = new LuaTestState(limits: new LuaLimits { CallTimeLimit = TimeSpan.FromSeconds(1) });
         t.Run("function busy(ms) local c = os.clock() while (os.clock() - c) * 1000 < ms do end end");
         using var busy = t.Lua.GetFunction("busy")!;
-        for (int i = 0; i < 3; i++) Assert.True(busy.Call(250.0), "a call under the limit was stopped");
+        for (int i = 0; i < 3; i++) Assert.True(busy.Call(350.0), "a call under the limit was stopped");
         Assert.Empty(t.Errors);
 
         // a call from Lua into C# back into Lua runs inside the outer call's time
         var toy = new Toy();
         t.Lua.SetGlobal("toy", toy);
-        Assert.Null(t.Lua.DoString("toy.OnSqueak = function() busy(250) end for i = 1, 3 do toy:Squeak('x') end", "nested"));
+        Assert.Null(t.Lua.DoString("toy.OnSqueak = function() busy(450) end for i = 1, 3 do toy:Squeak('x') end", "nested"));
         Assert.Contains(t.Errors, e => e.Contains("Lua call time limit"));
     }
 

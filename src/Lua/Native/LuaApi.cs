@@ -28,6 +28,11 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library, EntryPoint = "lua_getallocf"), SuppressGCTransition] public static partial IntPtr GetAllocator(IntPtr l, void** userData);
     [LibraryImport(Library, EntryPoint = "lua_setallocf"), SuppressGCTransition] public static partial void SetAllocator(IntPtr l, delegate* unmanaged<void*, void*, nuint, nuint, void*> allocator, void* userData);
 
+    public const int HookCountMask = 8;
+    [LibraryImport(Library, EntryPoint = "lua_sethook")] public static partial void SetHook(IntPtr l, IntPtr hook, int mask, int count);
+    [LibraryImport(Library, EntryPoint = "lua_gethook"), SuppressGCTransition] public static partial IntPtr GetHook(IntPtr l);
+    [LibraryImport(Library, EntryPoint = "lua_tothread"), SuppressGCTransition] public static partial IntPtr ToThread(IntPtr l, int index);
+
     [LibraryImport(Library, EntryPoint = "lua_gettop"), SuppressGCTransition] public static partial int GetTop(IntPtr l);
     [LibraryImport(Library, EntryPoint = "lua_settop")] public static partial void SetTop(IntPtr l, int index);
     [LibraryImport(Library, EntryPoint = "lua_absindex"), SuppressGCTransition] public static partial int AbsIndex(IntPtr l, int index);

@@ -172,51 +172,47 @@ function R.loadScript(name)
   return f
 end
 
--- The watchdog: every so many instructions a count hook asks C# whether the running call is over its time
--- and raises the error at the running function. A hook belongs to one Lua thread, so every coroutine gets it
--- too. Once over time the hook runs at every instruction, so a pcall in the script cannot hold the error:
--- the first instruction after it raises again, until the call from C# has ended. Only the message handler's
--- own lines run on, so the error keeps its traceback (what the handler calls, a __tostring say, is stopped).
+-- The watchdog (LuaWatchdog.cs): scripts run without a hook until a call is over its time; then C# sets this
+-- hook on the running Lua thread, and it raises the error at the running line. Only the message handler's own
+-- lines run on, so the error keeps its traceback (what the handler calls, a __tostring say, is stopped).
+-- Setting the hook once registers it for the main thread (its first run takes it off again); every coroutine
+-- is made with it registered and resumed through a wrapper that tells C# which thread runs.
 if cs.overdue then
-  local overdue, sethook, create, resume, close, unpack, pack = cs.overdue, debug.sethook, coroutine.create, coroutine.resume, coroutine.close, table.unpack, table.pack
+  local overdue, unhook, setRunning = cs.overdue, cs.unhook, cs.running
+  local sethook, create, resume, close, unpack, pack = debug.sethook, coroutine.create, coroutine.resume, coroutine.close, table.unpack, table.pack
   local running, handler = coroutine.running, R.traceback
-  local checkEvery = 10000
-  local hurried = setmetatable({}, { __mode = "k" })
   local function watchdog()
     local message = overdue()
-    local co = running()
-    if message then
-      if getinfo(2, "f").func == handler then return end
-      if not hurried[co] then
-        hurried[co] = true
-        sethook(co, watchdog, "", 1)
-      end
-      -- named at the script's line, not at a wrapper of the runtime's
-      local level = 2
-      while true do
-        local frame = getinfo(level, "S")
-        if not frame then level = 2 break end
-        if frame.source:sub(1, 10) ~= "@Pinwheel/" then break end
-        level = level + 1
-      end
-      error(message, level)
-    elseif hurried[co] then
-      hurried[co] = nil
-      sethook(co, watchdog, "", checkEvery)
+    if not message or getinfo(2, "f").func == handler then return end
+    -- named at the script's line, not at a wrapper of the runtime's
+    local level = 2
+    while true do
+      local frame = getinfo(level, "S")
+      if not frame then level = 2 break end
+      if frame.source:sub(1, 10) ~= "@Pinwheel/" then break end
+      level = level + 1
     end
+    error(message, level)
   end
-  sethook(watchdog, "", checkEvery)
-  local function watched(f)
+  sethook(watchdog, "", 1)
+  coroutine.create = function(f)
     local co = create(f)
-    sethook(co, watchdog, "", checkEvery)
+    sethook(co, watchdog, "", 1)
+    unhook(co)
     return co
   end
-  coroutine.create = watched
+  local function resumeWatched(co, ...)
+    setRunning(co)
+    local r = pack(resume(co, ...))
+    setRunning((running()))
+    return unpack(r, 1, r.n)
+  end
+  coroutine.resume = resumeWatched
   -- as Lua's own: the coroutine's error goes on at the caller, a string one with the caller's position
   coroutine.wrap = function(f)
-    local co = watched(f)
+    local co = coroutine.create(f)
     return function(...)
-      local r = pack(resume(co, ...))
+      local r = pack(resumeWatched(co, ...))
       if r[1] then return unpack(r, 2, r.n) end
       close(co)
       if type(r[2]) == "string" then error(r[2], 2) end
