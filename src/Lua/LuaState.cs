@@ -24,6 +24,9 @@ public sealed unsafe class LuaState : IDisposable
     readonly ConcurrentQueue<int> _abandonedReferences = new();
     readonly int _tracebackRef, _lookupRef, _loadScriptRef, _requireRef;
     internal readonly int ObjectCacheRef, ClassRef, StaticsRef, IndexRef, SetIndexRef;
+    /// <summary>The field names of bound structs as Lua strings, by <see cref="StructKeys"/> id: reading a field
+    /// then costs two raw gets instead of making the key string each time.</summary>
+    internal readonly int StructKeysRef;
 
     readonly MemoryBudget _memory;
     readonly LuaWatchdog? _watchdog;
@@ -79,6 +82,8 @@ public sealed unsafe class LuaState : IDisposable
             LuaApi.PushBoolean(Pointer, 1);
             _runningThreadRef = PopReference();
             ObjectCacheRef = NewWeakValuedTable();
+            LuaApi.CreateTable(Pointer, 16, 0);
+            StructKeysRef = PopReference();
 
             int runtime = RunBootScript("Runtime.lua", () =>
             {

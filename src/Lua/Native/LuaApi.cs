@@ -60,7 +60,7 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library, EntryPoint = "lua_pushlstring")] public static partial byte* PushLString(IntPtr l, byte* s, nuint length);
     [LibraryImport(Library, EntryPoint = "lua_pushcclosure")] public static partial void PushCClosure(IntPtr l, delegate* unmanaged<IntPtr, int> fn, int upvalues);
 
-    [LibraryImport(Library, EntryPoint = "lua_rawget")] public static partial int RawGet(IntPtr l, int index);
+    [LibraryImport(Library, EntryPoint = "lua_rawget"), SuppressGCTransition] public static partial int RawGet(IntPtr l, int index);
     [LibraryImport(Library, EntryPoint = "lua_rawgeti"), SuppressGCTransition] public static partial int RawGetI(IntPtr l, int index, long n);
     [LibraryImport(Library, EntryPoint = "lua_rawset")] public static partial void RawSet(IntPtr l, int index);
     [LibraryImport(Library, EntryPoint = "lua_rawseti")] public static partial void RawSetI(IntPtr l, int index, long n);
