@@ -153,10 +153,17 @@ local function scriptName(name)
   return (name:gsub("%.", "/"))
 end
 
+-- require reads the script first, so a missing one is an error at the author's line; the searcher takes it from here
+local pending = {}
 local function searcher(name)
-  local source, e = readScript(name)
-  if e then error(source, 2) end
-  if source == nil then return "\n\tno script '" .. name .. "' in the script bundles" end
+  local source = pending[name]
+  pending[name] = nil
+  if source == nil then
+    local e
+    source, e = readScript(name)
+    if e then error(source, 2) end
+    if source == nil then return "\n\tno script '" .. name .. "' in the script bundles" end
+  end
   local f, err = baseLoad(source, "@" .. name .. ".lua", "t")
   if not f then error("error loading module '" .. name .. "':\n\t" .. err, 2) end
   return f, name .. ".lua"
@@ -239,7 +246,15 @@ do
   package.searchers = { package.searchers[1], searcher }
   local loaded, preload = package.loaded, package.preload
   G.require = function(name)
-    if type(name) == "string" and loaded[name] == nil and preload[name] == nil then name = scriptName(name) end
+    if type(name) == "string" and loaded[name] == nil and preload[name] == nil then
+      name = scriptName(name)
+      if loaded[name] == nil and preload[name] == nil then
+        local source, e = readScript(name)
+        if e then error(source, 2) end
+        if source == nil then error("module '" .. name .. "' not found: no script '" .. name .. "' in the script bundles", 2) end
+        pending[name] = source
+      end
+    end
     return baseRequire(name)
   end
   local log = wrap(cs.print)
