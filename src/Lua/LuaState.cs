@@ -58,6 +58,9 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Gives a script's bytes by name ("Comm/Main.lua", "Comm/Util"), or null when there is none.</summary>
     public Func<string, byte[]?>? ScriptReader { get; set; }
 
+    /// <summary>Where a script the reader did not find was looked for ("no bundle …"), added to the author's message.</summary>
+    public Func<string, string>? MissingScriptHint { get; set; }
+
     /// <summary>The per-frame beats "UpdateBeat", "LateUpdateBeat" and "FixedUpdateBeat".</summary>
     public LuaBeats Beats { get; }
 
@@ -92,6 +95,8 @@ public sealed unsafe class LuaState : IDisposable
                 SetField(-2, "readScript"u8);
                 PushCallable(new BuiltinCallable("print", Print));
                 SetField(-2, "print"u8);
+                PushCallable(new BuiltinCallable("require", WhereLooked));
+                SetField(-2, "whereLooked"u8);
                 if (_watchdog != null)
                 {
                     PushCallable(new BuiltinCallable("watchdog", Overdue));
@@ -451,6 +456,13 @@ public sealed unsafe class LuaState : IDisposable
     {
         if (!_watchdog!.IsOverdue(l)) return 0;
         LuaStrings.Push(l, _watchdog.Message);
+        return 1;
+    }
+
+    int WhereLooked(LuaState state, IntPtr l)
+    {
+        string hint = MissingScriptHint?.Invoke(LuaArgs.String(l, 1)) ?? "";
+        LuaStrings.Push(l, hint.Length == 0 ? "" : " (" + hint + ")");
         return 1;
     }
 

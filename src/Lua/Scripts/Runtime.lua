@@ -148,6 +148,7 @@ end
 -- require: "Comm.Util", "Comm/Util" and "Comm/Util.lua" are one script, asked for as "Comm/Util" and
 -- named "@Comm/Util.lua" in messages and tracebacks.
 local readScript, baseLoad, baseRequire = cs.readScript, load, require
+local whereLooked = wrap(cs.whereLooked)
 local function scriptName(name)
   if name:sub(-4) == ".lua" then name = name:sub(1, -5) end
   return (name:gsub("%.", "/"))
@@ -162,7 +163,7 @@ local function searcher(name)
     local e
     source, e = readScript(name)
     if e then error(source, 2) end
-    if source == nil then return "\n\tno script '" .. name .. "' in the script bundles" end
+    if source == nil then return "\n\tno script '" .. name .. "' in the script bundles" .. whereLooked(name) end
   end
   local f, err = baseLoad(source, "@" .. name .. ".lua", "t")
   if not f then error("error loading module '" .. name .. "':\n\t" .. err, 2) end
@@ -173,7 +174,7 @@ function R.loadScript(name)
   name = scriptName(name)
   local source, e = readScript(name)
   if e then error(source, 2) end
-  if source == nil then error("cannot open script '" .. name .. "': not found in the script bundles", 2) end
+  if source == nil then error("cannot open script '" .. name .. "': not found in the script bundles" .. whereLooked(name), 2) end
   local f, err = baseLoad(source, "@" .. name .. ".lua", "t")
   if not f then error(err, 2) end
   return f
@@ -251,7 +252,7 @@ do
       if loaded[name] == nil and preload[name] == nil then
         local source, e = readScript(name)
         if e then error(source, 2) end
-        if source == nil then error("module '" .. name .. "' not found: no script '" .. name .. "' in the script bundles", 2) end
+        if source == nil then error("module '" .. name .. "' not found: no script '" .. name .. "' in the script bundles" .. whereLooked(name), 2) end
         pending[name] = source
       end
     end

@@ -39,7 +39,7 @@ public sealed class LuaManager : SingletonBehaviour<LuaManager>
         var reader = (ScriptSource ?? LuaScriptSource.Installed).OpenReader();
         try
         {
-            Lua = new LuaState(ShellLuaBindings.Shared, Limits) { ScriptReader = reader.ReadFile };
+            Lua = new LuaState(ShellLuaBindings.Shared, Limits) { ScriptReader = reader.ReadFile, MissingScriptHint = reader.WhereLooked };
         }
         catch
         {
