@@ -87,6 +87,7 @@ public static class PlatformInfo
         ForcedReachability = null;
         ScreenWidth = 1280;
         ScreenHeight = 720;
+        WallClock.Reset();
     }
 
     private static InternetReachability DetectReachability()

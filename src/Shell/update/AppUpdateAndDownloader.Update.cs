@@ -17,8 +17,8 @@ public sealed partial class AppUpdateAndDownloader
     {
         if (version <= 0) version = AppConst.wrapVersion;
         CancelDownload();
-        _currentSonApp = app;
-        _currentVersion = version;
+        _servers.Package = app;
+        _servers.Version = version;
         StartTask(OnUpdateResource(app));
     }
 
@@ -35,7 +35,7 @@ public sealed partial class AppUpdateAndDownloader
             OnFail?.Invoke(app);
             yield break;
         }
-        yield return AfterRunningUnpack();
+        yield return _unpacker.AfterRunning();
         yield return CheckURL();
         var oldPaths = ReadListedPaths(listPath);
         var list = new ListAnswer();
@@ -55,11 +55,11 @@ public sealed partial class AppUpdateAndDownloader
             if (ListedFile(line, paths) is not { } file) continue;
             ChangedFiles.SettleLeftover(file.Local, file.Digest);
             bool upToDate = FileSystem.FileExists(file.Local) && oldPaths.Contains(file.Path) && Util.md5file(file.Local) == file.Digest;
-            if (!upToDate) changed.Add(ListedFileUrl(file.Path, file.Digest), file.Local, file.Digest);
+            if (!upToDate) changed.Add(_servers.Url(file.Path, file.Digest), file.Local, file.Digest);
         }
         if (app != MAINAPP && changed.Count > MostFilesUpdatedOneByOne)
         {
-            DownloadSonApp(app, _currentVersion);
+            DownloadSonApp(app, _servers.Version);
             yield break;
         }
         if (changed.Count == 0)

@@ -10,14 +10,14 @@ namespace Pinwheel.Shell;
 /// </summary>
 internal sealed class ChangedFiles
 {
-    sealed record Entry(Asset Asset, string FinalPath, string Digest);
+    sealed record Entry(Asset Asset, string FinalPath);
 
     readonly List<Entry> _entries = new();
 
     public int Count => _entries.Count;
 
     public void Add(string webUrl, string finalPath, string digest) =>
-        _entries.Add(new Entry(new Asset(webUrl, finalPath + FileReplacement.TemporarySuffix), finalPath, digest));
+        _entries.Add(new Entry(new Asset(webUrl, finalPath + FileReplacement.TemporarySuffix, asset => HasListedDigest(asset.LocalFile, digest)), finalPath));
 
     /// <summary>
     /// Deals with a temporary file that an earlier, failed or cancelled, batch left beside a listed file. One that
@@ -37,30 +37,17 @@ internal sealed class ChangedFiles
     }
 
     /// <summary>
-    /// Hands the files to the batch downloader as one group, the last listed first. A file whose bytes do not have
-    /// the listed digest is deleted and fails the group as a failed transfer would.
+    /// Hands the files to the batch downloader as one group, the last listed first. The downloader checks each file
+    /// against its listed digest before it counts it fetched: a file with other bytes is deleted and fails the group.
     /// </summary>
-    public void Download(DownloadSingleFiles batch, Action<float> onProgress, Action onLoaded, Action onFailed)
-    {
-        var entries = Enumerable.Reverse(_entries).ToArray();
-        batch.LoadGroup(entries.Select(e => e.Asset).ToArray(), _ => onLoaded(), _ => onFailed(), (_, p) => onProgress(p));
-        foreach (var entry in entries)
-        {
-            var fetched = entry.Asset.onComplete;
-            entry.Asset.onComplete = asset =>
-            {
-                if (HasListedDigest(entry)) fetched?.Invoke(asset);
-                else entry.Asset.onError?.Invoke();
-            };
-        }
-    }
+    public void Download(DownloadSingleFiles batch, Action<float> onProgress, Action onLoaded, Action onFailed) =>
+        batch.LoadGroup(Enumerable.Reverse(_entries).Select(e => e.Asset).ToArray(), _ => onLoaded(), _ => onFailed(), (_, p) => onProgress(p));
 
-    static bool HasListedDigest(Entry entry)
+    static bool HasListedDigest(string temporary, string digest)
     {
-        string temporary = entry.Asset.LocalFile;
         string actual = Util.md5file(temporary);
-        if (actual == entry.Digest) return true;
-        Log.Error($"AppUpdateAndDownload>> {temporary} is not what the list says: its digest is \"{actual}\", the list has \"{entry.Digest}\"");
+        if (actual == digest) return true;
+        Log.Error($"AppUpdateAndDownload>> {temporary} is not what the list says: its digest is \"{actual}\", the list has \"{digest}\"");
         FileSystem.DeleteFile(temporary);
         return false;
     }
