@@ -63,6 +63,7 @@ public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdat
     public void CancelDownload()
     {
         StopAllTasks();
+        _unpacker.Stop();
         _foreground.Stop();
         _request.Stop();
         _background.Stop();
@@ -99,7 +100,7 @@ public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdat
     /// <summary>Unpacks an archive on a worker thread; a failed unpack deletes the archive, which is how the caller learns of it.</summary>
     internal IEnumerator UnZip(string localfile, string dataPath) => _unpacker.Unpack(localfile, dataPath);
 
-    /// <summary>An unpack on a worker thread that is still writing files.</summary>
+    /// <summary>An unpack on a worker thread that is still writing files (a cancel ends it before it returns).</summary>
     internal bool IsUnpacking => _unpacker.IsRunning;
 
     IEnumerator AfterRunningUnpack(IEnumerator operation)
