@@ -49,7 +49,7 @@ public sealed partial class AppUpdateAndDownloader
         // A failed unpack deletes the archive: then the files are not in place, and the list must not say they are.
         if (!FileSystem.FileExists(archive))
         {
-            Log.Error(LogPrefix + "unpacking " + archive + " failed");
+            Log.Error(LogPrefix + "unpacking " + archive + " failed, nothing installed: " + _unpacker.LastError);
             SendEvent("download_fail", parameters);
             OnFail?.Invoke(name);
             yield break;

@@ -24,7 +24,7 @@ internal static class PackageExtraction
 
     sealed record StagedFile(string Staged, string Final);
 
-    /// <returns>Null when every entry is in place, else what went wrong (logged).</returns>
+    /// <returns>Null when every entry is in place, else what went wrong (the caller logs it: this runs on a worker).</returns>
     /// <exception cref="OperationCanceledException">Cancelled; nothing was moved into place.</exception>
     public static string? Extract(string archivePath, string dataFolder, DeploymentSettings limits, CancellationToken cancel)
     {
@@ -43,9 +43,7 @@ internal static class PackageExtraction
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException)
         {
-            string error = $"unpacking {archivePath} failed, nothing installed: {e.Message}";
-            Log.Error(AppUpdateAndDownloader.LogPrefix + error);
-            return error;
+            return e.Message;
         }
         finally
         {

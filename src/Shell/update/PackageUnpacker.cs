@@ -9,23 +9,30 @@ namespace Pinwheel.Shell;
 /// </summary>
 internal sealed class PackageUnpacker
 {
-    Task? _running;
+    Task<string?>? _running;
     CancellationTokenSource? _cancel;
 
     /// <summary>An unpack that is still writing files.</summary>
     public bool IsRunning => _running is { IsCompleted: false };
 
-    /// <summary>Unpacks <paramref name="archive"/>; a failed unpack deletes the archive, which is how the caller learns of it.</summary>
+    /// <summary>Why the last unpack failed; "" when it did not.</summary>
+    public string LastError { get; private set; } = "";
+
+    /// <summary>Unpacks <paramref name="archive"/>; a failed unpack deletes the archive, which is how the caller learns of it (and <see cref="LastError"/> says why).</summary>
     public IEnumerator Unpack(string archive, string folder)
     {
         Stop();
+        LastError = "";
         var cancel = _cancel = new CancellationTokenSource();
         var limits = DeploymentSettings.Current;
         var running = _running = Task.Run(() =>
         {
-            if (PackageExtraction.Extract(archive, folder, limits, cancel.Token) is not null) FileSystem.DeleteFile(archive);
+            string? error = PackageExtraction.Extract(archive, folder, limits, cancel.Token);
+            if (error is not null) FileSystem.DeleteFile(archive);
+            return error;
         }, CancellationToken.None);
         yield return new WaitUntil(() => running.IsCompleted);
+        if (running.IsCompletedSuccessfully) LastError = running.Result ?? "";
     }
 
     /// <summary>Waits for a running unpack, so that no operation writes files beside it and no list is stored while it may still replace files.</summary>
