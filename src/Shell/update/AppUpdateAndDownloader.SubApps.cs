@@ -113,14 +113,16 @@ public sealed partial class AppUpdateAndDownloader
         string[] lines = list.Text.Split('\n');
         var paths = new DataFolderPaths(DataFolder);
         var changed = new ChangedFiles();
+        var listed = ListedLocalPaths(ReadListedPaths(DataFolder + "/" + MATERIAL + ".txt").Concat(PathsOf(lines)), paths);
         for (int i = 0; i < lines.Length; i++)
         {
             if (lines[i].Length < 3) continue;
             if (ListedFile(lines[i], paths) is { } file)
             {
-                ChangedFiles.SettleLeftover(file.Local, file.Digest);
+                string temporary = ChangedFiles.TemporaryPath(file.Local, listed);
+                ChangedFiles.SettleLeftover(file.Local, temporary, file.Digest);
                 if (FileSystem.FileExists(file.Local) && Util.md5file(file.Local) != file.Digest)
-                    changed.Add(_servers.Url(file.Path, file.Digest), file.Local, file.Digest);
+                    changed.Add(_servers.Url(file.Path, file.Digest), file.Local, temporary, file.Digest);
             }
             OnProgress?.Invoke(i * 0.3f / lines.Length);
         }

@@ -16,17 +16,27 @@ internal sealed class ChangedFiles
 
     public int Count => _entries.Count;
 
-    public void Add(string webUrl, string finalPath, string digest) =>
-        _entries.Add(new Entry(new Asset(webUrl, finalPath + FileReplacement.TemporarySuffix, asset => HasListedDigest(asset.LocalFile, digest)), finalPath));
+    public void Add(string webUrl, string finalPath, string temporaryPath, string digest) =>
+        _entries.Add(new Entry(new Asset(webUrl, temporaryPath, asset => HasListedDigest(asset.LocalFile, digest)), finalPath));
+
+    /// <summary>
+    /// The temporary name of a listed file: its path + "_", with one more "_" for as long as that names a listed
+    /// file itself, so a package may list both "x" and "x_".
+    /// </summary>
+    public static string TemporaryPath(string finalPath, IReadOnlySet<string> listedFinalPaths)
+    {
+        string temporary = finalPath + FileReplacement.TemporarySuffix;
+        while (listedFinalPaths.Contains(temporary)) temporary += FileReplacement.TemporarySuffix;
+        return temporary;
+    }
 
     /// <summary>
     /// Deals with a temporary file that an earlier, failed or cancelled, batch left beside a listed file. One that
     /// already has the listed digest is a whole download and is moved into place; any other is deleted, since the
     /// batch downloader keeps a file it finds at its target and would have it moved into place as if it were new.
     /// </summary>
-    public static void SettleLeftover(string finalPath, string digest)
+    public static void SettleLeftover(string finalPath, string temporary, string digest)
     {
-        string temporary = finalPath + FileReplacement.TemporarySuffix;
         bool link = DataFolderPaths.IsLink(temporary);
         if (!link && !FileSystem.FileExists(temporary)) return;
         if (!link && Util.md5file(temporary) == digest)
