@@ -19,7 +19,7 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
         FileSystem.DeleteFile(localFile);
         _fs = FileSystem.CreateNew(localFile);
         _downloader = new SingleStreamingDownloader(_fs, new byte[BufferSize], totalSize);
-        _request = Downloads.CreateRequest(webUrl, _downloader);
+        _request = Downloads.CreateRequest(webUrl, _downloader, totalSize);
         _request.Send();
     }
 
@@ -54,6 +54,7 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
                 if (!request.IsTransportError) return false;
             }
             Log.Error("SingleStreamingWebRequest:" + status);
+            Log.Error($"SingleStreamingWebRequest: {request.Url} failed after {request.ReceivedBytes} of {(request.ContentLength >= 0 ? request.ContentLength.ToString(System.Globalization.CultureInfo.InvariantCulture) : "unknown")} bytes: {request.Error ?? "status " + status}");
             _isError = true;
             return false;
         }

@@ -105,7 +105,7 @@ public sealed partial class AppUpdateAndDownloader
         yield return FetchList(MATERIAL, list);
         if (list.Text is null)
         {
-            Log.Error(LogPrefix + "更新失败:" + list.Url);
+            list.LogFailure();
             OnFail?.Invoke(MATERIAL);
             OnComplete?.Invoke(MATERIAL);
             yield break;

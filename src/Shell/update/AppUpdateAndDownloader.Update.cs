@@ -42,7 +42,7 @@ public sealed partial class AppUpdateAndDownloader
         yield return FetchList(app, list);
         if (list.Text is null)
         {
-            Log.Error(LogPrefix + "更新失败:" + list.Url);
+            list.LogFailure();
             OnFail?.Invoke(app);
             OnComplete?.Invoke(app);
             yield break;

@@ -162,11 +162,19 @@ public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdat
 
     // ---- shared steps ----
 
-    /// <summary>What a list fetch brought: the URL asked, and the text, or null when the fetch failed.</summary>
+    /// <summary>What a list fetch brought: the URL asked, and the text, or null and the cause when the fetch failed.</summary>
     sealed class ListAnswer
     {
         public string Url = "";
         public string? Text;
+        public string Failure = "";
+
+        /// <summary>The failure's lines: the fixed "更新失败:URL" line as it always reads, then its cause on a line of its own.</summary>
+        public void LogFailure()
+        {
+            Log.Error(LogPrefix + "更新失败:" + Url);
+            Log.Error(LogPrefix + "the list could not be fetched: " + Failure);
+        }
     }
 
     /// <summary>Fetches a package's file list from the current server (no time-out).</summary>
@@ -175,7 +183,7 @@ public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdat
         answer.Url = _servers.ListUrl(package);
         Log.Message("Download..." + answer.Url);
         yield return _request.Send(answer.Url);
-        if (_request.TakeText(out string text)) answer.Text = text;
+        if (_request.TakeText(out string text, out answer.Failure)) answer.Text = text;
     }
 
     Dictionary<string, string> EventParameters(string package) => new()

@@ -11,7 +11,7 @@ internal sealed class PlainRequest(Func<double> realtime)
     /// <summary>Sends the request and waits for its end, or for the time-out when one is given.</summary>
     public IEnumerator Send(string url, double timeoutSeconds = 0)
     {
-        var request = _request = WebRequest.Get(url);
+        var request = _request = Downloads.Limited(WebRequest.Get(url));
         request.Send();
         double deadline = realtime() + timeoutSeconds;
         while (!request.IsDone)
@@ -34,14 +34,18 @@ internal sealed class PlainRequest(Func<double> realtime)
     }
 
     /// <summary>The body of the finished request when it arrived whole with status 200; releases the request.</summary>
-    public bool TakeText(out string text)
+    /// <param name="failure">What went wrong otherwise (the transport error or the status, and the bytes received); "" on success.</param>
+    public bool TakeText(out string text, out string failure)
     {
         var request = _request;
         bool ok = request is { IsTransportError: false, StatusCode: 200 };
         text = ok ? request!.Text : "";
+        failure = ok || request is null ? "" : $"{request.Error ?? "status " + request.StatusCode} ({request.ReceivedBytes} bytes received)";
         Downloads.Release(ref _request);
         return ok;
     }
+
+    public bool TakeText(out string text) => TakeText(out text, out _);
 
     public void Stop()
     {

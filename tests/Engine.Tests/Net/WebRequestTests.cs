@@ -121,6 +121,28 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Equal(0, request.StatusCode);
     }
 
+    [Theory]
+    [InlineData("/hang", 2.0, 0.0, 0L, "Connect time-out: no answer from ")]
+    [InlineData("/trickle", 0.0, 2.0, 0L, "Stall time-out: no byte from ")]
+    [InlineData("/bytes/100000", 0.0, 0.0, 1000L, "The body of ")]
+    [InlineData("/bytes/100000?announce=false&chunk=4096", 0.0, 0.0, 1000L, "The body of ")]
+    [InlineData("/bytes/100000", 2.0, 2.0, 100000L, null)]
+    public void Connect_and_stall_limits_on_engine_time_and_a_body_limit_end_a_request_with_what_happened(
+        string path, double connect, double stall, long maxBody, string? error)
+    {
+        using var request = SendAndFinish(path, new MemoryReceiveHandler(), r =>
+        {
+            r.ConnectTimeoutSeconds = connect;
+            r.StallTimeoutSeconds = stall;
+            r.MaxBodyBytes = maxBody;
+        });
+        Assert.Equal(error is not null, request.IsTransportError);
+        if (error is null) return;
+        Assert.StartsWith(error, request.Error);
+        if (maxBody > 0) Assert.True(request.ReceivedBytes <= maxBody, $"{request.ReceivedBytes} bytes taken");
+        if (stall > 0) Assert.EndsWith("after 1024 bytes", request.Error);
+    }
+
     [Fact]
     public void Abort_mid_transfer_stops_deliveries_and_closes_the_connection()
     {
