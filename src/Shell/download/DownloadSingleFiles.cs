@@ -176,8 +176,10 @@ public sealed class DownloadSingleFiles : SingletonBehaviour<DownloadSingleFiles
             _downloader = null;
             if (downloader.isError)
             {
+                string failure = downloader.Failure;
                 downloader.Dispose();
                 Log.Warning("DownloadSingleFiles>> error:" + asset.LocalFile);
+                Log.Error("DownloadSingleFiles>> " + asset.WebUrl + " failed: " + failure);
                 asset.onError?.Invoke();
                 yield break;
             }

@@ -85,7 +85,7 @@ public class HostileArchiveTests
     static string Outside(UpdaterRig rig) => rig.Root + "/outside";
 
     /// <summary>Every file under the folder (links as their target's text) with its bytes.</summary>
-    static Dictionary<string, string> Snapshot(string folder) =>
+    internal static Dictionary<string, string> Snapshot(string folder) =>
         Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories)
             .Where(f => File.Exists(f) || new FileInfo(f).LinkTarget is not null)
             .Where(f => Path.GetFileName(f) is not ("preferences.json" or "native-sdk-events.jsonl"))
