@@ -54,7 +54,11 @@ public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdat
     static string DataFolder => Folders.DataFolder;
     static InternalSDKManagerScript NativeServices => PluginManager.Instance.internalSDk;
 
-    protected override void OnSingletonCreate() => _servers.Reset(DeploymentSettings.Current, NativeServices.isInCN());
+    protected override void OnSingletonCreate()
+    {
+        _servers.Reset(DeploymentSettings.Current, NativeServices.isInCN());
+        PackageExtraction.RemoveLeftovers(DataFolder);
+    }
 
     /// <summary>
     /// Stops every running operation of the object, including background downloads, without a callback: tasks

@@ -24,6 +24,22 @@ internal static class PackageExtraction
 
     sealed record StagedFile(string Staged, string Final);
 
+    /// <summary>Deletes the staging folders that a run ended mid-unpack (a crash, a kill) left in the data folder; nothing of them was installed.</summary>
+    public static void RemoveLeftovers(string dataFolder)
+    {
+        string folder = dataFolder + "/" + StagingFolderName;
+        if (!FileSystem.FolderExists(folder)) return;
+        try
+        {
+            FileSystem.DeleteFolder(folder, recursive: true);
+            Log.Message(AppUpdateAndDownloader.LogPrefix + "removed the unfinished unpacking left in " + folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(AppUpdateAndDownloader.LogPrefix + "cannot remove the unfinished unpacking in " + folder + ": " + e.Message);
+        }
+    }
+
     /// <returns>Null when every entry is in place, else what went wrong (the caller logs it: this runs on a worker).</returns>
     /// <exception cref="OperationCanceledException">Cancelled; nothing was moved into place.</exception>
     public static string? Extract(string archivePath, string dataFolder, DeploymentSettings limits, CancellationToken cancel)
