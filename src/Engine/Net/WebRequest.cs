@@ -132,9 +132,13 @@ public sealed class WebRequest : WaitCondition, IDisposable, ITransferSink
             _transfer.Fail($"Not an http or https URL: '{Url}'");
             return;
         }
-        var message = new HttpRequestMessage(HttpMethod.Get, uri);
-        foreach (var (name, value) in _headers) message.Headers.TryAddWithoutValidation(name, value);
-        _transfer.Start(message, TimeSpan.FromSeconds(TimeoutSeconds));
+        var headers = _headers.ToArray();
+        _transfer.Start(uri, address =>
+        {
+            var message = new HttpRequestMessage(HttpMethod.Get, address);
+            foreach (var (name, value) in headers) message.Headers.TryAddWithoutValidation(name, value);
+            return message;
+        }, TimeSpan.FromSeconds(TimeoutSeconds));
     }
 
     /// <summary>Stops a running transfer at once; the request is then done with <see cref="AbortedError"/>.</summary>
@@ -175,12 +179,6 @@ public sealed class WebRequest : WaitCondition, IDisposable, ITransferSink
         StatusCode = head.StatusCode;
         _responseHeaders = head.Headers;
         if (IsHttpError) Error = head.StatusLine;
-        // The client follows redirects within http and https; one it did not follow leads elsewhere.
-        if (head.StatusCode is >= 300 and < 400 && head.Headers.TryGetValue("Location", out string? location))
-        {
-            Stop($"Redirect refused: {Url} answered {head.StatusCode} towards \"{location}\", which is not an http or https address this client may follow");
-            return;
-        }
         if (MaxBodyBytes > 0 && head.ContentLength > MaxBodyBytes)
         {
             Stop($"The body of {Url} is announced as {head.ContentLength} bytes, more than the {MaxBodyBytes} expected");

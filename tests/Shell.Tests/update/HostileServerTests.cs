@@ -21,6 +21,8 @@ public class HostileServerTests
     {
         ["an endless archive body"] = new(_ => new(VersionRoot + "paint2.zip") { EndlessBody = true },
             rig => rig.Updater.DownloadSonApp("paint2", 0), "paint2", "longer than the 688 bytes expected"),
+        ["an archive cut short"] = new(_ => new(VersionRoot + "paint2.zip") { DropAfterBytes = 100 },
+            rig => rig.Updater.DownloadSonApp("paint2", 0), "paint2", "failed after 100 of 688 bytes: Connection lost before the body was complete"),
         ["an archive that never answers"] = new(_ => new(VersionRoot + "paint2.zip") { Hold = true },
             rig => rig.Updater.DownloadSonApp("paint2", 0), "paint2", "Connect time-out"),
         ["an endless list body"] = new(_ => new(VersionRoot + "mainapp.txt") { EndlessBody = true },
