@@ -130,6 +130,8 @@ internal static class PackageExtraction
                 crc = Crc32.Append(crc, buffer.AsSpan(0, read));
                 output.Write(buffer, 0, read);
             }
+            // On the disk before any rename, so a crash after the moves never leaves a final name on missing bytes.
+            output.Flush(flushToDisk: true);
         }
         if (written != entry.Length)
             throw new InvalidDataException($"the entry {entry.FullName} holds {written} bytes, it declares {entry.Length}");

@@ -35,9 +35,12 @@ internal static class ShippedContent
             yield return list;
             if (list.Error is not null) yield break;
             foreach (string archive in MainAppArchives) yield return UnpackArchive(archive);
-            Preferences.Store.SetInt(MiniVersionKey, AppConst.resVersion);
-            Preferences.Store.Save();
-            FileReplacement.TryWriteText(listPath, list.Text);
+            // The list, then the version mark: a start that finds the mark must find the list of what it marks.
+            if (FileReplacement.TryWriteText(listPath, list.Text))
+            {
+                Preferences.Store.SetInt(MiniVersionKey, AppConst.resVersion);
+                Preferences.Store.Save();
+            }
         }
         finally
         {
@@ -76,14 +79,15 @@ internal static class ShippedContent
         done();
     }
 
-    /// <summary>Copies a shipped archive into the data folder, unpacks it there on the main thread and deletes the copy.</summary>
+    /// <summary>Copies a shipped archive into the data folder, unpacks it there (all or nothing) on the main thread and deletes the copy.</summary>
     static IEnumerator UnpackArchive(string archive)
     {
         string copy = DataFolder + "/" + archive;
         FileSystem.DeleteFile(copy);
         yield return CopyFile(FolderUrl + archive, copy);
         yield return null;
-        ZipExtractor.Extract(copy, DataFolder);
+        if (PackageExtraction.Extract(copy, DataFolder, DeploymentSettings.Current, CancellationToken.None) is { } error)
+            Log.Error(AppUpdateAndDownloader.LogPrefix + "unpacking the shipped " + archive + " failed, nothing installed: " + error);
         yield return null;
         FileSystem.DeleteFile(copy);
         yield return null;
