@@ -28,10 +28,13 @@ internal static class PackageExtraction
     public static void RemoveLeftovers(string dataFolder)
     {
         string folder = dataFolder + "/" + StagingFolderName;
-        if (!FileSystem.FolderExists(folder)) return;
+        bool link = DataFolderPaths.IsLink(folder);
+        if (!link && !FileSystem.FolderExists(folder)) return;
         try
         {
-            FileSystem.DeleteFolder(folder, recursive: true);
+            // A link is removed itself; what it points at is not ours.
+            if (link) File.Delete(folder);
+            else FileSystem.DeleteFolder(folder, recursive: true);
             Log.Message(AppUpdateAndDownloader.LogPrefix + "removed the unfinished unpacking left in " + folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -47,6 +50,12 @@ internal static class PackageExtraction
         string staging = dataFolder + "/" + StagingFolderName + "/" + Guid.NewGuid().ToString("N");
         try
         {
+            // The staging folder is this class's own: a link found in its place is removed, never written through.
+            if (DataFolderPaths.IsLink(dataFolder + "/" + StagingFolderName))
+            {
+                File.Delete(dataFolder + "/" + StagingFolderName);
+                Log.Warning("UNZIP", $"removed a link that stood where the staging folder {StagingFolderName} goes");
+            }
             var staged = Stage(archivePath, dataFolder, staging, limits, cancel);
             CheckDestinations(staged);
             cancel.ThrowIfCancellationRequested();

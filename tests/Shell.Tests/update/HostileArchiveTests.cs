@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Pinwheel.Content;
+using Pinwheel.Shell;
 
 namespace Pinwheel.Tests.Shell.Update;
 
@@ -60,6 +61,20 @@ public class HostileArchiveTests
     }
 
     [Fact]
+    public void A_link_planted_where_the_staging_folder_goes_is_removed_not_written_through()
+    {
+        using var rig = Installed();
+        Directory.CreateDirectory(Outside(rig));
+        Directory.CreateSymbolicLink(rig.DataFile(".unpacking"), Outside(rig));
+        rig.Version.WriteArchive("paint2", Zip(("paint2/pages/new.txt", Encoding.UTF8.GetBytes("new"), 0)));
+        rig.Updater.DownloadSonApp("paint2", 0);
+        rig.RunUntilCall("complete paint2");
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Outside(rig)));
+        Assert.Equal("new", File.ReadAllText(rig.DataFile("paint2/pages/new.txt")));
+        Assert.False(Directory.Exists(rig.DataFile(".unpacking")));
+    }
+
+    [Fact]
     public void An_entry_name_near_the_file_system_limit_is_installed()
     {
         using var rig = Installed();
@@ -69,6 +84,21 @@ public class HostileArchiveTests
         rig.RunUntilCall("complete paint2");
         Assert.Equal("changed page", File.ReadAllText(rig.DataFile(Page)));
         Assert.Equal("long", File.ReadAllText(rig.DataFile(path)));
+    }
+
+    [Fact]
+    public void Staging_left_by_an_unpack_that_a_crash_ended_is_removed_at_start_with_one_line()
+    {
+        using var rig = Installed();
+        Directory.CreateDirectory(rig.DataFile(".unpacking/0123/paint2/pages"));
+        File.WriteAllText(rig.DataFile(".unpacking/0123/paint2/pages/page00.txt"), "half unpacked");
+        var before = Snapshot(rig.Data).Where(f => !f.Key.StartsWith(".unpacking")).ToDictionary();
+        EngineObject.DestroyImmediate(rig.Updater.SceneObject);
+
+        Assert.NotNull(AppUpdateAndDownloader.Instance);
+        Assert.False(Directory.Exists(rig.DataFile(".unpacking")));
+        Assert.Equal(before, Snapshot(rig.Data));
+        Assert.Single(rig.Log.Texts(), t => t.Contains("removed the unfinished unpacking"));
     }
 
     /// <summary>Started, with paint2 downloaded and installed, so there are installed files and a list to keep.</summary>
