@@ -9,7 +9,7 @@ namespace Pinwheel.Rendering;
 /// </summary>
 internal sealed class DrawList
 {
-    const int MaxBatchQuads = Mesh.MaxVertices / 4;
+    const int MaxBatchQuads = QuadIndices.MaxQuads;
 
     struct Item
     {
@@ -37,7 +37,6 @@ internal sealed class DrawList
         }
     }
 
-    static readonly ushort[] QuadIndices = BuildQuadIndices();
     Item[] _items = new Item[256];
     SortKey[] _keys = new SortKey[256];
     int _count;
@@ -150,22 +149,10 @@ internal sealed class DrawList
         _spriteBlock.SetTexture(ShaderPropertyIds.MainTex, _batchTexture);
         if (RenderContext.TrySetPass(_batchMaterial!, _spriteBlock))
         {
-            RenderContext.DrawTriangles(_vertices.AsSpan(0, _quads * 4), QuadIndices.AsSpan(0, _quads * 6), Matrix4x4.Identity);
+            RenderContext.DrawTriangles(_vertices.AsSpan(0, _quads * 4), QuadIndices.For(_quads), Matrix4x4.Identity);
             BatchCount++;
         }
         _quads = 0;
         _batchMaterial = null; _batchTexture = null; _batchBlock = null;
-    }
-
-    static ushort[] BuildQuadIndices()
-    {
-        var indices = new ushort[MaxBatchQuads * 6];
-        for (int q = 0; q < MaxBatchQuads; q++)
-        {
-            int v = q * 4, i = q * 6;
-            indices[i] = (ushort)v; indices[i + 1] = (ushort)(v + 1); indices[i + 2] = (ushort)(v + 2);
-            indices[i + 3] = (ushort)(v + 2); indices[i + 4] = (ushort)(v + 3); indices[i + 5] = (ushort)v;
-        }
-        return indices;
     }
 }
