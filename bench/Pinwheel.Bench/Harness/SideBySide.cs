@@ -82,9 +82,13 @@ public sealed record Comparison(string Figure, string Unit, bool HigherIsBetter,
                $"ratio {SideBySide.Format(Ratio)} ({SideBySide.Format(lo)}–{SideBySide.Format(hi)}), n={Ours.Length}";
     }
 
+    /// <summary>Every comparison printed in this run, for the summary at the end of "all".</summary>
+    public static List<Comparison> Printed { get; } = new();
+
     public Comparison Print()
     {
         Console.WriteLine(Line());
+        Printed.Add(this);
         return this;
     }
 }
