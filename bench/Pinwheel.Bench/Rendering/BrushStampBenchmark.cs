@@ -26,13 +26,7 @@ public sealed class BrushStampBenchmark : IBenchmark
         double maxSeconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 5;
         int rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : SideBySide.DefaultRounds;
         var peer = Peers.LoveProgram("love_paint");
-        RaylibWindow window;
-        try { window = RaylibWindow.Open(new WindowOptions(1280, 720, "paint") { Resizable = false }); }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine($"paint: {e.Message}");
-            return 1;
-        }
+        if (BenchWindow.Open("paint") is not { } window) return 1;
         using (window)
         {
             var ourReadBack = new List<double>();

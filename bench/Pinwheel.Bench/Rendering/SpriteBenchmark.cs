@@ -27,13 +27,7 @@ public sealed class SpriteBenchmark : IBenchmark
         int rounds = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : SideBySide.DefaultRounds;
         var peer = Peers.LoveProgram("love_sprites");
 
-        RaylibWindow window;
-        try { window = RaylibWindow.Open(new WindowOptions(1280, 720, "sprites") { Resizable = false }); }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine($"sprites: {e.Message}");
-            return 1;
-        }
+        if (BenchWindow.Open("sprites") is not { } window) return 1;
         Console.WriteLine($"fps; peer: LÖVE's best of its draw, batch (refilled each frame) and static SpriteBatch modes in each round; {rounds} rounds, order swapped each round");
         using (window)
         {
