@@ -11,6 +11,18 @@ public sealed class SceneRenderingTests(GlThread gl)
     {
         using var host = new HeadlessHost();
         var target = new RenderTexture(320, 240, 24);
+        AddCamera(target);
+        var system = host.Engine.AddSystem(new RenderSystem());
+        build(host);
+        host.Step();
+        inspect?.Invoke(system);
+        var pixels = Pixels.Of(target);
+        target.Dispose();
+        return pixels;
+    }
+
+    static void AddCamera(RenderTexture target)
+    {
         var cameraObject = new SceneObject("camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
         var camera = cameraObject.AddComponent<Camera>();
@@ -19,13 +31,6 @@ public sealed class SceneRenderingTests(GlThread gl)
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Color.Clear;
         camera.TargetTexture = target;
-        var system = host.Engine.AddSystem(new RenderSystem());
-        build(host);
-        host.Step();
-        inspect?.Invoke(system);
-        var pixels = Pixels.Of(target);
-        target.Dispose();
-        return pixels;
     }
 
     static Texture2D Solid(int w, int h, Color color)
@@ -70,14 +75,7 @@ public sealed class SceneRenderingTests(GlThread gl)
         {
             using var host = new HeadlessHost();
             using var target = new RenderTexture(320, 240, 24);
-            var cameraObject = new SceneObject("camera");
-            cameraObject.Transform.Position = new Vector3(0, 0, -10);
-            var camera = cameraObject.AddComponent<Camera>();
-            camera.Orthographic = true;
-            camera.OrthographicSize = 1.2f;
-            camera.ClearFlags = CameraClearFlags.SolidColor;
-            camera.BackgroundColor = Color.Clear;
-            camera.TargetTexture = target;
+            AddCamera(target);
             host.Engine.AddSystem(new RenderSystem());
             var red = AddSprite("red", Solid(32, 32, Color.Red), new Vector3(-0.5f, 0, 0));
             var right = AddSprite("right", Solid(32, 32, Color.Blue), new Vector3(0.5f, 0, 0), order: 1);

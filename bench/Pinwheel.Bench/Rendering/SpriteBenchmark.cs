@@ -9,7 +9,7 @@ namespace Pinwheel.Bench.Rendering;
 /// <summary>
 /// Frames per second drawing N sprites (one sprite renderer per scene object, through cameras, culling,
 /// sorting and batching) in a 1280x720 window, beside LÖVE drawing the same scene in alternating rounds.
-/// Run under xvfb-run. Arguments: [frames=300] [maxSeconds=3] [counts=1000,5000,20000] [scales=1,0.0625] [rounds=3].
+/// Run under xvfb-run. Arguments: [frames=300] [maxSeconds=3] [counts=1000,5000,20000] [scales=1,0.0625] [rounds=3] [ours].
 /// </summary>
 public sealed class SpriteBenchmark : IBenchmark
 {
@@ -25,12 +25,20 @@ public sealed class SpriteBenchmark : IBenchmark
         int[] counts = args.Length > 2 ? args[2].Split(',').Select(int.Parse).ToArray() : [1000, 5000, 20000];
         float[] scales = args.Length > 3 ? args[3].Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray() : [1f, 0.0625f];
         int rounds = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : SideBySide.DefaultRounds;
-        var peer = Peers.LoveProgram("love_sprites");
+        // "ours" alone: the start-up benchmark measures this process's peak memory.
+        bool oursOnly = args.Length > 5 && args[5] == "ours";
+        var peer = oursOnly ? null : Peers.LoveProgram("love_sprites");
 
         if (BenchWindow.Open("sprites") is not { } window) return 1;
         Console.WriteLine($"fps; peer: LÖVE's best of its draw, batch (refilled each frame) and static SpriteBatch modes in each round; {rounds} rounds, order swapped each round");
         using (window)
         {
+            if (oursOnly)
+            {
+                // One scene in the process, as an app holds it: rounds would pile up scenes before the GC takes them.
+                foreach (var n in counts) Console.WriteLine($"sprites x{n}: ours {SideBySide.Format(MeasureOurs(window, n, scales[0], frames, maxSeconds).Fps)} fps");
+                return 0;
+            }
             foreach (var scale in scales)
                 foreach (var n in counts)
                 {
