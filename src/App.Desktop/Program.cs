@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Pinwheel.App.Desktop;
 
 /// <summary>
-/// The desktop app. It opens the window on the demo scene; with --screenshot it saves the last of its
-/// frames as PNG; with --headless it steps an empty scene without a window and prints frame timings.
+/// The desktop app. It runs the main job (the product's start-up on the project's content and a content server
+/// inside the app) or, with --demo, the demo scene; with --screenshot it saves the last of its frames as PNG; with
+/// --headless it steps the engine without a window and prints frame timings.
 /// </summary>
 public static class Program
 {
@@ -22,34 +23,49 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
-        if (!Startup.TryConfigure(options, out error))
-        {
-            Console.Error.WriteLine($"pinwheel: {error}");
-            return 2;
-        }
+        MainJob? job = null;
         try
         {
-            if (options.Window) return RunWindow(options);
+            if (!options.Demo)
+            {
+                job = MainJob.Prepare(options, ContentTool.Progress.ForConsole());
+                options = job.Apply(options);
+            }
+            if (!Startup.TryConfigure(options, out error))
+            {
+                Console.Error.WriteLine($"pinwheel: {error}");
+                return 2;
+            }
+            job?.UseServer();
+            job?.LogStart();
+            if (options.Window) return RunWindow(options, job);
             using var engine = new Engine();
-            UseBuiltinResources(engine);
+            UseBuiltinResources(engine, job);
             InstallDesktopSdk(engine, options);
+            job?.Start(engine);
             var timings = RunFrames(engine, options.FrameLimit);
             Console.WriteLine(timings.Summary());
             return 0;
         }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"pinwheel: {e.Message}");
+            return 1;
+        }
         finally
         {
+            job?.Dispose();
             Startup.Shutdown();
         }
     }
 
-    /// <summary>Opens the window on the demo scene; paced to the target frame rate unless a screenshot is wanted.</summary>
-    static int RunWindow(AppOptions options)
+    /// <summary>Opens the window on the main job or the demo scene; paced to the target frame rate unless a screenshot is wanted.</summary>
+    static int RunWindow(AppOptions options, MainJob? job)
     {
         Backends.Raylib.RaylibWindow window;
         try
         {
-            window = Backends.Raylib.RaylibWindow.Open(new Backends.Raylib.WindowOptions(options.Width, options.Height, "Pinwheel")
+            window = Backends.Raylib.RaylibWindow.Open(new Backends.Raylib.WindowOptions(options.Width, options.Height, job is null ? "Pinwheel (demo)" : "Pinwheel | " + job.Description)
             {
                 Hidden = options.Screenshot != null,
             });
@@ -68,13 +84,14 @@ public static class Program
             engine.AddSystem(new Audio.AudioSystem(Backends.Raylib.Audio.RaylibAudioDevice.Open()));
             engine.AddSystem(new UI.EventSystem());
             Backends.Raylib.Text.SystemFonts.InstallDefault();
-            UseBuiltinResources(engine);
+            UseBuiltinResources(engine, job);
             var sdk = InstallDesktopSdk(engine, options);
             NativeSdk.Desktop.SdkOverlayView.Install(sdk);
             var windowSystem = engine.AddSystem(new Backends.Raylib.RaylibWindowSystem(window));
             // Coming back to the window is the desktop's "app enters the foreground".
             windowSystem.FocusChanged += focused => { if (focused) sdk.AppWillEnterForeground(); };
-            DemoScene.Build(options.DemoKeys);
+            if (job is null) DemoScene.Build(options.DemoKeys);
+            else job.Start(engine);
             var clock = Stopwatch.StartNew();
             double last = 0;
             for (int i = 0; i < options.FrameLimit && !engine.QuitRequested; i++)
@@ -95,11 +112,11 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Built-in resources ship in the "builtin" folder of the installation.</summary>
-    static void UseBuiltinResources(Engine engine)
+    /// <summary>Built-in resources ship in the "builtin" folder of the installation; the main job's are those of its content.</summary>
+    static void UseBuiltinResources(Engine engine, MainJob? job)
     {
         var library = Content.ContentLibrary.Of(engine);
-        library.Builtins = new Content.BuiltinResources(Path.Combine(IO.Folders.ApplicationDataFolder, "builtin"), library);
+        library.Builtins = new Content.BuiltinResources(job?.Content.BuiltinFolder ?? Path.Combine(IO.Folders.ApplicationDataFolder, "builtin"), library);
     }
 
     /// <summary>
@@ -108,9 +125,10 @@ public static class Program
     /// </summary>
     static NativeSdk.Desktop.DesktopSdk InstallDesktopSdk(Engine engine, AppOptions options)
     {
-        var sdk = NativeSdk.Desktop.DesktopSdk.Install(engine,
-            NativeSdk.Desktop.DesktopSdkSettings.Load(options.SdkArguments, Path.Combine(IO.Folders.ApplicationDataFolder, NativeSdk.Desktop.DesktopSdkSettings.FileName)),
-            IO.Folders.Current);
+        var settings = NativeSdk.Desktop.DesktopSdkSettings.Load(options.SdkArguments, Path.Combine(IO.Folders.ApplicationDataFolder, NativeSdk.Desktop.DesktopSdkSettings.FileName));
+        // Someone at the window sees the pages the app opens; unattended runs only log their addresses.
+        if (settings.Browser is null && options.Window && options.Screenshot is null) settings = settings with { Browser = "xdg-open" };
+        var sdk = NativeSdk.Desktop.DesktopSdk.Install(engine, settings, IO.Folders.Current);
         _ = Shell.PluginManager.Instance;
         return sdk;
     }

@@ -247,7 +247,7 @@ public class AdvertFlowTests
         placed.SetActive(true);
         Assert.Same(manager, GlobalManager.Instance);
         Assert.Equal(30, rig.Host.Engine.Time.TargetFrameRate);
-        Assert.True(Input.Input.MultiTouchEnabled);
+        Assert.True(Pinwheel.Input.Input.MultiTouchEnabled);
 
         var second = new SceneObject("Second").AddComponent<GlobalManager>();
         rig.Host.Step();
