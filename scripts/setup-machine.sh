@@ -1,5 +1,5 @@
 # Sourced by ./run and ./run-tests: installs the Debian packages the app and the tests need.
-PACKAGES=(xvfb xauth libgl1-mesa-dri mesa-utils fonts-droid-fallback fonts-dejavu-core alsa-utils sox libjpeg-turbo-progs curl nginx-light love python3 unzip)
+PACKAGES=(xvfb xauth libgl1-mesa-dri mesa-utils fonts-droid-fallback fonts-dejavu-core alsa-utils sox libjpeg-turbo-progs curl nginx-light love python3 unzip sqlite3)
 
 ensure_packages() {
   local missing=()

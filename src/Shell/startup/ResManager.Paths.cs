@@ -1,9 +1,9 @@
 namespace Pinwheel.Shell;
 
-public partial class ResManager
+public sealed partial class ResManager
 {
-    static ShellPaths? _paths;
-    static ShellPaths Paths => _paths ??= ShellPaths.Current;
+    // Worked out at each use: the folders are those of the process's layout now.
+    static ShellPaths Paths => ShellPaths.Current;
 
     /// <summary>Base URL of the shipped files for the URL reader (on Android a "jar:file://" URL), ending in "/".</summary>
     public static string streamingAssetPath => Paths.StreamingAssetPath;

@@ -81,10 +81,13 @@ public class LuaManagerTests
         Assert.Equal([5.0, "sum"], manager.CallFunction("Game.Add", 2, 3)!);
         Assert.Null(manager.CallFunction("Game.Nope"));
         Assert.Null(manager.CallFunction("Nope.Add"));
-        manager.Lua!.DoString("collectgarbage('stop') local t = {} for i = 1, 10000 do t[i] = {} end");
-        long withGarbage = manager.Lua.MemoryBytes;
         manager.LuaGC();
-        Assert.True(manager.Lua.MemoryBytes < withGarbage / 2);
+        long settled = manager.Lua!.MemoryBytes;
+        manager.Lua.DoString("collectgarbage('stop') local t = {} for i = 1, 10000 do t[i] = {} end");
+        long garbage = manager.Lua.MemoryBytes - settled;
+        manager.LuaGC();
+        // Measured against the settled state: the bound types' own tables grow with every binding set.
+        Assert.True(manager.Lua.MemoryBytes - settled < garbage / 2);
         Assert.Empty(rig.Failures);
     }
 

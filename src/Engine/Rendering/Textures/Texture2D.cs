@@ -239,7 +239,8 @@ public sealed class Texture2D : Texture
         return _rgba ?? throw new InvalidOperationException($"texture '{Name}' is not readable (its pixels were not kept in memory)");
     }
 
-    internal static byte[] FlipRows(byte[] rgba, int width, int height)
+    /// <summary>The rows in the other order: decoded pictures come top row first, textures keep the bottom row first.</summary>
+    public static byte[] FlipRows(byte[] rgba, int width, int height)
     {
         var flipped = new byte[rgba.Length];
         int stride = width * 4;

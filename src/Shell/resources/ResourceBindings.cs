@@ -1,0 +1,18 @@
+using Pinwheel.Lua;
+
+namespace Pinwheel.Shell;
+
+/// <summary>The resource managers the Lua logic loads pictures, sounds, texts and bundles through.</summary>
+public static class ResourceBindings
+{
+    // Managers are made by their Instance, components by AddComponent.
+    const string Constructors = ".ctor";
+
+    public static LuaBindings AddResources(this LuaBindings bindings) => bindings
+        .Add<AssetBundleManager>(Constructors)
+        .Add<AssetBundleManager.Bundles>()
+        .Add<ResManager.Asset>()
+        .Add<AssetType>()
+        .Add<AssetPath>()
+        .Add<ResManager.AtlasFrame>();
+}
