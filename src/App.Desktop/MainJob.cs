@@ -71,7 +71,10 @@ public sealed class MainJob : IDisposable
         return options with { StartupArguments = arguments };
     }
 
-    /// <summary>Points the deployment's content servers at this run's server (after the folders are set up).</summary>
+    /// <summary>
+    /// Points the deployment's content servers at this run's server (after the folders are set up). The server holds
+    /// the tree at its root, so there is no storage bucket beside it for this run.
+    /// </summary>
     public void UseServer()
     {
         if (ServerUrl is null) return;
@@ -79,7 +82,7 @@ public sealed class MainJob : IDisposable
         {
             ContentDeliveryUrl = ServerUrl,
             ChinaContentDeliveryUrl = ServerUrl,
-            StorageEndpointUrl = ServerUrl,
+            StorageEndpointUrl = "",
         };
     }
 

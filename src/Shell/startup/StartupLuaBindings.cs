@@ -6,5 +6,7 @@ namespace Pinwheel.Shell;
 public static class StartupLuaBindings
 {
     public static LuaBindings AddStartupPages(this LuaBindings bindings) => bindings
-        .Add<MainAppLaunchController>(".ctor");
+        .Add<MainAppLaunchPageManager>(".ctor")
+        .Add<MainAppLaunchController>(".ctor")
+        .Add<MainAppLoadingPage>(".ctor");
 }

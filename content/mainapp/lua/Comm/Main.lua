@@ -59,6 +59,9 @@ end
 
 function Main()
   Log.Message("Main.lua: Main")
+  -- A start through the loading page owns its canvas, which has done its job once this runs.
+  local loading = SceneObject.Find("[MainAppLoading]")
+  if loading then SceneObject.Destroy(loading) end
   ReadyScreen.Show()
 end
 
