@@ -72,7 +72,7 @@ sealed class LaunchRig : IDisposable
         Layout = new FolderLayout(Root + "/data", Path.Combine(ProjectContent.Output, "packaged-assets", "android"), Root + "/cache", Root);
         Folders.Use(Layout);
         Preferences.Use(Preferences.Open(Path.Combine(Layout.DataFolder, Preferences.FileName)));
-        if (!Directory.Exists(Served)) CopyFolder(Path.Combine(ProjectContent.Output, "server"), Served);
+        if (!Directory.Exists(Served)) Update.UpdaterRig.CopyFolder(Path.Combine(ProjectContent.Output, "server"), Served);
         Server = StaticContentServer.StartAsync(new ContentServerOptions { Root = Served }).GetAwaiter().GetResult();
         faults?.Invoke(Server);
         DeploymentSettings.Current = new DeploymentSettings
@@ -143,16 +143,6 @@ sealed class LaunchRig : IDisposable
         var lines = File.ReadAllLines(ServedVersion + "/mainapp.txt")
             .Select(l => l.StartsWith(path + "|", StringComparison.Ordinal) ? path + "|" + ContentDigest.OfFile(ServedVersion + "/" + path) : l);
         File.WriteAllText(ServedVersion + "/mainapp.txt", string.Concat(lines.Select(l => l + "\n")));
-    }
-
-    static void CopyFolder(string from, string to)
-    {
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 
     /// <summary>The server goes away: its port refuses connections from now on.</summary>
