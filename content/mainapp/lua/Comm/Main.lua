@@ -55,6 +55,13 @@ function ReadyScreen.Show()
     Log.Message("Main.lua: back to menu")
     Scenes:LoadScene("Loading")
   end)
+
+  -- The maker's other apps, in the corner: the native side supplies the pictures.
+  local more = MoreGameButton.ShowMoreGameBtn()
+  if more then
+    more.Transform:SetParent(rect.Transform, false)
+    more.Transform.AnchoredPosition = { X = -24, Y = -24 }
+  end
 end
 
 function Main()
