@@ -1,20 +1,53 @@
-# Sourced by ./run and ./run-tests: installs the Debian packages the app and the tests need.
-PACKAGES=(xvfb xauth libgl1-mesa-dri mesa-utils fonts-droid-fallback fonts-dejavu-core alsa-utils sox libjpeg-turbo-progs curl nginx-light love python3 unzip sqlite3)
+# Sourced by ./run, ./run-tests and the tool launchers: installs Debian packages, builds quietly when sources changed.
+# The caller sets PINWHEEL_ROOT to the repository and stays in its own folder, so relative paths stay the user's.
 
+# What running the app needs: GL (software GL and a virtual X server where there is no display), Latin and CJK fonts.
+RUN_PACKAGES=(xvfb xauth libgl1-mesa-dri fonts-droid-fallback fonts-dejavu-core)
+# What the tests need on top: the ALSA library for the sound tests, sox for test clips, cjpeg for JPEG fixtures,
+# nginx as the reference server, unzip as the reference extractor, python3 for the summary; curl, love and sqlite3
+# are the peers the benchmarks run beside.
+TEST_PACKAGES=(alsa-utils sox libjpeg-turbo-progs nginx-light unzip python3 curl love sqlite3)
+
+# ensure_packages NAME...: installs the ones that are missing (as root, or with sudo).
 ensure_packages() {
   local missing=()
-  for p in "${PACKAGES[@]}"; do
+  for p in "$@"; do
     dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "ok installed" || missing+=("$p")
   done
   [ ${#missing[@]} -eq 0 ] && return 0
-  echo "installing: ${missing[*]}"
+  echo "installing: ${missing[*]}" >&2
   local sudo=""
   [ "$(id -u)" -ne 0 ] && sudo="sudo"
   $sudo apt-get update -qq && DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq "${missing[@]}" >/dev/null \
-    || echo "warning: could not install ${missing[*]}; tests that need them will fail"
+    || echo "warning: could not install ${missing[*]}; what needs them will fail" >&2
+}
+
+# build_if_changed PROJECT CONFIG: builds PROJECT (a folder under src/) when anything under src/ or the build files
+# changed since its last good build; quiet unless the build fails, when its output is shown.
+build_if_changed() {
+  local project="$1" config="$2"
+  local stamp="$PINWHEEL_ROOT/.artifacts/built/$(basename "$project").$config"
+  if [ -f "$stamp" ] && [ -z "$(find "$PINWHEEL_ROOT/src" "$PINWHEEL_ROOT/Directory.Build.props" -newer "$stamp" \
+      -type f -not -path '*/bin/*' -not -path '*/obj/*' -print -quit 2>/dev/null)" ]; then
+    return 0
+  fi
+  mkdir -p "$(dirname "$stamp")"
+  local log
+  log=$(mktemp)
+  # The stamp's time is the build's start, so a file saved during the build still counts as changed.
+  touch "$stamp.new"
+  if ! dotnet build "$PINWHEEL_ROOT/src/$project" -c "$config" -nologo -v q -clp:NoSummary >"$log" 2>&1; then
+    cat "$log" >&2
+    rm -f "$log" "$stamp.new"
+    echo "build of src/$project failed" >&2
+    return 1
+  fi
+  rm -f "$log"
+  mv "$stamp.new" "$stamp"
 }
 
 # ALSA's null device, so sound code runs on machines without a sound card.
-export ALSA_CONFIG_PATH="${ALSA_CONFIG_PATH:-$(pwd)/scripts/alsa-null.conf}"
+export ALSA_CONFIG_PATH="${ALSA_CONFIG_PATH:-$PINWHEEL_ROOT/scripts/alsa-null.conf}"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1
 export DOTNET_NOLOGO=1
+export DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1

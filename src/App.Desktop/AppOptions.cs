@@ -22,9 +22,10 @@ public sealed record AppOptions
                              (T toast, A advert, R rewarded, B banner, P banner place, D dialog, Q question, L loading)
           -h, --help         this text
         start-up options (each also readable from the settings file named by --settings, a JSON object of strings):
-          --data DIR         the data folder (default: the per-user application data folder)
+          --data DIR         the data folder, where downloads and logs/pinwheel.log go
+                             (default: $XDG_DATA_HOME/Pinwheel, else ~/.local/share/Pinwheel)
           --assets DIR       the packaged-assets folder (default: "assets" beside the app)
-          --cache DIR        the temporary cache folder
+          --cache DIR        the temporary cache folder (default: $XDG_CACHE_HOME/Pinwheel, else ~/.cache/Pinwheel)
           --appdata DIR      the application data folder (default: the app's own folder)
           --platform P       desktop (default), android or ios: behave as that device
           --language L       the device's system language (default: the system's)
@@ -32,6 +33,7 @@ public sealed record AppOptions
           --settings FILE    a JSON settings file with any of the start-up options
           --lua-dev DIR      development mode: Lua scripts come from this content source tree, read afresh at
                              each start of the Lua runtime, instead of from the installed script bundles
+          paths are relative to the folder the app is started from; unknown keys in the settings file are warned about
         the desktop stand-in for the device SDK reads nativesdk.json beside the app, then --sdk-NAME VALUE
         (for example --sdk-test-mode false, --sdk-in-china true, --sdk-network-available false)
         """;

@@ -252,23 +252,19 @@ public sealed class SdkOverlayDemo : Behaviour
         var demo = new SceneObject("SDK overlay demo").AddComponent<SdkOverlayDemo>();
         demo.KeyScript = [.. keyScript];
         var canvas = demo.SceneObject.AddComponent<Canvas>();
-        var scaler = demo.SceneObject.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1280, 720);
-        // Matched by width, so the row fits across any window.
-        scaler.MatchWidthOrHeight = 0;
+        demo._scaler = demo.SceneObject.AddComponent<CanvasScaler>();
+        demo._scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        // Matched by width, so the rows fit across any window.
+        demo._scaler.MatchWidthOrHeight = 0;
         demo.SceneObject.AddComponent<GraphicRaycaster>();
-        const float width = 140, gap = 10;
         var actions = demo._actions;
-        float left = -(actions.Length * width + (actions.Length - 1) * gap) / 2 + width / 2;
+        demo._buttons = new RectTransform[actions.Length];
         for (int i = 0; i < actions.Length; i++)
         {
             var (key, name, run) = actions[i];
-            var rect = new SceneObject("Button " + name).AddComponent<RectTransform>();
+            var rect = demo._buttons[i] = new SceneObject("Button " + name).AddComponent<RectTransform>();
             rect.SetParent(canvas.Transform, false);
             rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1);
-            rect.SizeDelta = new Vector2(width, 48);
-            rect.AnchoredPosition = new Vector2(left + i * (width + gap), -12);
             rect.SceneObject.AddComponent<Image>().Color = new Color(1, 1, 1, 0.9f);
             rect.SceneObject.AddComponent<Button>().OnClick.AddListener(run);
             var text = new SceneObject("Label").AddComponent<RectTransform>();
@@ -282,11 +278,38 @@ public sealed class SdkOverlayDemo : Behaviour
             label.Alignment = TextAnchor.MiddleCenter;
             label.RaycastTarget = false;
         }
+        demo.LayOutButtons();
         return demo;
+    }
+
+    CanvasScaler _scaler = null!;
+    RectTransform[] _buttons = [];
+    bool? _portrait;
+
+    /// <summary>
+    /// One row across a landscape window; two rows of four on a portrait one, on a narrower reference screen, so
+    /// the labels stay readable on a phone held upright.
+    /// </summary>
+    void LayOutButtons()
+    {
+        bool portrait = Platform.PlatformInfo.ScreenHeight > Platform.PlatformInfo.ScreenWidth;
+        if (portrait == _portrait) return;
+        _portrait = portrait;
+        _scaler.ReferenceResolution = portrait ? new Vector2(720, 1280) : new Vector2(1280, 720);
+        int columns = portrait ? 4 : _buttons.Length;
+        float width = portrait ? 170 : 140;
+        const float height = 48, gap = 10;
+        float left = -(columns * width + (columns - 1) * gap) / 2 + width / 2;
+        for (int i = 0; i < _buttons.Length; i++)
+        {
+            _buttons[i].SizeDelta = new Vector2(width, height);
+            _buttons[i].AnchoredPosition = new Vector2(left + i % columns * (width + gap), -12 - i / columns * (height + gap));
+        }
     }
 
     protected override void OnUpdate()
     {
+        LayOutButtons();
         int frame = Time.FrameCount;
         foreach (var (key, _, run) in _actions)
             if (Input.Input.GetKeyDown(key) || Array.Exists(KeyScript, p => p.Key == key && p.Frame == frame)) run();

@@ -108,6 +108,11 @@ public static class Program
                     if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
                 }
             }
+            if (windowSystem.ScreenshotFailure is { } failure)
+            {
+                Console.Error.WriteLine($"pinwheel: --screenshot {failure}");
+                return 1;
+            }
         }
         return 0;
     }
@@ -125,7 +130,7 @@ public static class Program
     /// </summary>
     static NativeSdk.Desktop.DesktopSdk InstallDesktopSdk(Engine engine, AppOptions options)
     {
-        var settings = NativeSdk.Desktop.DesktopSdkSettings.Load(options.SdkArguments, Path.Combine(IO.Folders.ApplicationDataFolder, NativeSdk.Desktop.DesktopSdkSettings.FileName));
+        var settings = Startup.SdkSettings;
         // Someone at the window sees the pages the app opens; unattended runs only log their addresses.
         if (settings.Browser is null && options.Window && options.Screenshot is null) settings = settings with { Browser = "xdg-open" };
         var sdk = NativeSdk.Desktop.DesktopSdk.Install(engine, settings, IO.Folders.Current);

@@ -1,5 +1,7 @@
-using System.Text.Json;
+using System.Reflection;
+using System.Runtime.InteropServices;
 using Pinwheel.IO;
+using Pinwheel.NativeSdk.Desktop;
 using Pinwheel.Platform;
 
 namespace Pinwheel.App.Desktop;
@@ -8,40 +10,94 @@ namespace Pinwheel.App.Desktop;
 public static class Startup
 {
     public const string LogFileName = "pinwheel.log";
+    public const string LogCategory = "START";
 
+    /// <summary>The desktop SDK stand-in's settings, read and checked with the other start-up options.</summary>
+    public static DesktopSdkSettings SdkSettings { get; private set; } = new();
+
+    /// <summary>Applies the start-up options; false with one line naming the option and its source when one is wrong.</summary>
     public static bool TryConfigure(AppOptions options, out string error)
     {
         error = "";
         try
         {
-            var settings = ReadSettings(StartupOptions.Parse(options.StartupArguments).Get("settings"));
-            var startup = StartupOptions.Parse(options.StartupArguments, settings);
+            string? settingsPath = StartupOptions.Parse(options.StartupArguments).Get("settings");
+            var settings = settingsPath is null ? null : SettingsFile.Read(settingsPath, AppOptions.StartupOptionNames.Where(n => n != "settings"));
+            var startup = StartupOptions.Parse(options.StartupArguments, settings?.Values, settingsPath);
             PlatformInfo.Configure(startup);
             var layout = FolderLayout.Resolve(startup);
-            layout.CreateWritableFolders();
+            SdkSettings = DesktopSdkSettings.Load(options.SdkArguments, Path.Combine(layout.ApplicationDataFolder, DesktopSdkSettings.FileName));
+            var warnings = new List<string>(settings?.Warnings ?? []);
+            CheckFolders(startup, layout, warnings);
             Folders.Use(layout);
             Log.AddFileSink(Path.Combine(layout.DataFolder, "logs", LogFileName));
-            UseLuaDevelopmentFolder(startup.Get("lua-dev"));
+            foreach (var warning in warnings) Log.Warning(LogCategory, warning);
+            UseLuaDevelopmentFolder(startup);
+            Log.Message(LogCategory, Describe(startup, layout, SdkSettings));
             return true;
         }
-        catch (Exception e) when (e is ArgumentException or IOException or JsonException or UnauthorizedAccessException)
+        catch (ArgumentException e)
         {
+            Log.CloseFileSinks();
             error = e.Message;
             return false;
         }
     }
 
-    /// <summary>Development mode is an explicit switch: without it scripts come only from the script bundles.</summary>
-    static void UseLuaDevelopmentFolder(string? folder)
+    /// <summary>
+    /// The writable folders must be folders that can be made; the installation's folder must be there. A missing
+    /// packaged-assets folder only means nothing ships with the app, so it is a warning.
+    /// </summary>
+    static void CheckFolders(StartupOptions startup, FolderLayout layout, List<string> warnings)
     {
-        if (folder is null)
+        foreach (var (name, folder) in new[] { ("data", layout.DataFolder), ("cache", layout.TemporaryCacheFolder), ("assets", layout.PackagedAssetsFolder), ("appdata", layout.ApplicationDataFolder) })
+            if (File.Exists(folder)) throw Refuse(startup, name, folder, "is a file, not a folder");
+        foreach (var (name, folder) in new[] { ("data", layout.DataFolder), ("cache", layout.TemporaryCacheFolder) })
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw Refuse(startup, name, folder, $"the folder cannot be made: {e.Message}");
+            }
+        }
+        if (!Directory.Exists(layout.ApplicationDataFolder))
+            throw Refuse(startup, "appdata", layout.ApplicationDataFolder, "the folder does not exist");
+        if (!Directory.Exists(layout.PackagedAssetsFolder))
+            warnings.Add($"the packaged-assets folder \"{layout.PackagedAssetsFolder}\"{(startup.IsGiven("assets") ? $" ({startup.Describe("assets")})" : "")} does not exist; nothing installed with the app will load");
+    }
+
+    static ArgumentException Refuse(StartupOptions startup, string name, string folder, string reason) =>
+        startup.IsGiven(name)
+            ? startup.Refuse(name, $"'{folder}' {reason}")
+            : new ArgumentException($"the default {name} folder '{folder}' {reason}; choose another with --{name}");
+
+    /// <summary>Development mode is an explicit switch: without it scripts come only from the script bundles.</summary>
+    static void UseLuaDevelopmentFolder(StartupOptions startup)
+    {
+        if (startup.Get("lua-dev") is not { } folder)
         {
             Shell.LuaManager.ScriptSource = null;
             return;
         }
-        if (!Directory.Exists(folder)) throw new IOException($"the Lua development folder '{folder}' does not exist");
+        if (!Directory.Exists(folder)) throw startup.Refuse("lua-dev", $"the Lua development folder '{folder}' does not exist");
         Shell.LuaManager.ScriptSource = Shell.LuaScriptSource.Installed with { DevelopmentFolder = Path.GetFullPath(folder) };
         Log.Warning("LUA", $"development mode: scripts are read from '{Path.GetFullPath(folder)}', not from the script bundles");
+    }
+
+    /// <summary>The one start-up line: what the app decided, and which of it the user chose.</summary>
+    static string Describe(StartupOptions startup, FolderLayout layout, DesktopSdkSettings sdk)
+    {
+        string Chosen(string name) => startup.IsGiven(name) ? startup.Describe(name) : "default";
+        string version = typeof(Startup).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+        var deployment = Shell.DeploymentSettings.Current;
+        string server = sdk.InChina ? deployment.ChinaContentDeliveryUrl : deployment.ContentDeliveryUrl;
+        return $"Pinwheel {version} on {RuntimeInformation.RuntimeIdentifier}; platform {PlatformInfo.Kind} ({Chosen("platform")}); "
+            + $"language {PlatformInfo.Language} ({(startup.IsGiven("language") ? startup.Describe("language") : "the system's")}); "
+            + $"data {layout.DataFolder}; assets {layout.PackagedAssetsFolder}; cache {layout.TemporaryCacheFolder}; appdata {layout.ApplicationDataFolder}; "
+            + $"content server {(server.Length == 0 ? "none" : server)}; test mode {(sdk.TestMode ? "on" : "off")}; China {(sdk.InChina ? "on" : "off")}";
     }
 
     /// <summary>Saves what the session changed and closes the log file.</summary>
@@ -49,20 +105,5 @@ public static class Startup
     {
         if (Preferences.Store.HasUnsavedChanges) Preferences.Store.Save();
         Log.CloseFileSinks();
-    }
-
-    static Dictionary<string, string>? ReadSettings(string? path)
-    {
-        if (path is null) return null;
-        if (!File.Exists(path)) throw new IOException($"the settings file '{path}' does not exist");
-        try
-        {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))
-                ?? throw new JsonException("it is empty");
-        }
-        catch (JsonException e)
-        {
-            throw new JsonException($"the settings file '{path}' is not a JSON object of strings: {e.Message}", e);
-        }
     }
 }

@@ -32,11 +32,16 @@ public sealed class RaylibWindow : IWindow
 
     public RaylibGraphicsDevice Device { get; }
 
+    /// <summary>False where a window cannot open: on Linux without an X or Wayland display.</summary>
+    public static bool HasDisplay => !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <exception cref="InvalidOperationException">A window is open already, or no display could be opened.</exception>
     public static RaylibWindow Open(WindowOptions options)
     {
         // Raylib crashes the process when it has no display to open on; say so instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!HasDisplay)
             throw new InvalidOperationException("there is no display to open a window on (DISPLAY is not set): run under xvfb-run, or use --headless");
         if (Interlocked.Exchange(ref _openWindows, 1) == 1) throw new InvalidOperationException("a raylib window is already open in this process");
         RaylibImageDecoder.Register();

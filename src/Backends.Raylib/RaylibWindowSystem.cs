@@ -22,6 +22,9 @@ public sealed class RaylibWindowSystem(RaylibWindow window) : EngineSystem
     /// <summary>Saves the back buffer as PNG at the end of this frame (folders are created).</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
+    /// <summary>Why the last requested screenshot could not be written; null when it was (or none was asked for).</summary>
+    public string? ScreenshotFailure { get; private set; }
+
     public override void BeginFrame()
     {
         if (window.CloseRequested) Engine.RequestQuit();
@@ -45,10 +48,22 @@ public sealed class RaylibWindowSystem(RaylibWindow window) : EngineSystem
         {
             _screenshotPath = null;
             var shot = Screen.CaptureBackBuffer();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.WriteAllBytes(path, shot.EncodeToPng());
-            EngineObject.DestroyImmediate(shot);
-            Log.Message("RENDER", $"screenshot saved to {path}");
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                File.WriteAllBytes(path, shot.EncodeToPng());
+                ScreenshotFailure = null;
+                Log.Message("RENDER", $"screenshot saved to {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ScreenshotFailure = $"'{path}' cannot be written: {e.Message}";
+                Log.Error("RENDER", $"screenshot {ScreenshotFailure}");
+            }
+            finally
+            {
+                EngineObject.DestroyImmediate(shot);
+            }
         }
         window.Present();
     }

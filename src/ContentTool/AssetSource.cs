@@ -1,3 +1,4 @@
+using System.Text;
 using System.Buffers.Binary;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -74,6 +75,7 @@ public sealed class AssetSource
     {
         var (width, height) = PictureSize(bytes)
             ?? throw new ContentBuildException(file.SourcePath, "not a PNG or JPEG picture");
+        if (PngDamage(bytes) is { } damage) throw new ContentBuildException(file.SourcePath, damage);
         if (settings is null) return;
         TextureImportSettings parsed;
         try
@@ -125,6 +127,25 @@ public sealed class AssetSource
             i += 2 + length;
         }
         return null;
+    }
+
+    /// <summary>
+    /// Why a PNG's chunks do not hold together (a file cut short, say), or null when they do or the file is no PNG.
+    /// The pixel data itself is not decoded here.
+    /// </summary>
+    static string? PngDamage(byte[] b)
+    {
+        if (b.Length < 8 || b[0] != 0x89 || b[1] != 0x50) return null;
+        int at = 8;
+        while (at + 8 <= b.Length)
+        {
+            long length = BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(at));
+            var type = b.AsSpan(at + 4, 4);
+            if (at + 12 + length > b.Length) return $"a truncated PNG picture: its \"{Encoding.ASCII.GetString(type)}\" chunk runs past the end of the file ({b.Length} bytes)";
+            if (type.SequenceEqual("IEND"u8)) return null;
+            at += 12 + (int)length;
+        }
+        return $"a truncated PNG picture: it ends after {b.Length} bytes without its closing IEND chunk";
     }
 
     static void CheckAudio(SourceFile file, byte[] bytes, string extension)

@@ -13,7 +13,8 @@ public sealed class BuildOptions
 }
 
 /// <summary>What a build wrote, for the summary line.</summary>
-public sealed record BuildResult(string Output, int Version, IReadOnlyList<string> Packages, int Files, long Bytes);
+/// <param name="VersionChosenBy">Why the build has its version: "--version", content.json's wrapVersion, or the default.</param>
+public sealed record BuildResult(string Output, int Version, string VersionChosenBy, IReadOnlyList<string> Packages, int Files, long Bytes);
 
 /// <summary>
 /// Builds a content source into an output folder:
@@ -65,7 +66,10 @@ public static class ContentBuilder
 
             if (Directory.Exists(outputRoot)) Directory.Delete(outputRoot, recursive: true);
             Directory.Move(staging, outputRoot);
-            return new BuildResult(outputRoot, version, source.Packages.Select(p => p.Name).ToList(), written.Count, written.Bytes);
+            string chosenBy = options.Version is not null ? "given by --version"
+                : source.GivesWrapVersion ? $"{ContentSource.ConfigFile}'s wrapVersion"
+                : $"the default: {ContentSource.ConfigFile} gives no wrapVersion and --version was not given";
+            return new BuildResult(outputRoot, version, chosenBy, source.Packages.Select(p => p.Name).ToList(), written.Count, written.Bytes);
         }
         catch
         {

@@ -52,6 +52,8 @@ public sealed partial class ContentSource
     public IReadOnlyList<SourceFile> Builtins { get; }
 
     public int WrapVersion => Config["wrapVersion"]!.GetValue<int>();
+    /// <summary>False when content.json leaves wrapVersion to its default.</summary>
+    public bool GivesWrapVersion { get; private init; }
 
     /// <summary>The sub apps shipped with the installation of a platform ("android" or "ios").</summary>
     public IReadOnlyList<string> ShippedSubApps(string platform) =>
@@ -62,7 +64,7 @@ public sealed partial class ContentSource
     {
         root = Path.GetFullPath(root);
         if (!Directory.Exists(root)) throw new ContentBuildException(root, "the content source folder does not exist");
-        var config = ReadConfig(root);
+        var (config, givesWrapVersion) = ReadConfig(root);
         var packages = new List<PackageSource>();
         var builtins = new List<SourceFile>();
         foreach (var folder in Directory.GetDirectories(root).Order(StringComparer.Ordinal))
@@ -80,19 +82,22 @@ public sealed partial class ContentSource
         }
         if (packages.All(p => p.Name != MainApp))
             throw new ContentBuildException(".", $"the source has no \"{MainApp}\" package (a folder {MainApp}/ with a {PackageFile})");
-        var source = new ContentSource(root, config, packages, builtins);
+        var source = new ContentSource(root, config, packages, builtins) { GivesWrapVersion = givesWrapVersion };
         source.CheckAcrossPackages();
         return source;
     }
 
-    static JsonObject ReadConfig(string root)
+    static (JsonObject Config, bool GivesWrapVersion) ReadConfig(string root)
     {
         var result = new JsonObject();
         JsonObject given = new();
         string path = Path.Combine(root, ConfigFile);
-        if (File.Exists(path))
-            given = ParseJson(File.ReadAllBytes(path), ConfigFile) as JsonObject
-                ?? throw new ContentBuildException(ConfigFile, "must hold one JSON object");
+        // Without it the build would quietly be version 0 with nothing shipped: almost never what was meant.
+        if (!File.Exists(path))
+            throw new ContentBuildException(ConfigFile, "missing: it holds the build's configuration, at least the version, such as {\"wrapVersion\": 1, \"resVersion\": 1}");
+        given = ParseJson(File.ReadAllBytes(path), ConfigFile) as JsonObject
+            ?? throw new ContentBuildException(ConfigFile, "must hold one JSON object");
+
         foreach (var (key, _) in given)
             if (ConfigKeys.All(k => k.Key != key))
                 throw new ContentBuildException(ConfigFile, $"unknown key \"{key}\"; the keys are {string.Join(", ", ConfigKeys.Select(k => k.Key))}");
@@ -111,7 +116,7 @@ public sealed partial class ContentSource
                 throw new ContentBuildException(ConfigFile, $"\"{key}\" must be {kind switch { JsonValueKind.Number => "a whole number", JsonValueKind.False => "true or false", _ => "a string" }}");
             result[key] = value.DeepClone();
         }
-        return result;
+        return (result, given.ContainsKey("wrapVersion"));
     }
 
     void CheckAcrossPackages()

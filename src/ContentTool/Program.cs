@@ -72,7 +72,7 @@ public static class ContentToolProgram
         }
         if (output is null) throw new FormatException($"build needs --out DIR\n{Usage}");
         var result = ContentBuilder.Build(source, output, options, Progress.ForConsole());
-        Console.WriteLine($"built {string.Join(", ", result.Packages)} (version {result.Version}): {result.Files} files, {result.Bytes:N0} bytes in {result.Output}");
+        Console.WriteLine($"built {string.Join(", ", result.Packages)} (version {result.Version}, {result.VersionChosenBy}): {result.Files} files, {result.Bytes:N0} bytes in {result.Output}");
         return 0;
     }
 

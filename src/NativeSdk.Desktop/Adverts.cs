@@ -59,10 +59,12 @@ sealed class Adverts
         if (IsFullScreen(adType) && _showing.Keys.Any(IsFullScreen)) return false;
 
         string adId = $"desktop-{adType}-{++_shown}";
+        var texts = OverlayTexts.Current;
+        var (title, line) = Words(adType, texts);
         var overlay = IsFullScreen(adType)
-            ? _sdk.Overlays.Show(SdkOverlayKind.FullScreenAdvert, Title(adType), "An advert would play here.", ["Close"], _sdk.Now,
-                until: _sdk.Now + s.AdvertSeconds, adType: adType, onPress: _ => EndFullScreen(adType, skipped: true))
-            : _sdk.Overlays.Show(SdkOverlayKind.BannerAdvert, Title(adType), "Advert", [], _sdk.Now, adType: adType, bannerPosition: _bannerPosition);
+            ? _sdk.Overlays.Show(SdkOverlayKind.FullScreenAdvert, title, texts.AdvertBody, ["Close"], _sdk.Now,
+                until: _sdk.Now + s.AdvertSeconds, adType: adType, onPress: _ => EndFullScreen(adType, skipped: true), detail: line, countdownFormat: texts.Countdown)
+            : _sdk.Overlays.Show(SdkOverlayKind.BannerAdvert, title, texts.Advert, [], _sdk.Now, adType: adType, bannerPosition: _bannerPosition);
         _showing[adType] = new Showing(overlay.Id, adId);
         if (!IsFullScreen(adType)) _sdk.Send(_target, "OnAdsLoaded", Payload(adType, adId, ""));
         _sdk.Send(_target, "OnAdsExpanded", Payload(adType, adId, ""));
@@ -107,13 +109,12 @@ sealed class Adverts
         if (overlay is not null) _sdk.Overlays.Replace(overlay with { BannerPosition = position });
     }
 
-    static string Title(int adType) => adType switch
+    /// <summary>The title and the line under it that a player reads for an advert of this kind.</summary>
+    static (string Title, string Line) Words(int adType, OverlayTexts texts) => adType switch
     {
-        Banner => "Banner advert",
-        Interstitial => "Interstitial advert",
-        CrossPromo => "Cross-promotion advert",
-        Rewarded => "Rewarded advert",
-        _ => "Native advert",
+        CrossPromo => (texts.CrossPromotion, texts.CrossPromotionLine),
+        Rewarded => (texts.Rewarded, texts.RewardedLine),
+        _ => (texts.Advert, texts.AdvertLine),
     };
 
     static string Payload(int adType, string adId, string error) =>

@@ -89,13 +89,14 @@ public sealed record DesktopSdkSettings
 
     /// <summary>
     /// The settings of the file named by "--sdk-settings" (else <paramref name="defaultFile"/> when it exists),
-    /// with every "--sdk-NAME" option of <paramref name="args"/> applied. Other arguments are left alone.
+    /// with every "--sdk-NAME" option of <paramref name="args"/> applied. NAME is written as "--help" shows it
+    /// ("test-mode") or as the file's key ("testMode"). Other arguments are left alone.
     /// </summary>
     /// <exception cref="ArgumentException">A file that cannot be read, an unknown setting or a value of the wrong type; the message says which.</exception>
     public static DesktopSdkSettings Load(IReadOnlyList<string> args, string? defaultFile = null)
     {
         var options = SdkOptions(args);
-        string? file = options.Remove("settings", out var named) ? named : defaultFile is not null && File.Exists(defaultFile) ? defaultFile : null;
+        string? file = options.Remove("settings", out var named) ? named.Value : defaultFile is not null && File.Exists(defaultFile) ? defaultFile : null;
         JsonObject root;
         try
         {
@@ -104,39 +105,76 @@ public sealed record DesktopSdkSettings
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
         {
-            throw new ArgumentException($"native SDK settings \"{file}\" cannot be read: {ex.Message}", ex);
+            throw new ArgumentException($"native SDK settings '{file}' cannot be read: {Plain(ex)}", ex);
         }
-        foreach (var (name, value) in options)
+        foreach (var (key, value) in root.ToList())
+            CheckValue(Setting(key) ?? throw new ArgumentException($"native SDK settings '{file}': unknown setting \"{key}\""),
+                value, $"\"{key}\" in the native SDK settings '{file}'");
+        foreach (var (name, (option, text)) in options)
         {
-            foreach (var existing in root.Select(p => p.Key).Where(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase)).ToList())
+            var setting = Setting(name) ?? throw new ArgumentException($"unknown option {option} (the native SDK stand-in's README lists its settings)");
+            // A text setting takes the words as written, "123" included; "null" still clears it.
+            var value = setting.PropertyType == typeof(string) && text != "null" ? JsonValue.Create(text) : ParseValue(text);
+            CheckValue(setting, value, option);
+            foreach (var existing in root.Select(p => p.Key).Where(k => Setting(k) == setting).ToList())
                 root.Remove(existing);
-            root[name] = ParseValue(value);
+            root[setting.Name] = value;
         }
+        return root.Deserialize<DesktopSdkSettings>(Json) ?? new DesktopSdkSettings();
+    }
+
+    static readonly System.Reflection.PropertyInfo[] Settings = typeof(DesktopSdkSettings).GetProperties()
+        .Where(p => p.CanWrite).ToArray();
+
+    /// <summary>The setting called <paramref name="name"/>: "test-mode", "testMode" and "TestMode" are one.</summary>
+    static System.Reflection.PropertyInfo? Setting(string name)
+    {
+        string squeezed = name.Replace("-", "");
+        return Settings.FirstOrDefault(p => string.Equals(p.Name, squeezed, StringComparison.OrdinalIgnoreCase));
+    }
+
+    static void CheckValue(System.Reflection.PropertyInfo setting, JsonNode? value, string where)
+    {
         try
         {
-            return root.Deserialize<DesktopSdkSettings>(Json) ?? new DesktopSdkSettings();
+            value?.Deserialize(setting.PropertyType, Json);
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
-            throw new ArgumentException($"native SDK settings{(file is null ? "" : $" \"{file}\"")}: {ex.Message}", ex);
+            throw new ArgumentException($"{where} needs {Kind(setting.PropertyType)}, got {value?.ToJsonString()}", ex);
         }
     }
+
+    static string Kind(Type type) => (Nullable.GetUnderlyingType(type) ?? type) switch
+    {
+        var t when t == typeof(bool) => "true or false",
+        var t when t == typeof(int) => "a whole number",
+        var t when t == typeof(float) || t == typeof(double) => "a number",
+        var t when t == typeof(string) => "a text",
+        var t when t.IsArray => "a JSON list such as [1,2]",
+        _ => "a JSON value",
+    };
+
+    // System.Text.Json counts lines from zero; people count from one.
+    static string Plain(Exception ex) => ex is JsonException { LineNumber: { } line, BytePositionInLine: { } column }
+        ? $"not valid JSON at line {line + 1}, column {column + 1}"
+        : ex.Message;
 
     /// <summary>The settings as the file would hold them.</summary>
     public string ToJson() => JsonSerializer.Serialize(this, Json);
 
-    /// <summary>The "--sdk-NAME VALUE" and "--sdk-NAME=VALUE" options, by NAME.</summary>
-    static Dictionary<string, string> SdkOptions(IReadOnlyList<string> args)
+    /// <summary>The "--sdk-NAME VALUE" and "--sdk-NAME=VALUE" options, by NAME, each with the option as written and its value.</summary>
+    static Dictionary<string, (string Option, string Value)> SdkOptions(IReadOnlyList<string> args)
     {
-        var options = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var options = new Dictionary<string, (string, string)>(StringComparer.OrdinalIgnoreCase);
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
             if (!arg.StartsWith(OptionPrefix, StringComparison.Ordinal)) continue;
             string body = arg[OptionPrefix.Length..];
             int equals = body.IndexOf('=');
-            if (equals >= 0) options[body[..equals]] = body[(equals + 1)..];
-            else if (i + 1 < args.Count) options[body] = args[++i];
+            if (equals >= 0) options[body[..equals]] = (OptionPrefix + body[..equals], body[(equals + 1)..]);
+            else if (i + 1 < args.Count) options[body] = (arg, args[++i]);
             else throw new ArgumentException($"{arg} needs a value");
         }
         return options;

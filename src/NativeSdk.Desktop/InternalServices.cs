@@ -48,7 +48,7 @@ sealed class InternalServices
         });
         sdk.Action(c, "recordUnityException", [Param.Text("name"), Param.Text("message"), Param.Text("stackTrace")], _ => { }, logged: true);
         sdk.Action(c, "setGameObjectName", [Param.Text("gameObjectName")], a => _target = (string?)a[0] ?? "");
-        sdk.Action(c, "popAlertDialog", [Param.Text("message")], a => sdk.Alert("", (string?)a[0] ?? ""));
+        sdk.Action(c, "popAlertDialog", [Param.Text("message")], a => sdk.Alert(OverlayTexts.Current.Notice, (string?)a[0] ?? ""));
         sdk.Action(c, "showNetworkAlertDlg", [], _ => sdk.Alert("No network", "The internet cannot be reached. Please check the network settings."));
         sdk.Method(c, "isTablet", Bool, _ => s.IsTablet);
         sdk.Action(c, "showMoreGame", [], _ => sdk.Alert("More games", "The maker's other apps would be listed here."));
@@ -165,7 +165,7 @@ sealed class InternalServices
     // Nested shows need as many closes.
     void ShowLoadingView()
     {
-        if (_loadingView++ == 0) _sdk.Overlays.Show(SdkOverlayKind.LoadingView, "", "Loading...", [], _sdk.Now);
+        if (_loadingView++ == 0) _sdk.Overlays.Show(SdkOverlayKind.LoadingView, "", OverlayTexts.Current.Loading, [], _sdk.Now);
     }
 
     void CloseLoadingView()

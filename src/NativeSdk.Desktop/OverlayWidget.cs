@@ -109,7 +109,7 @@ sealed class OverlayWidget
         AddImage(badge, OverlayColors.AdBadge, blocksPointers: false);
         AddLabel(Filling("Text", badge), "AD", 34, OverlayColors.Ink, TextAnchor.MiddleCenter, bold: true);
         AddLabel(Element("Title", root, new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(1100, 80)), overlay.Title, 60, OverlayColors.White, TextAnchor.MiddleCenter, bold: true);
-        AddLabel(Element("Kind", root, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1100, 40)), $"adType {overlay.AdType}", 26, OverlayColors.AdBadge, TextAnchor.MiddleCenter);
+        AddLabel(Element("Detail", root, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(1100, 40)), overlay.Detail, 26, OverlayColors.AdBadge, TextAnchor.MiddleCenter);
         AddLabel(Element("Text", root, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(1100, 50)), overlay.Text, 32, OverlayColors.White, TextAnchor.MiddleCenter);
         var countdown = overlay.Until is null ? null
             : AddLabel(Element("Countdown", root, new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(600, 60)), "", 40, OverlayColors.AdBadge, TextAnchor.MiddleCenter);
@@ -192,7 +192,7 @@ sealed class OverlayWidget
         if (_countdown is not null && Overlay.Until is { } closes)
         {
             int seconds = Math.Max(1, (int)Math.Ceiling(closes - now));
-            if (seconds != _shownSeconds) _countdown.Text = $"Closes in {seconds}";
+            if (seconds != _shownSeconds) _countdown.Text = string.Format(Overlay.CountdownFormat, seconds);
             _shownSeconds = seconds;
         }
         if (_spinner is not null)

@@ -17,6 +17,7 @@ public enum SdkOverlayKind
 /// <summary>
 /// One thing the stand-in SDK has on screen. <see cref="ShownAt"/> and <see cref="Until"/> are in the engine's real
 /// time (seconds since start-up); <see cref="Until"/> is null for overlays that stay until pressed or closed.
+/// <see cref="Detail"/> is a line under the title; <see cref="CountdownFormat"/> shows the seconds left ("{0}").
 /// </summary>
 public sealed record SdkOverlay(
     int Id,
@@ -27,7 +28,9 @@ public sealed record SdkOverlay(
     double ShownAt,
     double? Until,
     int AdType = 0,
-    int BannerPosition = 0)
+    int BannerPosition = 0,
+    string Detail = "",
+    string CountdownFormat = "")
 {
     /// <summary>Input under a modal overlay does not reach the game.</summary>
     public bool IsModal => Kind is SdkOverlayKind.Alert or SdkOverlayKind.FullScreenAdvert or SdkOverlayKind.LoadingView;
@@ -63,9 +66,9 @@ public sealed class SdkOverlays
     }
 
     internal SdkOverlay Show(SdkOverlayKind kind, string title, string text, string[] buttons, double now, double? until = null,
-        int adType = 0, int bannerPosition = 0, Action<string>? onPress = null)
+        int adType = 0, int bannerPosition = 0, Action<string>? onPress = null, string detail = "", string countdownFormat = "")
     {
-        var overlay = new SdkOverlay(++_nextId, kind, title, text, buttons, now, until, adType, bannerPosition);
+        var overlay = new SdkOverlay(++_nextId, kind, title, text, buttons, now, until, adType, bannerPosition, detail, countdownFormat);
         _visible.Add(overlay);
         if (onPress is not null) _onPress[overlay.Id] = onPress;
         Changed?.Invoke();

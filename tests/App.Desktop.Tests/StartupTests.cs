@@ -1,10 +1,14 @@
 using Pinwheel.App.Desktop;
+using Pinwheel.Backends.Raylib.Tests;
 using Pinwheel.IO;
 using Pinwheel.Platform;
 
 namespace Pinwheel.Tests.App;
 
-/// <summary>Start-up touches process-wide facts, so these run one at a time.</summary>
+/// <summary>
+/// Start-up options through the app: good and bad, from the command line and from a settings file. Start-up touches
+/// process-wide facts, so these run one at a time.
+/// </summary>
 [Collection(nameof(StartupTests))]
 public class StartupTests : IDisposable
 {
@@ -46,7 +50,7 @@ public class StartupTests : IDisposable
 
     [Theory]
     [InlineData("--lua-dev", "/nonexistent/lua", "does not exist")]
-    [InlineData("--platform", "windows", "--platform must be")]
+    [InlineData("--platform", "windows", "--platform: must be")]
     [InlineData("--settings", "/nonexistent/settings.json", "does not exist")]
     public void Bad_start_up_options_are_refused_with_a_reason(string name, string value, string reason)
     {
@@ -74,5 +78,94 @@ public class StartupTests : IDisposable
         Assert.Contains("bad.json", error);
         Assert.False(AppOptions.TryParse(["--data"], out _, out error));
         Assert.Equal("--data needs a value", error);
+    }
+
+    // {root} is the test's folder; "a-file" in it is a plain file, "settings.json" holds SETTINGS when given.
+    [Theory]
+    [InlineData("--sdk-test-mode false --sdk-in-china true --sdk-network-available false", null, 0, "")]
+    [InlineData("--sdk-test-mode=false", null, 0, "")]
+    [InlineData("--settings {root}/settings.json", """{ "platform": "android", "language": "zh-CN" }""", 0, "")]
+    [InlineData("--sdk-test-mode maybe", null, 2, "--sdk-test-mode needs true or false")]
+    [InlineData("--sdk-no-such-thing 1", null, 2, "unknown option --sdk-no-such-thing")]
+    [InlineData("--data {root}/a-file", null, 2, "--data: '{root}/a-file' is a file, not a folder")]
+    [InlineData("--cache {root}/a-file", null, 2, "--cache: '{root}/a-file' is a file, not a folder")]
+    [InlineData("--appdata {root}/missing", null, 2, "--appdata: '{root}/missing' the folder does not exist")]
+    [InlineData("--platform windows", null, 2, "--platform: must be android, ios or desktop, got 'windows'")]
+    [InlineData("--settings {root}", null, 2, "--settings '{root}': is a folder, not a settings file")]
+    [InlineData("--settings {root}/settings.json", "[1, 2]", 2, "--settings '{root}/settings.json': holds a list, but a settings file is a JSON object")]
+    [InlineData("--settings {root}/settings.json", "{\n  \"data\": \"x\",\n  \"cache\" \"y\"\n}", 2, "--settings '{root}/settings.json': not valid JSON at line 3, column 11")]
+    [InlineData("--settings {root}/settings.json", """{ "data": 5 }""", 2, "\"data\" in the settings file '{root}/settings.json': must be a string, got a number")]
+    [InlineData("--settings {root}/settings.json", """{ "platform": "windows" }""", 2, "\"platform\" in the settings file '{root}/settings.json': must be android")]
+    [InlineData("--settings {root}/settings.json --platform windows", """{ "platform": "ios" }""", 2, "--platform: must be")]
+    [InlineData("--settings {root}/settings.json", """{ "network": "fast" }""", 2, "\"network\" in the settings file")]
+    [InlineData("--settings {root}/settings.json", """{ "appdata": "{root}/a-file" }""", 2, "\"appdata\" in the settings file '{root}/settings.json': '{root}/a-file' is a file")]
+    public void Start_up_options_start_the_app_or_are_refused_in_one_line(string args, string? settings, int exitCode, string message)
+    {
+        File.WriteAllText(Path.Combine(_root, "a-file"), "");
+        if (settings != null) File.WriteAllText(Path.Combine(_root, "settings.json"), settings.Replace("{root}", _root));
+        string[] argv = ["--headless", "--frames", "1", "--data", $"{_root}/data", "--cache", $"{_root}/cache",
+            .. args.Replace("{root}", _root).Split(' ')];
+        var (code, errors) = RunApp(argv);
+        Assert.Equal(exitCode, code);
+        if (exitCode == 0) return;
+        // Tests of other classes may log to the console meanwhile; the app's own lines start with its name.
+        string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("pinwheel: "));
+        Assert.StartsWith("pinwheel: " + message.Replace("{root}", _root), line);
+    }
+
+    [Fact]
+    public void The_start_up_line_says_what_was_decided_and_unknown_settings_are_warned_about()
+    {
+        var settings = Path.Combine(_root, "settings.json");
+        File.WriteAllText(settings, """{ "language": "zh-TW", "langauge": "en" }""");
+        var entries = new List<LogEntry>();
+        void Collect(LogEntry e) => entries.Add(e);
+        Log.EntryWritten += Collect;
+        try
+        {
+            Assert.Equal(0, RunApp(["--headless", "--frames", "1", "--data", $"{_root}/data", "--assets", $"{_root}/no-assets",
+                "--platform", "ios", "--settings", settings, "--sdk-in-china", "true"]).Code);
+        }
+        finally
+        {
+            Log.EntryWritten -= Collect;
+        }
+        var start = Assert.Single(entries, e => e.Category == Startup.LogCategory && e.Level == LogLevel.Message).Text;
+        foreach (var part in new[] { "platform IOS (--platform)", $"language ChineseTraditional (\"language\" in the settings file '{settings}')",
+            $"data {_root}/data", $"assets {_root}/no-assets", "test mode on", "China on", "content server http" })
+            Assert.Contains(part, start);
+        var warnings = entries.Where(e => e.Level == LogLevel.Warning && e.Category == Startup.LogCategory).Select(e => e.Text).ToList();
+        Assert.Contains(warnings, w => w.Contains("unknown key \"langauge\""));
+        Assert.Contains(warnings, w => w.Contains($"\"{_root}/no-assets\" (--assets) does not exist"));
+        Assert.Contains("platform IOS", File.ReadAllText(Path.Combine(_root, "data", "logs", Startup.LogFileName)));
+    }
+
+    [GlTheory]
+    [InlineData("shots/shot.png", 0, "")]
+    [InlineData("a-file/shot.png", 1, "pinwheel: --screenshot '{root}/a-file/shot.png' cannot be written")]
+    public void A_screenshot_that_cannot_be_written_fails_the_run(string shot, int exitCode, string message)
+    {
+        File.WriteAllText(Path.Combine(_root, "a-file"), "");
+        var (code, errors) = RunApp(["--frames", "2", "--size", "64x48", "--screenshot", Path.Combine(_root, shot), "--data", $"{_root}/data", "--cache", $"{_root}/cache"]);
+        Assert.Equal(exitCode, code);
+        if (exitCode == 0)
+            Assert.True(new FileInfo(Path.Combine(_root, shot)).Length > 0);
+        else
+            Assert.Single(errors.Split('\n'), l => l.StartsWith(message.Replace("{root}", _root)));
+    }
+
+    static (int Code, string Errors) RunApp(string[] args)
+    {
+        var before = Console.Error;
+        var errors = new StringWriter();
+        Console.SetError(errors);
+        try
+        {
+            return (Program.Main(args), errors.ToString());
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
     }
 }

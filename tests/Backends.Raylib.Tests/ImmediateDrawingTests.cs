@@ -54,7 +54,7 @@ public sealed class ImmediateDrawingTests(GlThread gl)
         { BlendFactor.Zero, BlendFactor.OneMinusSrcAlpha, 0.5f }, // the eraser at half strength
     };
 
-    [Theory, MemberData(nameof(BlendCases))]
+    [GlTheory, MemberData(nameof(BlendCases))]
     public void Each_blend_factor_pair_combines_source_and_destination_as_the_codes_say(BlendFactor src, BlendFactor dst, float sourceAlpha)
     {
         var destination = new Color(0.2f, 0.4f, 0.6f, 1f);
@@ -85,7 +85,7 @@ public sealed class ImmediateDrawingTests(GlThread gl)
         Pixels.AssertNear(expected, actual);
     }
 
-    [Theory]
+    [GlTheory]
     [InlineData(CullMode.Off, false, true)]
     [InlineData(CullMode.Front, false, true)]
     [InlineData(CullMode.Back, false, false)]
@@ -120,7 +120,7 @@ public sealed class ImmediateDrawingTests(GlThread gl)
         Pixels.AssertNear(clear, pixels.AtCanvas(42, 12), where: "right of it");
     }
 
-    [Fact]
+    [GlFact]
     public void A_texture_drawn_into_a_rectangle_shows_its_top_row_at_the_rectangle_top()
     {
         var pixels = gl.Run(() =>
@@ -149,7 +149,7 @@ public sealed class ImmediateDrawingTests(GlThread gl)
 
     static Material PaintlessCopy() => new(BuiltinShaders.Blit);
 
-    [Fact]
+    [GlFact]
     public void A_mesh_drawn_now_uses_the_current_matrices_and_its_own_triangles()
     {
         var pixels = gl.Run(() =>
@@ -174,7 +174,7 @@ public sealed class ImmediateDrawingTests(GlThread gl)
         Pixels.AssertNear(new Color32(0, 0, 0, 0), pixels.AtCanvas(12, 20), where: "left of the moved quad");
     }
 
-    [Fact]
+    [GlFact]
     public void A_shader_that_does_not_compile_reports_the_compiler_message()
     {
         var error = gl.Run(() =>

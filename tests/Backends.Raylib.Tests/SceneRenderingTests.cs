@@ -47,7 +47,7 @@ public sealed class SceneRenderingTests(GlThread gl)
         return r;
     }
 
-    [Fact]
+    [GlFact]
     public void A_sprite_seen_by_an_orthographic_camera_lands_at_100_pixels_per_unit()
     {
         var pixels = gl.Run(() => RenderScene(_ => AddSprite("s", Solid(64, 32, Color.Red), new Vector3(0.5f, 0.3f, 0))));
@@ -63,7 +63,7 @@ public sealed class SceneRenderingTests(GlThread gl)
         Pixels.AssertNear(clear, pixels.AtCanvas(210, 108), where: "below");
     }
 
-    [Fact]
+    [GlFact]
     public void Sorting_layer_then_order_decide_what_is_on_top_and_equal_sprites_share_one_batch()
     {
         SortingLayer.Add("Front");
@@ -85,7 +85,7 @@ public sealed class SceneRenderingTests(GlThread gl)
         Assert.Equal(5, batches);
     }
 
-    [Fact]
+    [GlFact]
     public void A_mesh_built_clockwise_is_seen_with_back_faces_culled_and_drawn_with_its_world_transform()
     {
         var pixels = gl.Run(() => RenderScene(_ =>
@@ -114,7 +114,7 @@ public sealed class SceneRenderingTests(GlThread gl)
 [Collection(GlCollection.Name)]
 public sealed class BrokenContentTests(GlThread gl)
 {
-    [Fact]
+    [GlFact]
     public void A_renderer_whose_shader_does_not_compile_is_reported_once_and_the_rest_still_draws()
     {
         var (errors, drawn) = gl.Run(() =>

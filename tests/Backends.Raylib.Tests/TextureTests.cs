@@ -16,7 +16,7 @@ public sealed class TextureTests(GlThread gl)
         return texture;
     }
 
-    [Fact]
+    [GlFact]
     public void A_png_goes_through_the_gpu_and_back_to_png_unchanged()
     {
         var original = RandomPicture(37, 23, seed: 7);
@@ -60,7 +60,7 @@ public sealed class TextureTests(GlThread gl)
         return output.ToArray();
     }
 
-    [Fact]
+    [GlFact]
     public void A_jpeg_decodes_to_its_own_size_and_corrupt_bytes_leave_the_texture_alone()
     {
         var jpeg = EncodeJpeg(24, 16);
@@ -77,7 +77,7 @@ public sealed class TextureTests(GlThread gl)
         Assert.Equal((2, 2), (texture.Width, texture.Height));
     }
 
-    [Fact]
+    [GlFact]
     public void A_render_texture_resizes_clears_and_reads_back_at_its_new_size()
     {
         var pixels = gl.Run(() =>
@@ -97,7 +97,7 @@ public sealed class TextureTests(GlThread gl)
         Pixels.AssertNear(new Color32(0, 0, 255, 128), pixels.AtCanvas(9, 5));
     }
 
-    [Fact]
+    [GlFact]
     public void Gl_work_from_another_thread_is_refused_with_a_clear_message()
     {
         var device = gl.Run(() => GraphicsDevice.Current);

@@ -1,3 +1,4 @@
+using Pinwheel.Platform;
 using System.Numerics;
 using Pinwheel.NativeSdk.Desktop;
 using Pinwheel.UI;
@@ -96,9 +97,35 @@ public class OverlayViewTests
         Assert.Equal([0.5f, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 0.75f, 0.5f, 0.25f], alphas);
         Assert.Equal(["Closes in 3", "Closes in 2", "Closes in 1"], countdowns.Distinct());
         Assert.Equal(7, countdowns.Count(c => c == "Closes in 3"));
-        Assert.Equal("adType 2724", TextOf(Child(rig.ShownOf(SdkOverlayKind.FullScreenAdvert), "Kind")));
+        Assert.Equal("Watch to the end to get your reward.", TextOf(Child(rig.ShownOf(SdkOverlayKind.FullScreenAdvert), "Detail")));
         rig.Frames(2);
         Assert.Empty(rig.Shown());
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "Notice", "Advert", "Your game goes on right after this.", "Closes in 60", "<b>Loading...</b>")]
+    [InlineData(SystemLanguage.ChineseSimplified, "提示", "广告", "广告结束后游戏马上继续。", "60 秒后关闭", "<b>加载中...</b>")]
+    public void Overlays_speak_the_players_language_and_every_dialog_has_a_heading(SystemLanguage language, string heading, string title, string line, string countdown, string loading)
+    {
+        PlatformInfo.Language = language;
+        try
+        {
+            using var rig = new ViewRig(new DesktopSdkSettings { AdvertSeconds = 60 });
+            using var manager = rig.Sdk.Manager(Internal);
+            using var ads = rig.Sdk.Manager(Ads);
+            manager.Call("popAlertDialog", "Stop");
+            manager.Call("showLoadingView");
+            ads.Call<bool>("showAd", 2722);
+            rig.Frames();
+            Assert.Equal($"<b>{heading}</b>", TextOf(Child(rig.ShownOf(SdkOverlayKind.Alert), "Panel/Header/Title")));
+            Assert.Equal(loading, TextOf(Child(rig.ShownOf(SdkOverlayKind.LoadingView), "Panel/Text")));
+            var advert = rig.ShownOf(SdkOverlayKind.FullScreenAdvert);
+            Assert.Equal([$"<b>{title}</b>", line, countdown], new[] { "Title", "Detail", "Countdown" }.Select(part => TextOf(Child(advert, part))));
+        }
+        finally
+        {
+            PlatformInfo.Reset();
+        }
     }
 
     [Fact]

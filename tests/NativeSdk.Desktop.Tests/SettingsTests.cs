@@ -40,10 +40,44 @@ public class SettingsTests
     [InlineData(new[] { "--sdk-advertSeconds", "soon" }, "AdvertSeconds")]
     [InlineData(new[] { "--sdk-settings", "/no/such/nativesdk.json" }, "/no/such/nativesdk.json")]
     [InlineData(new[] { "--sdk-testMode" }, "--sdk-testMode needs a value")]
+    [InlineData(new[] { "--sdk-test-mode", "maybe" }, "--sdk-test-mode needs true or false, got \"maybe\"")]
+    [InlineData(new[] { "--sdk-in-chyna", "true" }, "unknown option --sdk-in-chyna")]
+    [InlineData(new[] { "--sdk-refused-ad-types=2722" }, "--sdk-refused-ad-types needs a JSON list")]
+    [InlineData(new[] { "--sdk-banner-width", "wide" }, "--sdk-banner-width needs a whole number")]
     public void Wrong_settings_are_refused_with_a_reason(string[] args, string named)
     {
         var ex = Assert.Throws<ArgumentException>(() => DesktopSdkSettings.Load(args));
         Assert.Contains(named, ex.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void Option_names_as_help_prints_them_set_the_settings()
+    {
+        var s = DesktopSdkSettings.Load(["--sdk-test-mode", "false", "--sdk-in-china", "true", "--sdk-network-available=false", "--sdk-app-name", "123"]);
+        Assert.False(s.TestMode);
+        Assert.True(s.InChina);
+        Assert.False(s.NetworkAvailable);
+        Assert.Equal("123", s.AppName);
+    }
+
+    [Theory]
+    [InlineData("{ \"noSuchThing\": 1 }", "unknown setting \"noSuchThing\"")]
+    [InlineData("{ \"testMode\": \"yes\" }", "\"testMode\" in the native SDK settings")]
+    [InlineData("{\n  \"testMode\": tru\n}", "line 2")]
+    public void Wrong_settings_files_are_refused_with_the_key_or_line(string json, string named)
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, json);
+            var ex = Assert.Throws<ArgumentException>(() => DesktopSdkSettings.Load([], file));
+            Assert.Contains(named, ex.Message);
+            Assert.Contains(file, ex.Message);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]

@@ -30,10 +30,16 @@ public sealed class RaylibAudioDevice : IAudioDevice
             Interlocked.Decrement(ref _openCount);
             throw new InvalidOperationException("raylib's audio device is already open in this process; close it (dispose the device) first");
         }
+        AlsaErrorOutput.Quiet();
+        // Raylib's own warning would be a second report of the failure logged below.
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         if (IsAudioDeviceReady()) return new RaylibAudioDevice();
         Interlocked.Decrement(ref _openCount);
-        return new NullAudioDevice("the sound device could not be opened");
+        const string reason = "the sound device could not be opened";
+        Log.Warning(AudioSystem.LogCategory, $"{reason}; the game runs without sound");
+        return new NullAudioDevice(reason);
     }
 
     /// <summary>Seconds a decoded clip no voice uses stays loaded.</summary>

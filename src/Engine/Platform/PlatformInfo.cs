@@ -64,10 +64,19 @@ public static class PlatformInfo
                 "android" => PlatformKind.Android,
                 "ios" => PlatformKind.IOS,
                 "desktop" => PlatformKind.Desktop,
-                _ => throw new ArgumentException($"--platform must be android, ios or desktop, got '{platform}'"),
+                _ => throw options.Refuse("platform", $"must be android, ios or desktop, got '{platform}'"),
             };
         if (options.Get("language") is { } language)
-            Language = SystemLanguages.Parse(language);
+        {
+            try
+            {
+                Language = SystemLanguages.Parse(language);
+            }
+            catch (ArgumentException e)
+            {
+                throw options.Refuse("language", e.Message);
+            }
+        }
         if (options.Get("network") is { } network)
             ForcedReachability = network.ToLowerInvariant() switch
             {
@@ -75,7 +84,7 @@ public static class PlatformInfo
                 "lan" => InternetReachability.LocalNetwork,
                 "carrier" => InternetReachability.Carrier,
                 "auto" => null,
-                _ => throw new ArgumentException($"--network must be none, lan, carrier or auto, got '{network}'"),
+                _ => throw options.Refuse("network", $"must be none, lan, carrier or auto, got '{network}'"),
             };
     }
 

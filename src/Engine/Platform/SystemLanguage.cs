@@ -83,7 +83,7 @@ public static class SystemLanguages
         }
         catch (CultureNotFoundException)
         {
-            throw new ArgumentException($"'{text}' is neither a language name (such as ChineseSimplified) nor a culture name (such as zh-CN)", nameof(text));
+            throw new ArgumentException($"'{text}' is neither a language name (such as ChineseSimplified) nor a culture name (such as zh-CN)");
         }
     }
 

@@ -159,7 +159,11 @@ public sealed class AssetBundleManager : SingletonBehaviour<AssetBundleManager>
     {
         var dropped = _waiting.ToArray();
         _waiting.Clear();
-        for (int i = dropped.Length - 1; i >= 0; i--) dropped[i].onFailed?.Invoke();
+        for (int i = dropped.Length - 1; i >= 0; i--)
+        {
+            var record = dropped[i];
+            LoadCallbacks.Guarded(() => record.onFailed?.Invoke(), LogPrefix + "onFailed " + record.name);
+        }
     }
 
     IEnumerator LoadTask(Bundles request, string manifestUrl)
@@ -211,8 +215,8 @@ public sealed class AssetBundleManager : SingletonBehaviour<AssetBundleManager>
             var record = _waiting[i];
             if (record.name != url) continue;
             _waiting.RemoveAt(i);
-            if (bundle is not null) record.onSuccess?.Invoke(bundle);
-            else record.onFailed?.Invoke();
+            if (bundle is not null) LoadCallbacks.Guarded(() => record.onSuccess?.Invoke(bundle), LogPrefix + "onSuccess " + url);
+            else LoadCallbacks.Guarded(() => record.onFailed?.Invoke(), LogPrefix + "onFailed " + url);
         }
     }
 

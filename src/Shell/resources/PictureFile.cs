@@ -14,16 +14,20 @@ sealed class PictureFile : WaitCondition
     PictureFile(Task<DecodedImage?> decoding) => _decoding = decoding;
 
     /// <summary>Starts decoding <paramref name="bytes"/>; scrambled bytes are reversed in place first.</summary>
-    public static PictureFile Decode(byte[] bytes, bool scrambled) => Decode(() => bytes, scrambled);
+    public static PictureFile Decode(byte[] bytes, bool scrambled) => Decode(() => (bytes, scrambled));
 
-    /// <summary>Reads (null: nothing there) and decodes on a worker.</summary>
-    public static PictureFile Decode(Func<byte[]?> read, bool scrambled)
+    /// <summary>Reads (no bytes: nothing there) and decodes on a worker, in one step.</summary>
+    public static PictureFile Decode(Func<(byte[]? Bytes, bool Scrambled)> read)
     {
         PictureFile? file = null;
         var decoding = new Task<DecodedImage?>(() =>
         {
-            var bytes = read();
-            if (bytes is null) return null;
+            var (bytes, scrambled) = read();
+            if (bytes is null)
+            {
+                file!.NothingRead = true;
+                return null;
+            }
             if (scrambled) ResManager.ReverseBytes(bytes);
             try
             {
@@ -40,6 +44,9 @@ sealed class PictureFile : WaitCondition
         decoding.Start();
         return file;
     }
+
+    /// <summary>Once done: no file was there to decode.</summary>
+    public bool NothingRead { get; private set; }
 
     public override bool KeepWaiting => !_decoding.IsCompleted;
 

@@ -73,9 +73,7 @@ public sealed partial class ResManager
         string pictureUrl = GetPath(asset) + asset.url[..dot] + ".png" + asset.url[(dot + 4)..];
 
         bool scrambledFirst = priorityLoadEncrypted;
-        var picture = PictureFile.Decode(() => ReadFile(scrambledFirst ? pictureUrl + ScrambledSuffix : pictureUrl) is { } first
-            ? ReadAs(first, scrambledFirst)
-            : ReadFile(scrambledFirst ? pictureUrl : pictureUrl + ScrambledSuffix) is { } second ? ReadAs(second, !scrambledFirst) : null, scrambled: false);
+        var picture = PictureFile.Decode(() => ReadEitherForm(pictureUrl, scrambledFirst, !scrambledFirst));
         yield return picture;
         var texture = picture.CreateTexture(FileNameOf(pictureUrl), !asset.textureReadonly, TextureWrapMode.Clamp);
         if (texture is null)
@@ -112,8 +110,12 @@ public sealed partial class ResManager
         Succeeded(request);
     }
 
-    // Worker: a scrambled copy is turned back in place before decoding.
-    static byte[] ReadAs(byte[] bytes, bool scrambled) => scrambled ? ReverseBytes(bytes) : bytes;
+    /// <summary>Worker: the first form of the file, else the second; which one was read says whether it is scrambled.</summary>
+    static (byte[]? Bytes, bool Scrambled) ReadEitherForm(string url, bool firstScrambled, bool secondScrambled)
+    {
+        if (ReadFile(firstScrambled ? url + ScrambledSuffix : url) is { } first) return (first, firstScrambled);
+        return (ReadFile(secondScrambled ? url + ScrambledSuffix : url), secondScrambled);
+    }
 
     /// <summary>
     /// A picture through the URL reader: one form of the file, then, after an error, the other; decoded off the main

@@ -138,12 +138,7 @@ public sealed partial class ResManager : SingletonBehaviour<ResManager>
         Guarded(() => request.OnLoadFailed?.Invoke(request.Asset), "onLoadFailed");
     }
 
-    // A failing callback must not end the load task that called it: the count of loads would never come down.
-    static void Guarded(Action callback, string what)
-    {
-        try { callback(); }
-        catch (Exception e) { Log.Exception(e, LogPrefix + what); }
-    }
+    static void Guarded(Action callback, string what) => LoadCallbacks.Guarded(callback, LogPrefix + what);
 
     // Another load of the key is under way: look after every fixed step how it ended.
     IEnumerator WaitForLoad(Request request)
@@ -209,18 +204,27 @@ public sealed partial class ResManager : SingletonBehaviour<ResManager>
         string url = GetPath(asset) + asset.url;
         bool scrambledFirst = priorityLoadEncrypted && asset.type != AssetType.Sprites;
         bool secondScrambled = !priorityLoadEncrypted;
-        bool readsFiles = asset.type != AssetType.AudioClip;
-
-        // Both file attempts, off the main thread.
-        var read = Task.Run<(byte[]? Bytes, bool Scrambled)>(() =>
+        byte[]? bytes = null;
+        bool scrambled = false;
+        if (asset.type is AssetType.Sprite or AssetType.Texture2D)
         {
-            if (!readsFiles) return (null, false);
-            var first = ReadFile(scrambledFirst ? url + ScrambledSuffix : url);
-            if (first is not null) return (first, scrambledFirst);
-            return (ReadFile(secondScrambled ? url + ScrambledSuffix : url), secondScrambled);
-        });
-        yield return new WaitUntil(() => read.IsCompleted);
-        var (bytes, scrambled) = read.Result;
+            // Both file attempts and the decoding in one step off the main thread.
+            var picture = PictureFile.Decode(() => ReadEitherForm(url, scrambledFirst, secondScrambled));
+            yield return picture;
+            if (!picture.NothingRead)
+            {
+                Debug(LogPrefix + "Load Success :" + asset.pathName + "->" + asset.url);
+                ShowPicture(request, picture);
+                _loading.Remove(key);
+                yield break;
+            }
+        }
+        else if (asset.type != AssetType.AudioClip)
+        {
+            var read = Task.Run(() => ReadEitherForm(url, scrambledFirst, secondScrambled));
+            yield return new WaitUntil(() => read.IsCompleted);
+            (bytes, scrambled) = read.Result;
+        }
 
         if (bytes is not null)
         {
@@ -271,18 +275,7 @@ public sealed partial class ResManager : SingletonBehaviour<ResManager>
             case AssetType.Texture2D:
                 var picture = PictureFile.Decode(bytes, scrambled);
                 yield return picture;
-                bool isSprite = asset.type == AssetType.Sprite;
-                var texture = picture.CreateTexture(FileNameOf(asset.url), !asset.textureReadonly, isSprite ? TextureWrapMode.Clamp : asset.warpMode);
-                if (texture is null)
-                {
-                    Log.Warning(LogPrefix + asset.pathName + "->" + asset.url + ": not a picture: " + picture.Failure);
-                    Failed(request);
-                    yield break;
-                }
-                asset.texture = texture;
-                if (isSprite)
-                    asset.sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100, 1, asset.meshType);
-                Succeeded(request);
+                ShowPicture(request, picture);
                 break;
             case AssetType.Sprites:
                 if (!asset.url.EndsWith(".xml", StringComparison.OrdinalIgnoreCase))
@@ -319,6 +312,24 @@ public sealed partial class ResManager : SingletonBehaviour<ResManager>
                 Succeeded(request);
                 break;
         }
+    }
+
+    // Main thread: the texture (and for a sprite request its sprite) from a decoded picture, and the answer.
+    void ShowPicture(Request request, PictureFile picture)
+    {
+        var asset = request.Asset;
+        bool isSprite = asset.type == AssetType.Sprite;
+        var texture = picture.CreateTexture(FileNameOf(asset.url), !asset.textureReadonly, isSprite ? TextureWrapMode.Clamp : asset.warpMode);
+        if (texture is null)
+        {
+            Log.Warning(LogPrefix + asset.pathName + "->" + asset.url + ": not a picture: " + picture.Failure);
+            Failed(request);
+            return;
+        }
+        asset.texture = texture;
+        if (isSprite)
+            asset.sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100, 1, asset.meshType);
+        Succeeded(request);
     }
 
     static string ReadText(byte[] bytes)

@@ -2,7 +2,11 @@ using Pinwheel.Lua;
 
 namespace Pinwheel.Shell;
 
-/// <summary>The resource managers the Lua logic loads pictures, sounds, texts and bundles through.</summary>
+/// <summary>
+/// The resource managers the Lua logic loads pictures, sounds, texts and bundles through, with their records and
+/// enumerations. <c>ResManager</c> itself is bound with the shell's set (<see cref="ShellBindings"/>), which gave it
+/// to scripts for its folder URLs first.
+/// </summary>
 public static class ResourceBindings
 {
     // Managers are made by their Instance, components by AddComponent.
@@ -14,5 +18,6 @@ public static class ResourceBindings
         .Add<ResManager.Asset>()
         .Add<AssetType>()
         .Add<AssetPath>()
-        .Add<ResManager.AtlasFrame>();
+        .Add<ResManager.AtlasFrame>()
+        .Add<DynamicAsset>(Constructors);
 }

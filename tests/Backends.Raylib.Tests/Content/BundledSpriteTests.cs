@@ -48,7 +48,7 @@ public sealed class BundledSpriteTests(GlThread gl)
         return writer.ToBytes();
     }
 
-    [Fact]
+    [GlFact]
     public void A_bundled_sprite_draws_with_its_bundled_material_and_unloading_frees_it_on_the_gl_thread()
     {
         var bytes = ArtBundle();

@@ -61,7 +61,7 @@ public sealed class OverlayScreenshotTests(GlThread gl)
         File.WriteAllBytes(Path.Combine(folder, name), screen.EncodeToPng());
     }
 
-    [Fact]
+    [GlFact]
     public void An_alert_dims_the_screen_and_a_banner_under_it_and_shows_its_panel_header_and_button()
     {
         var shot = gl.Run(() =>

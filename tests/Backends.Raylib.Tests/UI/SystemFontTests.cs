@@ -11,7 +11,7 @@ public sealed class SystemFontTests(GlThread gl)
 
     static int[] CodepointsOf(string text) => text.EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
 
-    [Fact]
+    [GlFact]
     public void Chinese_Latin_and_digits_all_come_from_one_font_merged_from_a_Latin_and_a_CJK_face()
     {
         using var log = Log.Capture();
@@ -32,7 +32,7 @@ public sealed class SystemFontTests(GlThread gl)
         Assert.True(font.TryGetGlyph(' ', 24, false, out var space) && space.Width == 0 && space.Advance > 4);
     }
 
-    [Fact]
+    [GlFact]
     public void Bold_uses_the_bold_face_for_Latin_and_thickens_Chinese()
     {
         var font = SystemFonts.CreateDefault()!;
@@ -46,7 +46,7 @@ public sealed class SystemFontTests(GlThread gl)
         Assert.True(font.TryGetGlyph('点', 24, true, out var cjk) && cjk.NeedsEmboldening);
     }
 
-    [Fact]
+    [GlFact]
     public void A_character_no_face_has_is_reported_once_and_left_out()
     {
         using var log = Log.Capture();
@@ -59,7 +59,7 @@ public sealed class SystemFontTests(GlThread gl)
         Assert.Single(log.Entries, e => e.Text.Contains("U+10FFFD"));
     }
 
-    [Fact]
+    [GlFact]
     public void Without_any_font_file_text_falls_back_to_the_built_in_font_with_a_warning()
     {
         var (font, warnings) = gl.Run(() =>

@@ -135,7 +135,7 @@ public sealed class UiScreenshotTests(GlThread gl)
     static bool Near(Color32 a, Color32 b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
-    [Fact]
+    [GlFact]
     public void A_canvas_with_an_image_a_nine_sliced_panel_a_Chinese_line_with_two_links_and_a_faded_group()
     {
         var shot = gl.Run(Render);
@@ -179,7 +179,7 @@ public sealed class UiScreenshotTests(GlThread gl)
         Assert.Equal(4, shot.Batches);
     }
 
-    [Fact]
+    [GlFact]
     public void An_overlay_canvas_draws_over_the_screen_in_pixels()
     {
         var corner = gl.Run(() =>

@@ -43,7 +43,7 @@ public sealed class VerifyAndCommandLineTests : IDisposable
         Assert.Equal(0, exitCode);
         Assert.Contains("building [1/", errors);
         Assert.Contains("mainapp/mainapp_comm.unity3d", errors);
-        Assert.Contains("built mainapp, material, paint1 (version 9)", output);
+        Assert.Contains("built mainapp, material, paint1 (version 9, given by --version)", output);
         Assert.True(File.Exists(_folder["cli/server/ios/production/9/mainapp.zip"]));
 
         Assert.Equal(0, ProcessRun.Run(Tool, "verify", _folder["cli/server"]).ExitCode);
@@ -65,5 +65,33 @@ public sealed class VerifyAndCommandLineTests : IDisposable
         Assert.Equal(2, ProcessRun.Run(Tool, "build", _folder["src"]).ExitCode);
         Assert.Equal(2, ProcessRun.Run(Tool, "build", _folder["src"], "--out", _folder["cli"], "--platform", "windows").ExitCode);
         Assert.Equal(2, ProcessRun.Run(Tool).ExitCode);
+    }
+
+    [Theory]
+    [InlineData("""{"wrapVersion": 3}""", "(version 3, content.json's wrapVersion)")]
+    [InlineData("{}", "(version 0, the default: content.json gives no wrapVersion and --version was not given)")]
+    public void The_command_line_says_which_version_it_built_and_why(string config, string said)
+    {
+        _folder.Write("src/content.json", config);
+        var (exitCode, output, errors) = ProcessRun.Run(Tool, "build", _folder["src"], "--out", _folder["cli"]);
+        Assert.True(exitCode == 0, errors);
+        Assert.Contains(said, output);
+    }
+
+    [Fact]
+    public void The_command_line_refuses_a_truncated_png_and_a_source_without_content_json()
+    {
+        var png = SampleSource.Png(4, 4);
+        _folder.Write("src/mainapp/bundles/mainapp_comm/cut.png", png[..(png.Length - 20)]);
+        var (exitCode, _, errors) = ProcessRun.Run(Tool, "build", _folder["src"], "--out", _folder["cli"]);
+        Assert.Equal(1, exitCode);
+        Assert.StartsWith("error: mainapp/bundles/mainapp_comm/cut.png: a truncated PNG picture", errors.Trim().Split('\n')[^1]);
+
+        File.Delete(_folder["src/mainapp/bundles/mainapp_comm/cut.png"]);
+        File.Delete(_folder["src/content.json"]);
+        (exitCode, _, errors) = ProcessRun.Run(Tool, "build", _folder["src"], "--out", _folder["cli"]);
+        Assert.Equal(1, exitCode);
+        Assert.StartsWith("error: content.json: missing", errors.Trim().Split('\n')[^1]);
+        Assert.False(Directory.Exists(_folder["cli"]));
     }
 }

@@ -72,7 +72,11 @@ public sealed class PlatformInfoTests : IDisposable
     public void Bad_switch_values_are_errors_that_name_the_switch(string name, string value)
     {
         var error = Assert.Throws<ArgumentException>(() => PlatformInfo.Configure(StartupOptions.Parse([name, value])));
+        Assert.StartsWith(name + ": ", error.Message);
         Assert.Contains(value, error.Message);
+        var fromFile = Assert.Throws<ArgumentException>(() => PlatformInfo.Configure(
+            StartupOptions.Parse([], new Dictionary<string, string> { [name[2..]] = value }, "my.json")));
+        Assert.StartsWith($"\"{name[2..]}\" in the settings file 'my.json': ", fromFile.Message);
     }
 
     [Fact]

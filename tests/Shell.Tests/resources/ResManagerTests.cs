@@ -163,6 +163,10 @@ public sealed class ResManagerTests
         Assert.Equal(["failed"], answers);
         Assert.True(textures[0].IsDestroyed && sprites[0].IsDestroyed);
         rig.Host.RunFrames(5);
+        rig.Host.Engine.WaitForPostedWork(TimeSpan.FromMilliseconds(200));
+        rig.Host.RunFrames(5);
+        Assert.Equal(["failed"], answers);
+        Assert.Null(ResManager.Instance.GetAsset("late.png", AssetPath.StreamingAssets));
         Assert.Equal(0, ResManager.Instance.CurrentCount);
 
         // The engine shutting down answers what waits and frees what was loaded.
@@ -218,5 +222,21 @@ public sealed class ResManagerTests
         Assert.EndsWith("none.png", failed);
         Assert.True(rig.Logged.Contains("ResManager>>>>> LoadTexture2DFromStreamingAsset Fail:", LogLevel.Warning));
         Assert.Null(manager.GetAsset("d.png", AssetPath.StreamingAssets));
+    }
+
+    [Fact]
+    public void A_callback_that_throws_is_logged_and_the_queue_goes_on()
+    {
+        using var rig = new ResourceRig();
+        ResManager.Instance.maxLoadingCount = 1;
+        ResourceRig.Write(rig.AssetsFolder, "a.png", TestFiles.Png(1, 1, Red));
+        ResourceRig.Write(rig.AssetsFolder, "b.png", TestFiles.Png(1, 1, Red));
+
+        ResManager.Instance.LoadAsset(Picture("a.png", AssetPath.StreamingAssets), _ => throw new InvalidOperationException("script error"), null);
+        var b = rig.Load(Picture("b.png", AssetPath.StreamingAssets));
+
+        Assert.NotNull(b);
+        Assert.Equal(0, ResManager.Instance.CurrentCount);
+        Assert.True(rig.Logged.Contains("script error", LogLevel.Exception));
     }
 }
