@@ -58,15 +58,35 @@ public sealed class ContentInstallation
         return File.Exists(stamp) && File.ReadAllText(stamp) == Fingerprint();
     }
 
-    /// <summary>Builds the output unless it is current.</summary>
+    /// <summary>Builds the output unless it is current; apps started at the same time build it once, one after the other.</summary>
     /// <returns>True when it built.</returns>
     public bool BuildIfStale(Progress progress)
     {
+        using var _ = HoldBuildLock();
         if (IsCurrent()) return false;
         string fingerprint = Fingerprint();
         ContentBuilder.Build(Source, Output, new BuildOptions(), progress);
         File.WriteAllText(Path.Combine(Output, StampFile), fingerprint);
         return true;
+    }
+
+    // A file held open without sharing, beside the output; the system lets it go with the process.
+    FileStream HoldBuildLock()
+    {
+        string path = Output + ".lock";
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(5);
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(50);
+            }
+        }
     }
 
     // Every source file's path, size and time, and the tool's own build: any change there means a rebuild.

@@ -55,20 +55,38 @@ public sealed class MainJob : IDisposable
         return new MainJob(content, server, server.BaseUrl.ToString(), built);
     }
 
-    /// <summary>The options with what the main job implies: the simulated device, the built packaged assets, no network offline.</summary>
+    /// <summary>
+    /// The options with what the main job implies where neither the command line nor the settings file says
+    /// otherwise: the simulated Android device, the built packaged assets of the platform, no network offline.
+    /// </summary>
     public AppOptions Apply(AppOptions options)
     {
         var arguments = options.StartupArguments.ToList();
-        bool Given(string name) => arguments.Contains("--" + name);
-        if (!Given("platform")) arguments.AddRange(["--platform", "android"]);
-        if (options.Offline && !Given("network")) arguments.AddRange(["--network", "none"]);
-        if (!Given("assets"))
+        var fromFile = SettingsFileValues(arguments);
+        string? Given(string name) => arguments.IndexOf("--" + name) is >= 0 and var at && at + 1 < arguments.Count ? arguments[at + 1] : fromFile.GetValueOrDefault(name);
+        if (Given("platform") is null) arguments.AddRange(["--platform", "android"]);
+        if (options.Offline && Given("network") is null) arguments.AddRange(["--network", "none"]);
+        if (Given("assets") is null)
         {
-            int at = arguments.IndexOf("--platform");
-            var platform = arguments[at + 1].Equals("android", StringComparison.OrdinalIgnoreCase) ? PlatformKind.Android : PlatformKind.IOS;
+            var platform = Given("platform")!.Equals("android", StringComparison.OrdinalIgnoreCase) ? PlatformKind.Android : PlatformKind.IOS;
             arguments.AddRange(["--assets", Content.PackagedAssets(platform)]);
         }
         return options with { StartupArguments = arguments };
+    }
+
+    // A settings file that cannot be read is refused later by the start-up itself, with its reason.
+    static IReadOnlyDictionary<string, string> SettingsFileValues(List<string> arguments)
+    {
+        int at = arguments.IndexOf("--settings");
+        if (at < 0 || at + 1 >= arguments.Count) return new Dictionary<string, string>();
+        try
+        {
+            return SettingsFile.Read(arguments[at + 1], AppOptions.StartupOptionNames).Values;
+        }
+        catch (Exception e) when (e is ArgumentException or IOException)
+        {
+            return new Dictionary<string, string>();
+        }
     }
 
     /// <summary>

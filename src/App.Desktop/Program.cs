@@ -31,12 +31,11 @@ public static class Program
                 job = MainJob.Prepare(options, ContentTool.Progress.ForConsole());
                 options = job.Apply(options);
             }
-            if (!Startup.TryConfigure(options, out error))
+            if (!Startup.TryConfigure(options, out error, job is null ? null : job.UseServer))
             {
                 Console.Error.WriteLine($"pinwheel: {error}");
                 return 2;
             }
-            job?.UseServer();
             job?.LogStart();
             if (options.Window) return RunWindow(options, job);
             using var engine = new Engine();

@@ -77,9 +77,12 @@ public class MainJobTests
     [InlineData(new[] { "--platform", "ios" }, "ios", "packaged-assets/ios", null)]
     [InlineData(new[] { "--offline" }, "android", "packaged-assets/android", "none")]
     [InlineData(new[] { "--offline", "--network", "lan" }, "android", "packaged-assets/android", "lan")]
-    public void The_main_job_runs_as_a_device_on_the_built_packaged_assets(string[] args, string platform, string assets, string? network)
+    [InlineData(new[] { "--settings", "{settings}" }, null, "packaged-assets/ios", null)] // the file says ios
+    public void The_main_job_runs_as_a_device_on_the_built_packaged_assets(string[] args, string? platform, string assets, string? network)
     {
-        Assert.True(AppOptions.TryParse(args, out var options, out _));
+        string settings = Path.Combine(Directory.CreateTempSubdirectory("pinwheel-mainjob-").FullName, "settings.json");
+        File.WriteAllText(settings, """{"platform": "ios"}""");
+        Assert.True(AppOptions.TryParse(args.Select(a => a.Replace("{settings}", settings)).ToArray(), out var options, out _));
         using var job = MainJob.Prepare(options with { Offline = true }, Progress.Silent);
         var applied = job.Apply(options).StartupArguments.ToList();
         string? Value(string name) => applied.IndexOf("--" + name) is >= 0 and var i ? applied[i + 1] : null;
