@@ -61,13 +61,13 @@ sealed class LaunchRig : IDisposable
 
     /// <param name="root">A folder of an earlier rig to start again (its data folder and server tree), or null for a fresh one.</param>
     public LaunchRig(string? root = null, bool network = true, SystemLanguage language = SystemLanguage.English,
-        Action<StaticContentServer>? faults = null, DesktopSdkSettings? sdk = null)
+        Action<StaticContentServer>? faults = null, DesktopSdkSettings? sdk = null, int screenWidth = 1280, int screenHeight = 720)
     {
         PlatformInfo.Reset();
         PlatformInfo.Kind = PlatformKind.Android;
         PlatformInfo.Language = language;
         PlatformInfo.ForcedReachability = network ? InternetReachability.LocalNetwork : InternetReachability.NotReachable;
-        PlatformInfo.SetScreenSize(1280, 720);
+        PlatformInfo.SetScreenSize(screenWidth, screenHeight);
         Root = root ?? Directory.CreateTempSubdirectory("pinwheel-launch-").FullName.Replace('\\', '/');
         Layout = new FolderLayout(Root + "/data", Path.Combine(ProjectContent.Output, "packaged-assets", "android"), Root + "/cache", Root);
         Folders.Use(Layout);
@@ -84,7 +84,7 @@ sealed class LaunchRig : IDisposable
         AppConst.DebugMode = true;
         LuaManager.ScriptSource = null;
 
-        GraphicsDevice.Install(new HeadlessGraphicsDevice(1280, 720));
+        GraphicsDevice.Install(new HeadlessGraphicsDevice(screenWidth, screenHeight));
         Host = new HeadlessHost(FrameDelta);
         Host.Engine.AddSystem(new InputSystem(Input));
         Host.Engine.AddSystem(new EventSystem());

@@ -150,6 +150,19 @@ public class LaunchTests
         Assert.Equal(language != SystemLanguage.English, consent == MainAppLaunchPageManager.ChineseConsent);
     }
 
+    [Theory]
+    [InlineData(1080, 2160, 240)] // taller than 1.95 times the width: the logo is shrunk to 0.8 first
+    [InlineData(1080, 1920, 300)]
+    public void The_logo_is_shrunk_on_very_tall_screens_before_it_pulses(int width, int height, float side)
+    {
+        using var rig = new LaunchRig(network: false, screenWidth: width, screenHeight: height);
+        rig.RunUntil(() => SceneObject.Find("LaunchCanvas") is not null);
+        rig.Host.RunFrames(30);
+        var logo = SceneObject.Find("LaunchCanvas")!.GetComponent<MainAppLaunchPageManager>()!.logoAnim!;
+        Assert.Equal(new Vector2(side, side), logo.SizeDelta);
+        Assert.True(logo.LocalScale.X > 1, "the pulse has begun");
+    }
+
     [Fact]
     public void The_consent_links_open_the_deployment_pages_and_any_other_index_does_nothing()
     {
