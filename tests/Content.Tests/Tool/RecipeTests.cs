@@ -73,6 +73,7 @@ public class RecipeTests
     public void Recipes_in_a_source_become_pictures_and_sounds_of_the_bundles_with_their_import_settings()
     {
         using var folder = new TempFolder();
+        folder.Write("src/content.json", """{"wrapVersion": 1, "resVersion": 1}""");
         folder.Write("src/mainapp/package.json", "{}");
         folder.Write("src/mainapp/bundles/mainapp_comm/badge.picture.json", """{"width": 8, "height": 4, "fill": "#336699"}""");
         folder.Write("src/mainapp/bundles/mainapp_comm/badge.png.import.json", """{"type": "sprite"}""");
