@@ -37,13 +37,21 @@ public static class Program
                 return 2;
             }
             job?.LogStart();
-            if (options.Window) return RunWindow(options, job);
-            using var engine = new Engine();
-            UseBuiltinResources(engine, job);
-            InstallDesktopSdk(engine, options);
-            job?.Start(engine);
-            var timings = RunFrames(engine, options.FrameLimit);
-            Console.WriteLine(timings.Summary());
+            DesktopApp app;
+            try
+            {
+                app = DesktopApp.Start(options, job);
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"pinwheel: {e.Message}");
+                return 1;
+            }
+            using (app)
+            {
+                if (app.WindowSystem is { } window) return RunWindow(app.Engine, window, options);
+                Console.WriteLine(RunFrames(app.Engine, options.FrameLimit).Summary());
+            }
             return 0;
         }
         catch (IOException e)
@@ -58,54 +66,23 @@ public static class Program
         }
     }
 
-    /// <summary>Opens the window on the main job or the demo scene; paced to the target frame rate unless a screenshot is wanted.</summary>
-    static int RunWindow(AppOptions options, MainJob? job)
+    /// <summary>Runs the window's frames; paced to the target frame rate unless a screenshot is wanted.</summary>
+    static int RunWindow(Engine engine, Backends.Raylib.RaylibWindowSystem windowSystem, AppOptions options)
     {
-        Backends.Raylib.RaylibWindow window;
-        try
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; i < options.FrameLimit && !engine.QuitRequested; i++)
         {
-            window = Backends.Raylib.RaylibWindow.Open(new Backends.Raylib.WindowOptions(options.Width, options.Height, job is null ? "Pinwheel (demo)" : "Pinwheel | " + job.Description)
+            if (options.Screenshot != null && i == options.FrameLimit - 1) windowSystem.RequestScreenshot(options.Screenshot);
+            double now = clock.Elapsed.TotalSeconds;
+            // A screenshot shows the same moment on every machine: 60 frames per second of game time.
+            engine.Step(options.Screenshot != null ? 1.0 / 60 : now - last);
+            last = now;
+            int rate = engine.Time.TargetFrameRate;
+            if (options.Screenshot == null && rate > 0)
             {
-                Hidden = options.Screenshot != null,
-            });
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine($"pinwheel: {e.Message}");
-            return 1;
-        }
-        using (window)
-        using (var engine = new Engine())
-        {
-            Platform.PlatformInfo.SetScreenSize(options.Width, options.Height);
-            engine.AddSystem(new Input.InputSystem(new Backends.Raylib.RaylibInputSource()));
-            engine.AddSystem(new Rendering.RenderSystem());
-            engine.AddSystem(new Audio.AudioSystem(Backends.Raylib.Audio.RaylibAudioDevice.Open()));
-            engine.AddSystem(new UI.EventSystem());
-            Backends.Raylib.Text.SystemFonts.InstallDefault();
-            UseBuiltinResources(engine, job);
-            var sdk = InstallDesktopSdk(engine, options);
-            NativeSdk.Desktop.SdkOverlayView.Install(sdk);
-            var windowSystem = engine.AddSystem(new Backends.Raylib.RaylibWindowSystem(window));
-            // Coming back to the window is the desktop's "app enters the foreground".
-            windowSystem.FocusChanged += focused => { if (focused) sdk.AppWillEnterForeground(); };
-            if (job is null) DemoScene.Build(options.DemoKeys);
-            else job.Start(engine);
-            var clock = Stopwatch.StartNew();
-            double last = 0;
-            for (int i = 0; i < options.FrameLimit && !engine.QuitRequested; i++)
-            {
-                if (options.Screenshot != null && i == options.FrameLimit - 1) windowSystem.RequestScreenshot(options.Screenshot);
-                double now = clock.Elapsed.TotalSeconds;
-                // A screenshot shows the same moment on every machine: 60 frames per second of game time.
-                engine.Step(options.Screenshot != null ? 1.0 / 60 : now - last);
-                last = now;
-                int rate = engine.Time.TargetFrameRate;
-                if (options.Screenshot == null && rate > 0)
-                {
-                    double wait = last + 1.0 / rate - clock.Elapsed.TotalSeconds;
-                    if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
-                }
+                double wait = last + 1.0 / rate - clock.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
             if (windowSystem.ScreenshotFailure is { } failure)
             {
@@ -114,27 +91,6 @@ public static class Program
             }
         }
         return 0;
-    }
-
-    /// <summary>Built-in resources ship in the "builtin" folder of the installation; the main job's are those of its content.</summary>
-    static void UseBuiltinResources(Engine engine, MainJob? job)
-    {
-        var library = Content.ContentLibrary.Of(engine);
-        library.Builtins = new Content.BuiltinResources(job?.Content.BuiltinFolder ?? Path.Combine(IO.Folders.ApplicationDataFolder, "builtin"), library);
-    }
-
-    /// <summary>
-    /// The desktop stand-in answers the native SDK's calls in every mode, on and off "device"; the shell's hub is
-    /// up from the start, so the native messages the stand-in sends have their receiver.
-    /// </summary>
-    static NativeSdk.Desktop.DesktopSdk InstallDesktopSdk(Engine engine, AppOptions options)
-    {
-        var settings = Startup.SdkSettings;
-        // Someone at the window sees the pages the app opens; unattended runs only log their addresses.
-        if (settings.Browser is null && options.Window && options.Screenshot is null) settings = settings with { Browser = "xdg-open" };
-        var sdk = NativeSdk.Desktop.DesktopSdk.Install(engine, settings, IO.Folders.Current);
-        _ = Shell.PluginManager.Instance;
-        return sdk;
     }
 
     /// <summary>Steps the engine with real frame deltas, as fast as it goes, and times each frame.</summary>

@@ -37,7 +37,7 @@ public sealed class SdkOverlayView : EngineSystem
     }
 
     /// <summary>After the stand-in's own Update, which takes down what expired.</summary>
-    public override int Order => 100;
+    public override int Order => SystemOrder.Overlay;
 
     /// <summary>An alert, full-screen advert or loading view is up: nothing under it should take input.</summary>
     public bool HasModal => _sdk.Overlays.HasModal;

@@ -12,7 +12,7 @@ namespace Pinwheel.Lua.Binding;
 /// Changing a field of the table changes nothing on the C# side until the table is assigned back; any table
 /// with the fields is accepted where the struct is expected.
 /// </summary>
-internal sealed class StructConverter<T> : Converter<T> where T : struct
+sealed class StructConverter<T> : Converter<T> where T : struct
 {
     readonly Func<LuaState, IntPtr, int, T> _read;
     readonly Action<LuaState, IntPtr, T> _push;

@@ -11,7 +11,7 @@ public enum LuaTypeKind { Class, Struct, Enum, StaticClass }
 /// each member becomes a callable that reads its arguments with the converters, calls the member directly and
 /// pushes the result. A member whose signature names a type that cannot cross is left out.
 /// </summary>
-internal sealed class TypeBinding
+sealed class TypeBinding
 {
     static readonly Dictionary<string, string> Operators = new()
     {

@@ -6,7 +6,7 @@ namespace Pinwheel.Lua.Interop;
 /// Checked reads of arguments from the Lua stack. A mismatch throws <see cref="LuaArgumentException"/>; nothing
 /// converts silently (2.7 is no integer, "3" is no number).
 /// </summary>
-internal static unsafe class LuaArgs
+static unsafe class LuaArgs
 {
     public static LuaArgumentException Mismatch(IntPtr l, int index, string expected) =>
         new(index, $"{expected} expected, got {LuaTypes.Name(LuaApi.Type(l, index))}");

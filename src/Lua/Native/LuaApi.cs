@@ -8,7 +8,7 @@ namespace Pinwheel.Lua.Native;
 /// starts a step), so no __gc callback into C# can happen inside them. Everything else may run a collector
 /// step; nothing here is ever called where it could raise outside a protected call.
 /// </summary>
-internal static unsafe partial class LuaApi
+static unsafe partial class LuaApi
 {
     const string Library = "lua54";
 

@@ -1,4 +1,5 @@
 using Pinwheel.Content;
+using Pinwheel.IO;
 
 namespace Pinwheel.Shell;
 
@@ -55,10 +56,10 @@ public sealed class LuaLoader : ILuaScriptReader
         if (_disposed || _bundles.ContainsKey(key)) return;
         string file = bundleName.ToLowerInvariant();
         string path = _scriptRoot + file;
-        if (!File.Exists(path)) path = Path.Combine(_dataFolder, file);
-        if (!File.Exists(path)) return;
+        if (!FileSystem.FileExists(path)) path = Path.Combine(_dataFolder, file);
+        if (!FileSystem.FileExists(path)) return;
         byte[] data;
-        try { data = File.ReadAllBytes(path); }
+        try { data = FileSystem.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
         // The engine logs why bytes are not a bundle; the loader itself stays quiet, as for a missing file.
         if (AssetBundle.LoadFromMemory(data, path) is not { } bundle) return;

@@ -36,7 +36,7 @@ public sealed class LuaManager : SingletonBehaviour<LuaManager>
         var reader = (ScriptSource ?? LuaScriptSource.Installed).OpenReader();
         try
         {
-            Lua = new LuaState(ShellLuaBindings.Shared) { ScriptReader = reader.ReadFile };
+            Lua = new LuaState(AppLuaBindings.Shared) { ScriptReader = reader.ReadFile };
         }
         catch
         {

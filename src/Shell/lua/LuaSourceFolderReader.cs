@@ -1,3 +1,5 @@
+using Pinwheel.IO;
+
 namespace Pinwheel.Shell;
 
 /// <summary>
@@ -35,7 +37,7 @@ public sealed class LuaSourceFolderReader : ILuaScriptReader
     public byte[]? ReadFile(string fileName)
     {
         if (!_files.TryGetValue(LuaScriptName.Of(fileName), out var path)) return null;
-        try { return File.ReadAllBytes(path); }
+        try { return FileSystem.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning(LogCategory, $"{path} cannot be read: {e.Message}");

@@ -38,6 +38,9 @@ public sealed record DeploymentSettings
         set => _current = value;
     }
 
+    /// <summary>Read from the file again on next use (<see cref="ShellState.Reset"/>).</summary>
+    internal static void Reset() => _current = null;
+
     static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,

@@ -12,9 +12,9 @@ namespace Pinwheel.Net.Tests;
 /// </summary>
 public sealed class TestHttpServer : IAsyncDisposable
 {
-    private readonly WebApplication _app;
-    private int _abortedRequests;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _completedTags = new();
+    readonly WebApplication _app;
+    int _abortedRequests;
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _completedTags = new();
 
     public string BaseUrl { get; private set; } = "";
 
@@ -28,7 +28,7 @@ public sealed class TestHttpServer : IAsyncDisposable
 
     public static byte[] Pattern(int length) => Enumerable.Range(0, length).Select(i => PatternByte(i)).ToArray();
 
-    private TestHttpServer(WebApplication app) => _app = app;
+    TestHttpServer(WebApplication app) => _app = app;
 
     public string Url(string path) => BaseUrl + path;
 
@@ -45,7 +45,7 @@ public sealed class TestHttpServer : IAsyncDisposable
         return server;
     }
 
-    private void MapRoutes()
+    void MapRoutes()
     {
         // /bytes/N?chunk=C&length=false: N pattern bytes in writes of C bytes, each flushed.
         _app.MapGet("/bytes/{length:int}", async (HttpContext context, int length, int? chunk, bool? announce, string? tag) =>
@@ -85,7 +85,7 @@ public sealed class TestHttpServer : IAsyncDisposable
         });
     }
 
-    private static async Task WritePatternAsync(HttpContext context, long start, long length, int chunk)
+    static async Task WritePatternAsync(HttpContext context, long start, long length, int chunk)
     {
         var buffer = new byte[Math.Min(chunk, Math.Max(1, length))];
         for (long offset = 0; offset < length; offset += buffer.Length)
@@ -97,7 +97,7 @@ public sealed class TestHttpServer : IAsyncDisposable
         }
     }
 
-    private async Task WaitForAbortAsync(HttpContext context)
+    async Task WaitForAbortAsync(HttpContext context)
     {
         try
         {

@@ -9,12 +9,12 @@ public sealed class ServerFixture : IAsyncLifetime
 
 public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<ServerFixture>, IDisposable
 {
-    private readonly TestHttpServer _server = fixture.Server;
-    private readonly NetworkFrames _frames = new();
+    readonly TestHttpServer _server = fixture.Server;
+    readonly NetworkFrames _frames = new();
 
     public void Dispose() => _frames.Dispose();
 
-    private WebRequest SendAndFinish(string path, ReceiveHandler handler, Action<WebRequest>? configure = null)
+    WebRequest SendAndFinish(string path, ReceiveHandler handler, Action<WebRequest>? configure = null)
     {
         var request = new WebRequest(_server.Url(path), handler);
         configure?.Invoke(request);
@@ -197,7 +197,7 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Equal("status 404", seen);
     }
 
-    private static System.Collections.IEnumerator WaitFor(WebRequest request, Action<WebRequest> then)
+    static System.Collections.IEnumerator WaitFor(WebRequest request, Action<WebRequest> then)
     {
         using (request)
         {
@@ -207,7 +207,7 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         }
     }
 
-    private sealed class TaskOwner : Behaviour;
+    sealed class TaskOwner : Behaviour;
 
     [Fact]
     public void Refused_chunk_stops_the_transfer_with_an_error()
@@ -249,7 +249,7 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Contains("X-Pinwheel: yes", lines);
     }
 
-    private static string ReadOneRequestAndAnswer(System.Net.Sockets.TcpListener listener)
+    static string ReadOneRequestAndAnswer(System.Net.Sockets.TcpListener listener)
     {
         using var client = listener.AcceptTcpClient();
         var stream = client.GetStream();
@@ -308,7 +308,7 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Contains(seen, s => s.Status == 200 && s.Received is > 0 and < 2000000);
     }
 
-    private sealed class CountingHandler(int size) : ReceiveHandler(new byte[size])
+    sealed class CountingHandler(int size) : ReceiveHandler(new byte[size])
     {
         public int DataCalls;
         protected override bool OnData(byte[] data, int length)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pinwheel.Input;
-using Pinwheel.Rendering;
 using Pinwheel.Shell;
 using Pinwheel.UI;
 
@@ -9,16 +8,15 @@ namespace Pinwheel.Tests.Shell.Input;
 [Collection(ProcessStateCollection.Name)]
 public class EventTriggerListenerTests
 {
-    static readonly Vector2 Centre = new(400, 300);
+    static readonly Vector2 Centre = new(640, 360);
 
-    /// <summary>One 100 × 100 image in the middle of an 800 × 600 canvas, with scripted pointer input.</summary>
+    /// <summary>One 100 × 100 image in the middle of the 1280 × 720 screen, in the app as the boot starts it, with scripted pointer input.</summary>
     sealed class Screen : IDisposable
     {
+        readonly ShellRig _rig = new();
+
         public Screen()
         {
-            GraphicsDevice.Install(new HeadlessGraphicsDevice(800, 600));
-            Host.Engine.AddSystem(new InputSystem(Input));
-            Host.Engine.AddSystem(new EventSystem());
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<GraphicRaycaster>();
@@ -29,15 +27,11 @@ public class EventTriggerListenerTests
             Element.AddComponent<Image>();
         }
 
-        public HeadlessHost Host { get; } = new();
-        public ScriptedInputSource Input { get; } = new();
+        public HeadlessHost Host => _rig.Host;
+        public ScriptedInputSource Input => _rig.App.ScriptedInput!;
         public SceneObject Element { get; }
 
-        public void Dispose()
-        {
-            Host.Dispose();
-            GraphicsDevice.Install(null);
-        }
+        public void Dispose() => _rig.Dispose();
     }
 
     [Fact]
@@ -66,8 +60,8 @@ public class EventTriggerListenerTests
         screen.Host.RunFrames(8);
 
         Assert.Equal([
-            "enter Element 400,300", "down Element 400,300", "up Element 400,300", "click Element 400,300",
-            "down Element 400,300", "drag Element 430,300", "exit Element 480,300", "drag Element 480,300", "up Element 480,300"], got);
+            "enter Element 640,360", "down Element 640,360", "up Element 640,360", "click Element 640,360",
+            "down Element 640,360", "drag Element 670,360", "exit Element 720,360", "drag Element 720,360", "up Element 720,360"], got);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public class StartupAndBridgeFromLuaTests
         rig.Host.Engine.Scenes.LoadScene(1);
         rig.Host.Step();
         using var log = Log.Capture();
-        using var lua = new LuaState(ShellLuaBindings.Shared);
+        using var lua = new LuaState(AppLuaBindings.Shared);
         var element = new SceneObject("Element");
         lua.SetGlobal("element", element);
         var r = lua.DoString("""

@@ -2,13 +2,12 @@ using System.Numerics;
 using Pinwheel.Content;
 using Pinwheel.ContentServer;
 using Pinwheel.ContentTool;
+using Pinwheel.Boot;
 using Pinwheel.Input;
 using Pinwheel.IO;
 using Pinwheel.NativeSdk.Desktop;
 using Pinwheel.Platform;
-using Pinwheel.Rendering;
 using Pinwheel.Shell;
-using Pinwheel.UI;
 
 namespace Pinwheel.Tests.Shell.Startup;
 
@@ -56,45 +55,42 @@ sealed class LaunchRig : IDisposable
     public const string MainCalled = "Main.lua: Main";
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    readonly DeploymentSettings _previousDeployment = DeploymentSettings.Current;
     bool _stopped;
 
     /// <param name="root">A folder of an earlier rig to start again (its data folder and server tree), or null for a fresh one.</param>
     public LaunchRig(string? root = null, bool network = true, SystemLanguage language = SystemLanguage.English,
         Action<StaticContentServer>? faults = null, DesktopSdkSettings? sdk = null, int screenWidth = 1280, int screenHeight = 720)
     {
-        PlatformInfo.Reset();
-        PlatformInfo.Kind = PlatformKind.Android;
-        PlatformInfo.Language = language;
-        PlatformInfo.ForcedReachability = network ? InternetReachability.LocalNetwork : InternetReachability.NotReachable;
-        PlatformInfo.SetScreenSize(screenWidth, screenHeight);
         Root = root ?? Directory.CreateTempSubdirectory("pinwheel-launch-").FullName.Replace('\\', '/');
         Layout = new FolderLayout(Root + "/data", Path.Combine(ProjectContent.Output, "packaged-assets", "android"), Root + "/cache", Root);
-        Folders.Use(Layout);
-        Preferences.Use(Preferences.Open(Path.Combine(Layout.DataFolder, Preferences.FileName)));
         if (!Directory.Exists(Served)) Update.UpdaterRig.CopyFolder(Path.Combine(ProjectContent.Output, "server"), Served);
         Server = StaticContentServer.StartAsync(new ContentServerOptions { Root = Served }).GetAwaiter().GetResult();
         faults?.Invoke(Server);
-        DeploymentSettings.Current = new DeploymentSettings
+        App = AppBoot.Start(new BootOptions
         {
-            ContentDeliveryUrl = BaseUrl, ChinaContentDeliveryUrl = BaseUrl,
-            TermsOfUseUrl = "https://pinwheel.test/term-of-service", PrivacyPolicyUrl = "https://pinwheel.test/privacy",
-        };
-        AppConst.UpdateMode = false;
-        AppConst.DebugMode = true;
-        LuaManager.ScriptSource = null;
-
-        GraphicsDevice.Install(new HeadlessGraphicsDevice(screenWidth, screenHeight));
-        Host = new HeadlessHost(FrameDelta);
-        Host.Engine.AddSystem(new InputSystem(Input));
-        Host.Engine.AddSystem(new EventSystem());
-        var library = ContentLibrary.Of(Host.Engine);
-        library.Builtins = new BuiltinResources(Path.Combine(ProjectContent.Output, "builtin"), library);
-        Sdk = DesktopSdk.Install(Host.Engine, sdk ?? new DesktopSdkSettings(), Layout);
-        _ = PluginManager.Instance;
-        Log = Pinwheel.Log.Capture();
-        SceneList.Parse(library.Builtins.Load<TextAsset>("scenes")!.Text, "scenes").Register(Host.Engine.Scenes, library);
-        Host.Engine.Scenes.LoadScene(0);
+            Platform = PlatformKind.Android,
+            Reachability = network ? InternetReachability.LocalNetwork : InternetReachability.NotReachable,
+            Folders = Layout,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+            FrameDelta = FrameDelta,
+            Sdk = sdk ?? new DesktopSdkSettings(),
+            BuiltinFolder = Path.Combine(ProjectContent.Output, "builtin"),
+            FirstScene = app =>
+            {
+                PlatformInfo.Language = language;
+                Preferences.Use(Preferences.Open(Path.Combine(Layout.DataFolder, Preferences.FileName)));
+                DeploymentSettings.Current = new DeploymentSettings
+                {
+                    ContentDeliveryUrl = BaseUrl, ChinaContentDeliveryUrl = BaseUrl,
+                    TermsOfUseUrl = "https://pinwheel.test/term-of-service", PrivacyPolicyUrl = "https://pinwheel.test/privacy",
+                };
+                Log = Pinwheel.Log.Capture();
+                var library = ContentLibrary.Of(app.Engine);
+                SceneList.Parse(library.Builtins!.Load<TextAsset>("scenes")!.Text, "scenes").Register(app.Engine.Scenes, library);
+                app.Engine.Scenes.LoadScene(0);
+            },
+        });
         Host.Step();
     }
 
@@ -105,10 +101,11 @@ sealed class LaunchRig : IDisposable
     public string ServedVersion => Served + "/android/test/1";
     public StaticContentServer Server { get; }
     public string BaseUrl => Server.BaseUrl.ToString();
-    public HeadlessHost Host { get; }
-    public ScriptedInputSource Input { get; } = new();
-    public DesktopSdk Sdk { get; }
-    public LogCapture Log { get; }
+    public BootedApp App { get; }
+    public HeadlessHost Host => App.Host;
+    public ScriptedInputSource Input => App.ScriptedInput!;
+    public DesktopSdk Sdk => App.Sdk;
+    public LogCapture Log { get; private set; } = null!;
 
     public int MainCalls => Log.Texts().Count(t => t == MainCalled);
 
@@ -160,14 +157,9 @@ sealed class LaunchRig : IDisposable
         if (_stopped) return;
         _stopped = true;
         Log.Dispose();
-        Host.Dispose();
-        GraphicsDevice.Install(null);
-        StopServer();
         Preferences.Store.Save();
-        AppConst.UpdateMode = false;
-        AppConst.DebugMode = true;
-        DeploymentSettings.Current = _previousDeployment;
-        PlatformInfo.Reset();
+        App.Dispose();
+        StopServer();
         if (keepFolder) return;
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }

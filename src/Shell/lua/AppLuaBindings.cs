@@ -11,7 +11,7 @@ namespace Pinwheel.Shell;
 /// The one set of Lua bindings of the process: the engine set, the engine objects that the Lua hosting hands to
 /// scripts, and the shell classes marked reachable from Lua. A folder whose classes Lua reaches adds them here.
 /// </summary>
-public static class ShellLuaBindings
+public static class AppLuaBindings
 {
     static readonly Lazy<LuaBindings> SharedSet = new(Create);
 

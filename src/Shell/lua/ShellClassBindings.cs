@@ -4,8 +4,8 @@ using Pinwheel.Lua;
 
 namespace Pinwheel.Shell;
 
-/// <summary>The shell classes the game logic reaches from Lua, and what of them stays out of reach.</summary>
-public static class ShellBindings
+/// <summary>The shell's own classes that the game logic reaches from Lua, and what of them stays out of reach; part of <see cref="AppLuaBindings"/>.</summary>
+public static class ShellClassBindings
 {
     const string LocalFile = "localFile";
 
@@ -64,13 +64,19 @@ public static class ShellBindings
         .Guard<string>(typeof(DownloadSingleFiles.Asset), LocalFile, InsideDataFolder);
 
     /// <summary>The full path of a file in the data folder (a relative path is taken from there); anything else is refused.</summary>
-    static string InsideDataFolder(string path)
+    internal static string InsideDataFolder(string path) => InsideFolders(path, "the data folder; scripts write only there", Folders.DataFolder);
+
+    /// <summary>
+    /// The full path of a file inside one of <paramref name="folders"/> (a relative path is taken from the first);
+    /// anything else is refused, saying where scripts may go (<paramref name="allowed"/>).
+    /// </summary>
+    internal static string InsideFolders(string path, string allowed, params string[] folders)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Folders.DataFolder));
-        string full = Path.GetFullPath(path, root);
-        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new ArgumentException($"\"{path}\" lies outside the data folder; scripts write only there");
+        var roots = folders.Select(f => Path.TrimEndingDirectorySeparator(Path.GetFullPath(f))).ToArray();
+        string full = Path.GetFullPath(path, roots[0]);
+        if (!roots.Any(root => full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
+            throw new ArgumentException($"\"{path}\" lies outside {allowed}");
         return full;
     }
 }
