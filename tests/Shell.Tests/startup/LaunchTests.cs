@@ -132,6 +132,21 @@ public class LaunchTests
         Assert.Contains(rig.Log.Texts(LogLevel.Warning), t => t.Contains("still had changes after 3 update passes"));
     }
 
+    [Fact]
+    public void A_hand_over_after_the_intro_runs_the_bar_from_124_to_406_in_the_rest_of_half_a_second()
+    {
+        // The server takes a while with the list, so the intro has long ended when the update finishes.
+        using var rig = new LaunchRig(faults: server => server.AddFault(new FaultRule("/android/test/1/mainapp.txt") { Delay = TimeSpan.FromSeconds(3) }));
+        rig.RunUntil(() => rig.Log.Texts().Contains("Network is OK"));
+        rig.Host.RunFrames(150);
+        Assert.Equal(124, rig.Controller!.loadingPro!.SizeDelta.X);
+
+        rig.RunUntil(() => rig.Log.Texts().Contains("MainAppLauch 更新完成"));
+        int frames = rig.Host.RunUntil(() => rig.Controller!.loadingPro!.SizeDelta.X == 406, 120);
+        // (470 - 124) / 470 × 0.5 s = 0.37 s: 22 frames at 60 a second, and one more for the tween to begin.
+        Assert.InRange(frames, 22, 24);
+    }
+
     [Theory]
     [InlineData(SystemLanguage.ChineseTraditional, "Text_cn", "加载......")]
     [InlineData(SystemLanguage.English, "Text", "Loading......")]
