@@ -33,13 +33,16 @@ public sealed record AppOptions
           --settings FILE    a JSON settings file with any of the start-up options
           --lua-dev DIR      development mode: Lua scripts come from this content source tree, read afresh at
                              each start of the Lua runtime, instead of from the installed script bundles
+          --lua-time-limit S a call into Lua running longer than S seconds is stopped (default 5); "off" turns
+                             the watchdog off, in development mode only (to pause scripts in a debugger)
+          --lua-memory-limit MB  scripts get "not enough memory" past MB mebibytes of Lua memory (default 1024)
           paths are relative to the folder the app is started from; unknown keys in the settings file are warned about
         the desktop stand-in for the device SDK reads nativesdk.json beside the app, then --sdk-NAME VALUE
         (for example --sdk-test-mode false, --sdk-in-china true, --sdk-network-available false)
         """;
 
     /// <summary>Start-up options handed on to the engine's platform and folder set-up.</summary>
-    public static readonly string[] StartupOptionNames = ["data", "assets", "cache", "appdata", "platform", "language", "network", "settings", "lua-dev"];
+    public static readonly string[] StartupOptionNames = ["data", "assets", "cache", "appdata", "platform", "language", "network", "settings", "lua-dev", "lua-time-limit", "lua-memory-limit"];
 
     /// <summary>Frames to run; null: until the window closes (600 headless).</summary>
     public int? Frames { get; init; }
