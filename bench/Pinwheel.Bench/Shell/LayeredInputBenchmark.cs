@@ -23,19 +23,23 @@ public sealed class LayeredInputBenchmark : IBenchmark
     public int Run(string[] args)
     {
         int sprites = args.Length > 0 ? int.Parse(args[0]) : 2_000;
-        Console.WriteLine($"sprites {sprites} (touch on each, a drag on every 20th, one dispatcher), {Frames} frames per figure, headless 800 x 600");
-        var base_ = Measure(sprites, _ => { });
-        var one = Measure(sprites, OneFinger);
-        var two = Measure(sprites, TwoFingers);
-        Print("no input (base)", base_, null);
-        Print("one finger: move, tap every 10 frames", one, base_);
-        Print("two fingers down: one moving, one tapping", two, base_);
+        Console.WriteLine($"sprites {sprites} (touch on each, a drag on every 20th, one dispatcher), {Frames} frames per round, headless 800 x 600");
+        // No peer runs the same components; the figures are ours alone, over alternating rounds like the others.
+        const string peer = "no peer (no other runtime has these components)";
+        foreach (var (what, script) in new (string, Action<ScriptedInputSource>)[]
+                 {
+                     ("no input (base)", _ => { }),
+                     ("one finger: move, tap every 10 frames", OneFinger),
+                     ("two fingers down: one moving, one tapping", TwoFingers),
+                 })
+        {
+            FrameSamples? last = null;
+            SideBySide.Measure($"layered input, {what}", "µs per frame (median)", higherIsBetter: false, SideBySide.DefaultRounds,
+                () => (last = Measure(sprites, script)).Median, null, peer).Print();
+            Console.WriteLine($"    last round: p90 {last!.P90:0.0} µs, max {last.Max:0.0} µs, {last.BytesPerFrame:0} bytes a frame");
+        }
         return 0;
     }
-
-    static void Print(string what, FrameSamples s, FrameSamples? base_) =>
-        Console.WriteLine($"{what,-44} median {s.Median,8:0.0} µs  p90 {s.P90,8:0.0} µs  max {s.Max,8:0.0} µs  {s.BytesPerFrame,8:0} B/frame"
-            + (base_ is null ? "" : $"  (input: {s.Median - base_.Median:+0.0;-0.0} µs over the base)"));
 
     static FrameSamples Measure(int sprites, Action<ScriptedInputSource> script)
     {
