@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Pinwheel.App.Desktop;
 
 /// <summary>
-/// The desktop app. It opens the window on the demo scene; with --screenshot it saves the last of its
-/// frames as PNG; with --headless it steps an empty scene without a window and prints frame timings.
+/// The desktop app. It runs the main job (the product's start-up on the project's content and a content server
+/// inside the app) or, with --demo, the demo scene; with --screenshot it saves the last of its frames as PNG; with
+/// --headless it steps the engine without a window and prints frame timings.
 /// </summary>
 public static class Program
 {
@@ -22,74 +23,66 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
-        if (!Startup.TryConfigure(options, out error))
-        {
-            Console.Error.WriteLine($"pinwheel: {error}");
-            return 2;
-        }
+        MainJob? job = null;
         try
         {
-            if (options.Window) return RunWindow(options);
-            using var engine = new Engine();
-            UseBuiltinResources(engine);
-            InstallDesktopSdk(engine, options);
-            var timings = RunFrames(engine, options.FrameLimit);
-            Console.WriteLine(timings.Summary());
+            if (!options.Demo)
+            {
+                job = MainJob.Prepare(options, ContentTool.Progress.ForConsole());
+                options = job.Apply(options);
+            }
+            if (!Startup.TryConfigure(options, out error, job is null ? null : job.UseServer))
+            {
+                Console.Error.WriteLine($"pinwheel: {error}");
+                return 2;
+            }
+            job?.LogStart();
+            DesktopApp app;
+            try
+            {
+                app = DesktopApp.Start(options, job);
+            }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"pinwheel: {e.Message}");
+                return 1;
+            }
+            using (app)
+            {
+                if (app.WindowSystem is { } window) return RunWindow(app.Engine, window, options);
+                Console.WriteLine(RunFrames(app.Engine, options.FrameLimit).Summary());
+            }
             return 0;
         }
-        finally
-        {
-            Startup.Shutdown();
-        }
-    }
-
-    /// <summary>Opens the window on the demo scene; paced to the target frame rate unless a screenshot is wanted.</summary>
-    static int RunWindow(AppOptions options)
-    {
-        Backends.Raylib.RaylibWindow window;
-        try
-        {
-            window = Backends.Raylib.RaylibWindow.Open(new Backends.Raylib.WindowOptions(options.Width, options.Height, "Pinwheel")
-            {
-                Hidden = options.Screenshot != null,
-            });
-        }
-        catch (InvalidOperationException e)
+        catch (IOException e)
         {
             Console.Error.WriteLine($"pinwheel: {e.Message}");
             return 1;
         }
-        using (window)
-        using (var engine = new Engine())
+        finally
         {
-            Platform.PlatformInfo.SetScreenSize(options.Width, options.Height);
-            engine.AddSystem(new Input.InputSystem(new Backends.Raylib.RaylibInputSource()));
-            engine.AddSystem(new Rendering.RenderSystem());
-            engine.AddSystem(new Audio.AudioSystem(Backends.Raylib.Audio.RaylibAudioDevice.Open()));
-            engine.AddSystem(new UI.EventSystem());
-            Backends.Raylib.Text.SystemFonts.InstallDefault();
-            UseBuiltinResources(engine);
-            var sdk = InstallDesktopSdk(engine, options);
-            NativeSdk.Desktop.SdkOverlayView.Install(sdk);
-            var windowSystem = engine.AddSystem(new Backends.Raylib.RaylibWindowSystem(window));
-            // Coming back to the window is the desktop's "app enters the foreground".
-            windowSystem.FocusChanged += focused => { if (focused) sdk.AppWillEnterForeground(); };
-            DemoScene.Build(options.DemoKeys);
-            var clock = Stopwatch.StartNew();
-            double last = 0;
-            for (int i = 0; i < options.FrameLimit && !engine.QuitRequested; i++)
+            job?.Dispose();
+            Startup.Shutdown();
+        }
+    }
+
+    /// <summary>Runs the window's frames; paced to the target frame rate unless a screenshot is wanted.</summary>
+    static int RunWindow(Engine engine, Backends.Raylib.RaylibWindowSystem windowSystem, AppOptions options)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 0; i < options.FrameLimit && !engine.QuitRequested; i++)
+        {
+            if (options.Screenshot != null && i == options.FrameLimit - 1) windowSystem.RequestScreenshot(options.Screenshot);
+            double now = clock.Elapsed.TotalSeconds;
+            // A screenshot shows the same moment on every machine: 60 frames per second of game time.
+            engine.Step(options.Screenshot != null ? 1.0 / 60 : now - last);
+            last = now;
+            int rate = engine.Time.TargetFrameRate;
+            if (options.Screenshot == null && rate > 0)
             {
-                if (options.Screenshot != null && i == options.FrameLimit - 1) windowSystem.RequestScreenshot(options.Screenshot);
-                double now = clock.Elapsed.TotalSeconds;
-                // A screenshot shows the same moment on every machine: 60 frames per second of game time.
-                engine.Step(options.Screenshot != null ? 1.0 / 60 : now - last);
-                last = now;
-                int rate = engine.Time.TargetFrameRate;
-                if (options.Screenshot == null && rate > 0)
-                {
-                    double wait = last + 1.0 / rate - clock.Elapsed.TotalSeconds;
-                    if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
-                }
+                double wait = last + 1.0 / rate - clock.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
             if (windowSystem.ScreenshotFailure is { } failure)
             {
@@ -98,26 +91,6 @@ public static class Program
             }
         }
         return 0;
-    }
-
-    /// <summary>Built-in resources ship in the "builtin" folder of the installation.</summary>
-    static void UseBuiltinResources(Engine engine)
-    {
-        var library = Content.ContentLibrary.Of(engine);
-        library.Builtins = new Content.BuiltinResources(Path.Combine(IO.Folders.ApplicationDataFolder, "builtin"), library);
-    }
-
-    /// <summary>
-    /// The desktop stand-in answers the native SDK's calls in every mode, on and off "device"; the shell's hub is
-    /// up from the start, so the native messages the stand-in sends have their receiver.
-    /// </summary>
-    static NativeSdk.Desktop.DesktopSdk InstallDesktopSdk(Engine engine, AppOptions options)
-    {
-        var sdk = NativeSdk.Desktop.DesktopSdk.Install(engine,
-            Startup.SdkSettings,
-            IO.Folders.Current);
-        _ = Shell.PluginManager.Instance;
-        return sdk;
     }
 
     /// <summary>Steps the engine with real frame deltas, as fast as it goes, and times each frame.</summary>

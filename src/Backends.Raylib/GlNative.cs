@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Pinwheel.Backends.Raylib;
 
 /// <summary>The few GL entry points raylib does not expose in the form the engine needs (same context as raylib's).</summary>
-internal static unsafe partial class GlNative
+static unsafe partial class GlNative
 {
     const string Lib = "libGL.so.1";
 

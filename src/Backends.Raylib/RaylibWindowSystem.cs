@@ -17,7 +17,7 @@ public sealed class RaylibWindowSystem(RaylibWindow window) : EngineSystem
     public event Action<bool>? FocusChanged;
 
     public RaylibWindow Window => window;
-    public override int Order => 10_000;
+    public override int Order => SystemOrder.Present;
 
     /// <summary>Saves the back buffer as PNG at the end of this frame (folders are created).</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;

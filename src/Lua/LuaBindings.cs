@@ -103,6 +103,17 @@ public sealed class LuaBindings
         : type.IsConstructedGenericType ? type.Name[..type.Name.IndexOf('`')] + "_" + string.Join("_", type.GenericTypeArguments.Select(LuaName))
         : type.Name;
 
+    /// <summary>
+    /// What a script knows a type as: the Lua name of the type or of its nearest bound base type, so messages never
+    /// show a C# name the script cannot see ("Tween`1", an unbound subclass).
+    /// </summary>
+    internal string NameForScripts(Type type)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            if (_types.ContainsKey(t)) return LuaName(t);
+        return type.IsGenericType ? type.Name[..type.Name.IndexOf('`')] : type.Name;
+    }
+
     TypeBinding Bind(Type type, bool hasGlobalTable) =>
         new(type, LuaName(type), _converters!, HiddenFor(type), GuardsFor(type), hasGlobalTable);
 

@@ -65,7 +65,7 @@ public sealed class LuaFunction : LuaReference
         try { return TypedValues<TResult>.Read(State, l, -1); }
         catch (LuaArgumentException e)
         {
-            LuaLog.Exception(new InvalidCastException($"{Context} returned a value that is no {typeof(TResult).Name}: {e.Message}"), Context);
+            LuaLog.Exception(new InvalidCastException($"{Context} returned a value of the wrong kind: {e.Message}"), Context);
             return default;
         }
         finally { LuaApi.SetTop(l, top); }

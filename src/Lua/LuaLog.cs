@@ -1,7 +1,7 @@
 namespace Pinwheel.Lua;
 
 /// <summary>Where the runtime reports script errors, warnings and prints: the engine log.</summary>
-internal static class LuaLog
+static class LuaLog
 {
     public const string Category = "LUA";
 

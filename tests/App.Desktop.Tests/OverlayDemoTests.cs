@@ -1,26 +1,36 @@
 using Pinwheel.App.Desktop;
+using Pinwheel.Boot;
 using Pinwheel.Input;
 using Pinwheel.IO;
 using Pinwheel.NativeSdk.Desktop;
 
 namespace Pinwheel.Tests.App;
 
+/// <summary>The boot resets the process-wide state, so these run with the start-up tests.</summary>
+[Collection(nameof(StartupTests))]
 public sealed class OverlayDemoTests : IDisposable
 {
     readonly string _root = Directory.CreateTempSubdirectory("pinwheel-demo-").FullName;
-    readonly HeadlessHost _host = new(0.125);
-    readonly ScriptedInputSource _input = new();
+    readonly BootedApp _app;
+    readonly HeadlessHost _host;
+    readonly ScriptedInputSource _input;
     readonly DesktopSdk _sdk;
 
     public OverlayDemoTests()
     {
-        _host.Engine.AddSystem(new InputSystem(_input));
-        _sdk = DesktopSdk.Install(_host.Engine, new DesktopSdkSettings(), new FolderLayout(_root + "/data", _root + "/assets", _root + "/cache", _root));
+        _app = AppBoot.Start(new BootOptions
+        {
+            Folders = new FolderLayout(_root + "/data", _root + "/assets", _root + "/cache", _root),
+            Sdk = new DesktopSdkSettings(),
+            FrameDelta = 0.125,
+            StartShellHub = false,
+        });
+        (_host, _input, _sdk) = (_app.Host, _app.ScriptedInput!, _app.Sdk);
     }
 
     public void Dispose()
     {
-        _host.Dispose();
+        _app.Dispose();
         Directory.Delete(_root, true);
     }
 

@@ -1,4 +1,5 @@
 using Pinwheel.Rendering;
+using Pinwheel.Tests;
 
 namespace Pinwheel.Backends.Raylib.Tests;
 
@@ -19,10 +20,9 @@ public sealed class Pixels(byte[] rgbaBottomUp, int width, int height)
         return new Color32(rgbaBottomUp[i], rgbaBottomUp[i + 1], rgbaBottomUp[i + 2], rgbaBottomUp[i + 3]);
     }
 
-    public static void AssertNear(Color32 expected, Color32 actual, int tolerance = 2, string? where = null)
-    {
-        bool near = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
-            && Math.Abs(expected.B - actual.B) <= tolerance && Math.Abs(expected.A - actual.A) <= tolerance;
-        Assert.True(near, $"expected {expected} ±{tolerance}, got {actual}{(where == null ? "" : " at " + where)}");
-    }
+    /// <summary>The picture top row first, for comparing with a reference picture.</summary>
+    public RgbaImage ToImage() => RgbaImage.FromBottomUp(rgbaBottomUp, width, height);
+
+    public static void AssertNear(Color32 expected, Color32 actual, int tolerance = 2, string? where = null) =>
+        Near.Equal(expected, actual, tolerance, where);
 }

@@ -66,23 +66,32 @@ public sealed class SceneRenderingTests(GlThread gl)
     [GlFact]
     public void Sorting_layer_then_order_decide_what_is_on_top_and_equal_sprites_share_one_batch()
     {
-        SortingLayer.Add("Front");
-        int batches = 0;
-        var pixels = gl.Run(() => RenderScene(_ =>
+        var before = SortingLayer.Layers.Select(l => l.Name).ToList();
+        try
         {
-            var red = Solid(8, 8, Color.Red);
-            var green = Solid(8, 8, Color.Green);
-            var blue = Solid(8, 8, Color.Blue);
-            AddSprite("front layer, low order", blue, new Vector3(-1, 0, 0), order: -5, layer: "Front");
-            AddSprite("default layer, high order", green, new Vector3(-1, 0, 0), order: 100);
-            AddSprite("order 2", green, new Vector3(0, 0, 0), order: 2);
-            AddSprite("order 1", red, new Vector3(0, 0, 0), order: 1);
-            for (int i = 0; i < 50; i++) AddSprite("crowd " + i, red, new Vector3(1, 0.5f, 0), order: 7);
-        }, system => batches = system.LastBatchCount));
-        Pixels.AssertNear(new Color32(0, 0, 255, 255), pixels.AtCanvas(60, 120), where: "layer wins over order");
-        Pixels.AssertNear(new Color32(0, 255, 0, 255), pixels.AtCanvas(160, 120), where: "higher order on top");
-        // Drawing order: red (1), green (2), the 50 red (7) in one batch, green (100), then the Front layer.
-        Assert.Equal(5, batches);
+            SortingLayer.Add("Front");
+            int batches = 0;
+            var pixels = gl.Run(() => RenderScene(_ =>
+            {
+                var red = Solid(8, 8, Color.Red);
+                var green = Solid(8, 8, Color.Green);
+                var blue = Solid(8, 8, Color.Blue);
+                AddSprite("front layer, low order", blue, new Vector3(-1, 0, 0), order: -5, layer: "Front");
+                AddSprite("default layer, high order", green, new Vector3(-1, 0, 0), order: 100);
+                AddSprite("order 2", green, new Vector3(0, 0, 0), order: 2);
+                AddSprite("order 1", red, new Vector3(0, 0, 0), order: 1);
+                for (int i = 0; i < 50; i++) AddSprite("crowd " + i, red, new Vector3(1, 0.5f, 0), order: 7);
+            }, system => batches = system.LastBatchCount));
+            Pixels.AssertNear(new Color32(0, 0, 255, 255), pixels.AtCanvas(60, 120), where: "layer wins over order");
+            Pixels.AssertNear(new Color32(0, 255, 0, 255), pixels.AtCanvas(160, 120), where: "higher order on top");
+            // Drawing order: red (1), green (2), the 50 red (7) in one batch, green (100), then the Front layer.
+            Assert.Equal(5, batches);
+        }
+        finally
+        {
+            // The layers are process-wide: put them back for the tests after this one.
+            SortingLayer.Define(before);
+        }
     }
 
     [GlFact]

@@ -1,18 +1,13 @@
+using Pinwheel.Tests;
+
 namespace Pinwheel.Lua.Tests;
 
 public class ApiReferenceTests
 {
-    /// <summary>src/Lua/LUA-API.md must match what the engine sets generate; regenerate with PINWHEEL_WRITE_API=1.</summary>
+    /// <summary>src/Lua/LUA-API.md must match what the engine sets generate; regenerate with scripts/update-references.</summary>
     [Fact]
-    public void The_lua_api_reference_is_current()
-    {
-        string path = Path.Combine(RepositoryRoot(), "src", "Lua", "LUA-API.md");
-        string generated = new LuaBindings().AddGameEngine().ApiReference("Lua API reference: engine");
-        if (Environment.GetEnvironmentVariable("PINWHEEL_WRITE_API") == "1") File.WriteAllText(path, generated);
-        string current = File.Exists(path) ? File.ReadAllText(path) : "";
-        Assert.True(current == generated,
-            $"{path} is stale: run `PINWHEEL_WRITE_API=1 dotnet test tests/Lua.Tests --filter ApiReference` and commit it.");
-    }
+    public void The_lua_api_reference_is_current() =>
+        ReferenceText.AssertMatches(new LuaBindings().AddGameEngine().ApiReference("Lua API reference: engine"), "src/Lua/LUA-API.md", "Lua.Tests");
 
     [Fact]
     public void The_reference_lists_types_members_and_lua_side_types()
@@ -27,12 +22,5 @@ public class ApiReferenceTests
         Assert.Contains("## Box (value type, crosses as a table copy)", text);
         Assert.DoesNotContain("Secret", text);
         Assert.DoesNotContain("LuaEvent", text);
-    }
-
-    static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Pinwheel.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("no Pinwheel.slnx above the test output");
     }
 }

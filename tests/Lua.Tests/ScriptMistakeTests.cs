@@ -106,4 +106,20 @@ public class ScriptMistakeTests
         Assert.Contains(t.Errors, e => e.StartsWith("test:1: handler failed"));
         Assert.Contains(t.Errors, e => e.StartsWith("test:1: attempt to call a nil value (local 'x')"));
     }
+
+    /// <summary>A class nobody bound, derived from a bound one: scripts know it only by that one's name.</summary>
+    public sealed class UnboundGremlin : Gremlin;
+
+    [Fact]
+    public void Messages_name_types_as_scripts_know_them_not_as_csharp_does()
+    {
+        using (var t = new LuaTestState())
+        {
+            t.Lua.SetGlobal("toy", new Toy());
+            t.Lua.SetGlobal("gremlin", new UnboundGremlin());
+            Assert.Contains("Toy.Friend: bad argument 1 'value': Toy expected, got Gremlin", t.ErrorOf("toy.Friend = gremlin"));
+        }
+        using (var t = new LuaTestState(TestBindings.Kit))
+            Assert.Contains("Kit:Store: bad self: Kit expected, got Kit.Part", t.ErrorOf("local kit = Kit.New() kit.Store(kit:Make('x'), 'safe/a')"));
+    }
 }

@@ -6,6 +6,7 @@ using static Pinwheel.Tests.NativeSdk.ViewRig;
 
 namespace Pinwheel.Tests.NativeSdk;
 
+[Collection(BootedAppCollection.Name)]
 public class OverlayViewTests
 {
     const string Internal = "com.common.android.InternalInterfaceManager";
@@ -70,8 +71,8 @@ public class OverlayViewTests
         rig.Frames();
 
         var (min, max) = ScreenRect(rig.ShownOf(SdkOverlayKind.BannerAdvert));
-        AssertNear(new Vector2(left, bottom), min);
-        AssertNear(new Vector2(left + 320, bottom + 50), max);
+        Near.Equal(new Vector2(left, bottom), min, 0.01f);
+        Near.Equal(new Vector2(left + 320, bottom + 50), max, 0.01f);
         Assert.Single(rig.Shown());
     }
 
@@ -107,10 +108,10 @@ public class OverlayViewTests
     [InlineData(SystemLanguage.ChineseSimplified, "提示", "广告", "广告结束后游戏马上继续。", "60 秒后关闭", "<b>加载中...</b>")]
     public void Overlays_speak_the_players_language_and_every_dialog_has_a_heading(SystemLanguage language, string heading, string title, string line, string countdown, string loading)
     {
+        // The rig's boot resets the process-wide device facts, so the language is set after it.
+        using var rig = new ViewRig(new DesktopSdkSettings { AdvertSeconds = 60 });
         PlatformInfo.Language = language;
-        try
         {
-            using var rig = new ViewRig(new DesktopSdkSettings { AdvertSeconds = 60 });
             using var manager = rig.Sdk.Manager(Internal);
             using var ads = rig.Sdk.Manager(Ads);
             manager.Call("popAlertDialog", "Stop");
@@ -121,10 +122,6 @@ public class OverlayViewTests
             Assert.Equal(loading, TextOf(Child(rig.ShownOf(SdkOverlayKind.LoadingView), "Panel/Text")));
             var advert = rig.ShownOf(SdkOverlayKind.FullScreenAdvert);
             Assert.Equal([$"<b>{title}</b>", line, countdown], new[] { "Title", "Detail", "Countdown" }.Select(part => TextOf(Child(advert, part))));
-        }
-        finally
-        {
-            PlatformInfo.Reset();
         }
     }
 
@@ -167,9 +164,6 @@ public class OverlayViewTests
         Assert.Equal(rated, manager.Call<bool>("isRate"));
         Assert.Equal(answer, rig.Sdk.Hub.Received[^1]);
     }
-
-    static void AssertNear(Vector2 expected, Vector2 actual) =>
-        Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
 
     [Fact]
     public void Tapping_Close_on_a_rewarded_advert_skips_it()
@@ -232,6 +226,12 @@ public class OverlayViewTests
         rig.Input.MoveMouse(new Vector2(5, Height - 5)).NextFrame();
         rig.Frames();
         Assert.Equal(rig.View.HasModal, rig.Events.IsPointerOverGameObject());
+        // The world's own reads of the pointer see nothing while a modal overlay is up.
+        rig.Input.PointerDown(new Vector2(5, Height - 5)).NextFrame();
+        rig.Frames();
+        Assert.Equal(!rig.View.HasModal, Input.Input.GetMouseButton(0) && Input.Input.PointerHeld);
+        rig.Input.PointerUp().NextFrame();
+        rig.Frames();
     }
 
     [Fact]

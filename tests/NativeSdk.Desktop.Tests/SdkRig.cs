@@ -1,33 +1,44 @@
+using Pinwheel.Boot;
 using Pinwheel.Bridge;
 using Pinwheel.IO;
 using Pinwheel.NativeSdk.Desktop;
 
 namespace Pinwheel.Tests.NativeSdk;
 
-/// <summary>A headless engine with the stand-in, folders in a temporary folder, and a receiver named "[PluginManager]".</summary>
+/// <summary>The app's boot resets the process-wide state: tests that boot it run one at a time, apart from all others.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class BootedAppCollection
+{
+    public const string Name = "the booted app";
+}
+
+/// <summary>
+/// The app as the boot starts it in test mode, with folders in a temporary folder and, in place of the shell's hub, a
+/// receiver named "[PluginManager]".
+/// </summary>
 sealed class SdkRig : IDisposable
 {
-    public SdkRig(DesktopSdkSettings? settings = null)
+    public SdkRig(DesktopSdkSettings? settings = null, int screenWidth = 1280, int screenHeight = 720)
     {
         Root = Path.Combine(Path.GetTempPath(), "pinwheel-sdk-" + Guid.NewGuid().ToString("N"));
         Layout = new FolderLayout(Root + "/data", Root + "/assets", Root + "/cache", Root);
-        Layout.CreateWritableFolders();
-        Host = new HeadlessHost(0.1);
-        Sdk = DesktopSdk.Install(Host.Engine, settings ?? new DesktopSdkSettings(), Layout);
+        App = AppBoot.Start(new BootOptions { Folders = Layout, Sdk = settings ?? new DesktopSdkSettings(), FrameDelta = 0.1,
+            ScreenWidth = screenWidth, ScreenHeight = screenHeight, StartShellHub = false });
         Hub = new SceneObject("[PluginManager]").AddComponent<Sink>();
     }
 
     public string Root { get; }
     public FolderLayout Layout { get; }
-    public HeadlessHost Host { get; }
-    public DesktopSdk Sdk { get; }
+    public BootedApp App { get; }
+    public HeadlessHost Host => App.Host;
+    public DesktopSdk Sdk => App.Sdk;
     public Sink Hub { get; }
 
     public JavaObject Manager(string className) => new JavaClass(className).GetStatic<JavaObject>("instance")!;
 
     public void Dispose()
     {
-        Host.Dispose();
+        App.Dispose();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }

@@ -4,6 +4,7 @@ using Pinwheel.NativeSdk.Desktop;
 
 namespace Pinwheel.Tests.NativeSdk;
 
+[Collection(BootedAppCollection.Name)]
 public class StandInTests
 {
     const string Internal = "com.common.android.InternalInterfaceManager";

@@ -17,24 +17,18 @@ sealed class ViewRig : IDisposable
 
     public ViewRig(DesktopSdkSettings? settings = null)
     {
-        GraphicsDevice.Install(new HeadlessGraphicsDevice(Width, Height));
         _previousFont = Font.Default;
-        Sdk = new SdkRig(settings);
+        Sdk = new SdkRig(settings, Width, Height);
         // Eighths of a second add up exactly, so times in the tests land on their frames.
         Sdk.Host.FrameDelta = 0.125;
         Font.Default = new Font("boxes", new BoxGlyphs());
-        Input = new ScriptedInputSource();
-        Engine.AddSystem(new InputSystem(Input));
-        Events = Engine.AddSystem(new EventSystem());
-        Engine.AddSystem(new RenderSystem());
-        View = SdkOverlayView.Install(Sdk.Sdk);
     }
 
     public SdkRig Sdk { get; }
     public Engine Engine => Sdk.Host.Engine;
-    public ScriptedInputSource Input { get; }
-    public EventSystem Events { get; }
-    public SdkOverlayView View { get; }
+    public ScriptedInputSource Input => Sdk.App.ScriptedInput!;
+    public EventSystem Events => Sdk.App.Events;
+    public SdkOverlayView View => Sdk.App.Overlays;
     public SdkOverlays Overlays => Sdk.Sdk.Overlays;
 
     public void Frames(int count = 1) => Sdk.Host.RunFrames(count);
@@ -82,7 +76,6 @@ sealed class ViewRig : IDisposable
     {
         Sdk.Dispose();
         Font.Default = _previousFont;
-        GraphicsDevice.Install(null);
     }
 }
 

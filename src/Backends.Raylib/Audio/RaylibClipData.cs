@@ -10,7 +10,7 @@ namespace Pinwheel.Backends.Raylib.Audio;
 /// copy of the encoded bytes (made on first use by a stream voice; raylib's streams read it while they play).
 /// A clip raylib cannot decode is reported once and plays silently.
 /// </summary>
-internal sealed unsafe class RaylibClipData(AudioClip clip) : IDisposable
+sealed unsafe class RaylibClipData(AudioClip clip) : IDisposable
 {
     // Raylib picks its decoder by a file extension, as a C string.
     readonly byte[] _extension = System.Text.Encoding.ASCII.GetBytes(clip.Format.Extension() + "\0");

@@ -7,7 +7,7 @@ namespace Pinwheel.Backends.Raylib.Audio;
 /// A decoded clip played through an alias of the clip's sound. Starting part-way plays a decoded copy from
 /// that point instead, since raylib's sounds cannot seek; a loop restarts when the sound ends.
 /// </summary>
-internal sealed class RaylibSoundVoice : RaylibVoice
+sealed class RaylibSoundVoice : RaylibVoice
 {
     readonly Sound _alias;
     Sound _current;

@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 namespace Pinwheel.Backends.Raylib.Audio;
 
 /// <summary>A clip decoded while it plays: a raylib music stream of its own over the clip's pinned bytes.</summary>
-internal sealed class RaylibStreamVoice : RaylibVoice
+sealed class RaylibStreamVoice : RaylibVoice
 {
     Music _music;
 

@@ -3,7 +3,7 @@ using Pinwheel.Audio;
 namespace Pinwheel.Backends.Raylib.Audio;
 
 /// <summary>A voice of the raylib device, tied to what the device holds for its clip.</summary>
-internal abstract class RaylibVoice(RaylibClipData data) : IAudioVoice
+abstract class RaylibVoice(RaylibClipData data) : IAudioVoice
 {
     bool _released;
 

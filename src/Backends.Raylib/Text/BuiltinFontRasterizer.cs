@@ -8,7 +8,7 @@ namespace Pinwheel.Backends.Raylib.Text;
 /// Raylib's built-in 10-pixel bitmap font (printable ASCII only), scaled up without smoothing. Available once
 /// a window has been opened; it is what text falls back to when no system font can be found.
 /// </summary>
-internal sealed class BuiltinFontRasterizer : IGlyphRasterizer
+sealed class BuiltinFontRasterizer : IGlyphRasterizer
 {
     const int BaseSize = 10;
     readonly Dictionary<int, (int Width, byte[] Coverage)> _glyphs = new();

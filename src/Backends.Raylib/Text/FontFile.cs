@@ -9,7 +9,7 @@ namespace Pinwheel.Backends.Raylib.Text;
 /// One TrueType or OpenType file, read once and kept in memory: its vertical metrics (from its "hhea"
 /// table, as raylib's rasterizer scales by them) and glyph images through raylib (CPU only, any thread).
 /// </summary>
-internal sealed class FontFile
+sealed class FontFile
 {
     readonly byte[] _data;
     readonly short _ascender, _descender, _lineGap;

@@ -7,7 +7,7 @@ namespace Pinwheel.Backends.Raylib.Text;
 /// pattern such as "sans-serif:weight=200", or for one that must cover a character. Only single-font files
 /// are returned (raylib cannot read collections). Without the library every query answers null.
 /// </summary>
-internal static partial class Fontconfig
+static partial class Fontconfig
 {
     const string Lib = "libfontconfig.so.1";
     const int MatchPattern = 0, ResultMatch = 0;

@@ -9,7 +9,7 @@ namespace Pinwheel.Backends.Raylib.Text;
 /// CJK face the first time Chinese text appears). Bold comes from the bold file of the primary family when
 /// there is one, and is thickened by the text otherwise.
 /// </summary>
-internal sealed class SystemFontRasterizer : IGlyphRasterizer
+sealed class SystemFontRasterizer : IGlyphRasterizer
 {
     readonly List<FontFile> _regular;
     readonly FontFile? _bold;

@@ -91,7 +91,7 @@ public sealed class AudioClip : EngineObject
     }
 
     /// <summary>Stops every source playing the clip and lets the device free what it decoded.</summary>
-    internal protected override void DestroyNow()
+    protected internal override void DestroyNow()
     {
         if (IsDestroyed) return;
         IsDestroyed = true;

@@ -7,7 +7,7 @@ namespace Pinwheel.Audio;
 /// min and max distances (flat outside them), the pan follows the side of the listener the source is on.
 /// The spatial blend fades between that and plain 2D sound (gain 1, centre).
 /// </summary>
-internal static class SpatialMix
+static class SpatialMix
 {
     public static (float Gain, float Pan) Compute(Vector3 source, Transform? listener, float spatialBlend, float minDistance, float maxDistance)
     {

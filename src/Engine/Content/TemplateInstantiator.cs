@@ -8,7 +8,7 @@ namespace Pinwheel.Content;
 /// What does not fit (unknown types or fields, values of the wrong kind, missing assets) is logged with the
 /// template's name and the object's path, and left out; the rest loads.
 /// </summary>
-internal sealed class TemplateInstantiator : IReferenceResolver
+sealed class TemplateInstantiator : IReferenceResolver
 {
     readonly string _source;
     readonly Engine _engine;

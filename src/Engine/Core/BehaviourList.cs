@@ -4,7 +4,7 @@ namespace Pinwheel;
 /// Behaviours that receive one per-frame call. Removal leaves a hole (so a pass in progress is not
 /// disturbed); holes are closed after the pass. Additions during a pass wait for the next one.
 /// </summary>
-internal sealed class BehaviourList(BehaviourList.SlotAccess slot)
+sealed class BehaviourList(BehaviourList.SlotAccess slot)
 {
     public delegate ref int SlotAccess(Behaviour b);
 

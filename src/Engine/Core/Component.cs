@@ -42,7 +42,7 @@ public abstract class Component : EngineObject
     /// <summary>Component-level clean-up after the lifecycle calls, when the component goes away.</summary>
     internal virtual void RunDestroy() { }
 
-    internal protected override void DestroyNow()
+    protected internal override void DestroyNow()
     {
         if (IsDestroyed || Destroying) return;
         if (this is Transform) throw new InvalidOperationException($"the transform of '{Name}' cannot be destroyed; destroy the scene object instead");

@@ -35,7 +35,7 @@ public abstract class EngineObject
     }
 
     /// <summary>Releases what the object holds; called once.</summary>
-    internal protected virtual void DestroyNow() => IsDestroyed = true;
+    protected internal virtual void DestroyNow() => IsDestroyed = true;
 
     /// <summary>Throws when the object has been destroyed; used by members that cannot work on a dead object.</summary>
     protected void ThrowIfDestroyed()

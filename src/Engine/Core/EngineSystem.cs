@@ -11,8 +11,8 @@ public abstract class EngineSystem : IDisposable
 
     public Engine Engine => _engine ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an engine");
 
-    /// <summary>Lower runs first within each phase.</summary>
-    public virtual int Order => 0;
+    /// <summary>Lower runs first within each phase; the values are those of <see cref="SystemOrder"/>.</summary>
+    public virtual int Order => SystemOrder.Default;
 
     internal void Attach(Engine engine)
     {

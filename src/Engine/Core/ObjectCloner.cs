@@ -9,7 +9,7 @@ namespace Pinwheel;
 /// copied element by element (with the same remapping), an <see cref="IStoredValue"/> copies itself;
 /// other reference values are shared.
 /// </summary>
-internal static class ObjectCloner
+static class ObjectCloner
 {
     public sealed record Result(SceneObject Root, Dictionary<EngineObject, EngineObject> Map);
 

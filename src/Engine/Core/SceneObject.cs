@@ -269,7 +269,7 @@ public sealed class SceneObject : EngineObject
         root.Engine.Scenes.MoveToKeepAlive(root);
     }
 
-    internal protected override void DestroyNow() => Engine.DestroyObject(this);
+    protected internal override void DestroyNow() => Engine.DestroyObject(this);
 
     internal void MarkDestroyed() => IsDestroyed = true;
 

@@ -38,7 +38,7 @@ public sealed class GameTask
     internal bool InAdvance;
 }
 
-internal enum WaitKind { None, NextFrame, Seconds, RealSeconds, Condition, EndOfFrame, FixedStep, Task }
+enum WaitKind { None, NextFrame, Seconds, RealSeconds, Condition, EndOfFrame, FixedStep, Task }
 
 /// <summary>Waits a number of seconds of scaled time, counted from the frame it is yielded in.</summary>
 public sealed class WaitSeconds(double seconds)
@@ -84,7 +84,7 @@ public static class Wait
 }
 
 /// <summary>Runs the tasks of one engine. Per-frame waits keep the order in which they were yielded.</summary>
-internal sealed class TaskRunner(Engine engine)
+sealed class TaskRunner(Engine engine)
 {
     List<GameTask> _frameWaiters = new();
     List<GameTask> _polling = new();

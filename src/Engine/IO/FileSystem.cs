@@ -9,7 +9,7 @@ namespace Pinwheel.IO;
 /// </summary>
 public static class FileSystem
 {
-    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     public static bool FileExists(string path) => File.Exists(path);
 

@@ -62,7 +62,7 @@ public sealed record FolderLayout
         Directory.CreateDirectory(TemporaryCacheFolder);
     }
 
-    private static string UserDataRoot()
+    static string UserDataRoot()
     {
         if (OperatingSystem.IsWindows()) return Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -70,7 +70,7 @@ public sealed record FolderLayout
         return EnvironmentFolder("XDG_DATA_HOME") ?? Path.Combine(home, ".local", "share");
     }
 
-    private static string UserCacheRoot()
+    static string UserCacheRoot()
     {
         if (OperatingSystem.IsWindows()) return Path.GetTempPath();
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -79,10 +79,10 @@ public sealed record FolderLayout
     }
 
     // The XDG rules ignore relative values.
-    private static string? EnvironmentFolder(string variable) =>
+    static string? EnvironmentFolder(string variable) =>
         Environment.GetEnvironmentVariable(variable) is { Length: > 0 } value && Path.IsPathRooted(value) ? value : null;
 
-    private static string Normalize(string folder)
+    static string Normalize(string folder)
     {
         string full = Path.GetFullPath(folder).Replace('\\', '/');
         return full.Length > 1 && full.EndsWith('/') && !full.EndsWith(":/", StringComparison.Ordinal) ? full.TrimEnd('/') : full;

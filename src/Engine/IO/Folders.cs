@@ -5,7 +5,7 @@ namespace Pinwheel.IO;
 /// <summary>The process's folder layout, set once at start-up (<see cref="Use"/>); until then the per-user defaults.</summary>
 public static class Folders
 {
-    private static FolderLayout? _current;
+    static FolderLayout? _current;
 
     public static FolderLayout Current => _current ??= FolderLayout.Resolve(StartupOptions.Empty);
 
@@ -15,6 +15,9 @@ public static class Folders
         layout.CreateWritableFolders();
         _current = layout;
     }
+
+    /// <summary>Back to the per-user defaults, resolved again on next use (<see cref="ProcessState.Reset"/>).</summary>
+    internal static void Reset() => _current = null;
 
     public static string DataFolder => Current.DataFolder;
     public static string PackagedAssetsFolder => Current.PackagedAssetsFolder;

@@ -5,12 +5,15 @@ public static class Preferences
 {
     public const string FileName = "preferences.json";
 
-    private static PreferencesStore? _store;
+    static PreferencesStore? _store;
 
     public static PreferencesStore Store => _store ??= Open(Path.Combine(Folders.DataFolder, FileName));
 
     /// <summary>Makes <paramref name="store"/> the process's store (start-up, tests).</summary>
     public static void Use(PreferencesStore store) => _store = store;
+
+    /// <summary>Forgets the store without saving it; the next use opens the data folder's file again (<see cref="ProcessState.Reset"/>).</summary>
+    internal static void Reset() => _store = null;
 
     /// <summary>
     /// Opens the store at <paramref name="path"/>. A damaged file is kept beside it as path + ".bad" for a person to

@@ -9,7 +9,7 @@ namespace Pinwheel.IO;
 /// </summary>
 public sealed class PreferencesStore
 {
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
     public string FilePath { get; }
 
@@ -60,7 +60,7 @@ public sealed class PreferencesStore
         HasUnsavedChanges = false;
     }
 
-    private void Set(string key, object value)
+    void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
         _values[key] = value;
@@ -68,7 +68,7 @@ public sealed class PreferencesStore
     }
 
     // { "key": { "int": 3 }, "other": { "float": 0.5 }, "name": { "string": "x" } }
-    private void Write(Utf8JsonWriter writer)
+    void Write(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();
         foreach (var (key, value) in _values.OrderBy(e => e.Key, StringComparer.Ordinal))
@@ -85,7 +85,7 @@ public sealed class PreferencesStore
         writer.WriteEndObject();
     }
 
-    private void Load(byte[] bytes)
+    void Load(byte[] bytes)
     {
         try
         {

@@ -18,7 +18,7 @@ public static class SafePath
     public static bool TryCombine(string baseFolder, string relativePath, out string fullPath) =>
         TryCombine(baseFolder, relativePath, out fullPath, out _);
 
-    private static bool TryCombine(string baseFolder, string relativePath, out string fullPath, out string? reason)
+    static bool TryCombine(string baseFolder, string relativePath, out string fullPath, out string? reason)
     {
         fullPath = "";
         reason = Refusal(relativePath);
@@ -45,7 +45,7 @@ public static class SafePath
         return true;
     }
 
-    private static string? Refusal(string relativePath)
+    static string? Refusal(string relativePath)
     {
         if (relativePath.Contains('\0')) return "it contains a NUL character";
         if (relativePath.StartsWith('/') || relativePath.StartsWith('\\')) return "it is rooted";

@@ -8,10 +8,10 @@ namespace Pinwheel.Jobs;
 /// </summary>
 public sealed class WorkerJob : WaitCondition
 {
-    private readonly Action _work;
-    private int _done;
+    readonly Action _work;
+    int _done;
 
-    private WorkerJob(Action work) => _work = work;
+    WorkerJob(Action work) => _work = work;
 
     /// <summary>Starts <paramref name="work"/> on a worker thread.</summary>
     public static WorkerJob Run(Action work)
@@ -31,7 +31,7 @@ public sealed class WorkerJob : WaitCondition
 
     public bool Succeeded => IsDone && Error == null;
 
-    private void Execute()
+    void Execute()
     {
         try
         {

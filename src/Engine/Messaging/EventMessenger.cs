@@ -8,10 +8,10 @@ namespace Pinwheel.Messaging;
 /// </summary>
 public static class EventMessenger
 {
-    private readonly record struct Listener(Delegate Handler, bool Permanent);
+    readonly record struct Listener(Delegate Handler, bool Permanent);
 
     // Arrays are replaced, never changed, so a broadcast walks a stable list even if a listener adds or removes.
-    private static readonly Dictionary<string, Listener[]> Listeners = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Listener[]> Listeners = new(StringComparer.Ordinal);
 
     public static void AddListener(string eventType, Action handler, bool permanent = false) => Add(eventType, handler, permanent);
     public static void AddListener<T>(string eventType, Action<T> handler, bool permanent = false) => Add(eventType, handler, permanent);
@@ -59,7 +59,7 @@ public static class EventMessenger
     /// <summary>Drops every listener, permanent ones too.</summary>
     public static void Clear() => Listeners.Clear();
 
-    private static void Add(string eventType, Delegate handler, bool permanent)
+    static void Add(string eventType, Delegate handler, bool permanent)
     {
         ArgumentNullException.ThrowIfNull(handler);
         var list = Listeners.GetValueOrDefault(eventType) ?? [];
@@ -67,7 +67,7 @@ public static class EventMessenger
         Listeners[eventType] = [.. list, new Listener(handler, permanent)];
     }
 
-    private static void Remove(string eventType, Delegate handler)
+    static void Remove(string eventType, Delegate handler)
     {
         if (!Listeners.TryGetValue(eventType, out var list)) return;
         CheckSignature(eventType, list, handler.GetType(), "remove a listener");
@@ -77,21 +77,21 @@ public static class EventMessenger
         else Listeners[eventType] = [.. list[..index], .. list[(index + 1)..]];
     }
 
-    private static Listener[] ListenersOf<TSignature>(string eventType)
+    static Listener[] ListenersOf<TSignature>(string eventType)
     {
         if (!Listeners.TryGetValue(eventType, out var list)) return [];
         CheckSignature(eventType, list, typeof(TSignature), "broadcast");
         return list;
     }
 
-    private static void CheckSignature(string eventType, Listener[] list, Type signature, string attempt)
+    static void CheckSignature(string eventType, Listener[] list, Type signature, string attempt)
     {
         if (list.Length > 0 && list[0].Handler.GetType() != signature)
             throw new InvalidOperationException(
                 $"cannot {attempt} for event '{eventType}' as {Describe(signature)}: its listeners are {Describe(list[0].Handler.GetType())}");
     }
 
-    private static string Describe(Type signature) =>
+    static string Describe(Type signature) =>
         signature.IsGenericType
             ? $"{signature.Name[..signature.Name.IndexOf('`')]}<{string.Join(", ", signature.GetGenericArguments().Select(a => a.Name))}>"
             : signature.Name;

@@ -1,6 +1,6 @@
 namespace Pinwheel.Physics;
 
-internal static class BodyLookup
+static class BodyLookup
 {
     /// <summary>The first active, enabled <typeparamref name="T"/> on the object of <paramref name="from"/> or up its parents.</summary>
     public static T? Nearest<T>(Transform from) where T : Behaviour

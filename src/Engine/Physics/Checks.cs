@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pinwheel.Physics;
 
 /// <summary>Argument checks of the physics settings, with the value in the message.</summary>
-internal static class Checks
+static class Checks
 {
     public static Vector2 Finite(Vector2 v, string what) =>
         float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : throw new ArgumentException($"{what} must be finite, got {v}", what);

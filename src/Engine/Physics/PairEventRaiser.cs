@@ -5,7 +5,7 @@ namespace Pinwheel.Physics;
 /// other collider, collisions get a record made for each side. The 2D and 3D physics each set one up with
 /// their listener interface, method names and records.
 /// </summary>
-internal sealed class PairEventRaiser<TCollider, TContact, TReceiver, TRecord> where TCollider : Component
+sealed class PairEventRaiser<TCollider, TContact, TReceiver, TRecord> where TCollider : Component
 {
     public required Func<Component, Component?> Body { get; init; }
     /// <summary>Enter, stay and exit of a trigger: the method name (for error reports) and the call.</summary>

@@ -1,9 +1,9 @@
 namespace Pinwheel.Physics;
 
-internal enum PairPhase { Enter, Stay, Exit }
+enum PairPhase { Enter, Stay, Exit }
 
 /// <summary>One begin, stay or end of a touching (or overlapping) pair, with what the step found about it.</summary>
-internal readonly record struct PairEvent<TCollider, TContact>(PairPhase Phase, TCollider A, TCollider B, bool IsTrigger, TContact Contact);
+readonly record struct PairEvent<TCollider, TContact>(PairPhase Phase, TCollider A, TCollider B, bool IsTrigger, TContact Contact);
 
 /// <summary>
 /// Follows which collider pairs touch from one fixed step to the next and turns that into events. A pair
@@ -11,7 +11,7 @@ internal readonly record struct PairEvent<TCollider, TContact>(PairPhase Phase, 
 /// again (quietly while both of its bodies sleep) and ends in the first step it is not, or when one of its
 /// colliders goes away. The events of a step come ends first, then begins, then stays, each in pair order.
 /// </summary>
-internal sealed class PairTracker<TCollider, TContact> where TCollider : Component
+sealed class PairTracker<TCollider, TContact> where TCollider : Component
 {
     sealed class Pair(TCollider a, TCollider b)
     {
@@ -101,7 +101,7 @@ internal sealed class PairTracker<TCollider, TContact> where TCollider : Compone
 }
 
 /// <summary>Hands physics events to the components of an object that listen for them.</summary>
-internal static class EventDelivery
+static class EventDelivery
 {
     /// <summary>
     /// Calls <paramref name="call"/> on every live component of <paramref name="obj"/> that implements

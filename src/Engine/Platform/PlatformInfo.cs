@@ -10,7 +10,7 @@ namespace Pinwheel.Platform;
 /// </summary>
 public static class PlatformInfo
 {
-    private static SystemLanguage? _languageOverride;
+    static SystemLanguage? _languageOverride;
 
     public static PlatformKind Kind { get; set; } = PlatformKind.Desktop;
 
@@ -36,6 +36,12 @@ public static class PlatformInfo
     public static InternetReachability? ForcedReachability { get; set; }
 
     public static InternetReachability Reachability => ForcedReachability ?? DetectReachability();
+
+    /// <summary>When set, <see cref="LocalNow"/> reads this clock instead of the system's (tests).</summary>
+    public static Func<DateTime>? LocalClock { get; set; }
+
+    /// <summary>The device's local date and time, for time stamps in file names and logs (never for engine time).</summary>
+    public static DateTime LocalNow => LocalClock?.Invoke() ?? DateTime.Now;
 
     public static void SetScreenSize(int width, int height)
     {
@@ -94,11 +100,13 @@ public static class PlatformInfo
         Kind = PlatformKind.Desktop;
         _languageOverride = null;
         ForcedReachability = null;
+        LocalClock = null;
         ScreenWidth = 1280;
         ScreenHeight = 720;
+        WallClock.Reset();
     }
 
-    private static InternetReachability DetectReachability()
+    static InternetReachability DetectReachability()
     {
         NetworkInterface[] interfaces;
         try

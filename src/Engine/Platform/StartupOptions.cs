@@ -7,14 +7,14 @@ namespace Pinwheel.Platform;
 /// </summary>
 public sealed class StartupOptions
 {
-    private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
     // Names whose value came from the settings file (and not again from the command line).
-    private readonly HashSet<string> _fromSettingsFile = new(StringComparer.OrdinalIgnoreCase);
-    private readonly string? _settingsFile;
+    readonly HashSet<string> _fromSettingsFile = new(StringComparer.OrdinalIgnoreCase);
+    readonly string? _settingsFile;
 
     public IReadOnlyList<string> Positional { get; }
 
-    private StartupOptions(List<string> positional, string? settingsFile)
+    StartupOptions(List<string> positional, string? settingsFile)
     {
         Positional = positional;
         _settingsFile = settingsFile;

@@ -39,7 +39,7 @@ public enum SystemLanguage
 
 public static class SystemLanguages
 {
-    private static readonly Dictionary<string, SystemLanguage> ByIsoCode = new(StringComparer.OrdinalIgnoreCase)
+    static readonly Dictionary<string, SystemLanguage> ByIsoCode = new(StringComparer.OrdinalIgnoreCase)
     {
         ["ar"] = SystemLanguage.Arabic, ["cs"] = SystemLanguage.Czech, ["da"] = SystemLanguage.Danish,
         ["nl"] = SystemLanguage.Dutch, ["en"] = SystemLanguage.English, ["fi"] = SystemLanguage.Finnish,
@@ -53,8 +53,8 @@ public static class SystemLanguages
         ["vi"] = SystemLanguage.Vietnamese,
     };
 
-    private static readonly string[] SimplifiedChineseTags = ["zh-Hans", "zh-CN", "zh-SG"];
-    private static readonly string[] TraditionalChineseTags = ["zh-Hant", "zh-TW", "zh-HK", "zh-MO"];
+    static readonly string[] SimplifiedChineseTags = ["zh-Hans", "zh-CN", "zh-SG"];
+    static readonly string[] TraditionalChineseTags = ["zh-Hant", "zh-TW", "zh-HK", "zh-MO"];
 
     /// <summary>The language of a culture; Chinese is told apart by script or region, plain "zh" stays unspecified.</summary>
     public static SystemLanguage FromCulture(CultureInfo culture)
@@ -87,7 +87,7 @@ public static class SystemLanguages
         }
     }
 
-    private static bool HasPrefixTag(string cultureName, string tag) =>
+    static bool HasPrefixTag(string cultureName, string tag) =>
         cultureName.Equals(tag, StringComparison.OrdinalIgnoreCase)
         || cultureName.StartsWith(tag + "-", StringComparison.OrdinalIgnoreCase);
 }

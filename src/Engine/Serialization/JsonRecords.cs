@@ -9,7 +9,7 @@ namespace Pinwheel.Serialization;
 /// </summary>
 public static class JsonRecords
 {
-    private static readonly JsonSerializerOptions Options = new()
+    static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
         PropertyNameCaseInsensitive = false,
@@ -53,6 +53,6 @@ public static class JsonRecords
         }
     }
 
-    private static ReadOnlySpan<byte> StripBom(ReadOnlySpan<byte> bytes) =>
+    static ReadOnlySpan<byte> StripBom(ReadOnlySpan<byte> bytes) =>
         bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes[3..] : bytes;
 }

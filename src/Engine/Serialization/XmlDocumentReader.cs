@@ -11,7 +11,7 @@ namespace Pinwheel.Serialization;
 /// </summary>
 public static class XmlDocumentReader
 {
-    private static readonly XmlReaderSettings Settings = new()
+    static readonly XmlReaderSettings Settings = new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
@@ -59,6 +59,6 @@ public static class XmlDocumentReader
             : throw new FormatException($"<{element.Name}>{LineInfo(element)} attribute '{name}' is not a number: '{text}'");
     }
 
-    private static string LineInfo(XElement element) =>
+    static string LineInfo(XElement element) =>
         element is IXmlLineInfo info && info.HasLineInfo() ? $" (line {info.LineNumber})" : "";
 }

@@ -19,10 +19,10 @@ public enum Ease
 
 public static class Eases
 {
-    private const float BackOvershoot = 1.70158f;
-    private const float InOutBackOvershoot = BackOvershoot * 1.525f;
-    private const float ElasticPeriod = 2 * MathF.PI / 3;
-    private const float InOutElasticPeriod = 2 * MathF.PI / 4.5f;
+    const float BackOvershoot = 1.70158f;
+    const float InOutBackOvershoot = BackOvershoot * 1.525f;
+    const float ElasticPeriod = 2 * MathF.PI / 3;
+    const float InOutElasticPeriod = 2 * MathF.PI / 4.5f;
 
     /// <summary>The eased value of progress <paramref name="t"/> (0 to 1); 0 maps to 0 and 1 to 1 for every ease.</summary>
     public static float Evaluate(Ease ease, float t) => ease switch
@@ -67,14 +67,14 @@ public static class Eases
         _ => throw new ArgumentOutOfRangeException(nameof(ease), ease, "unknown ease"),
     };
 
-    private static float In(float t, int power) => MathF.Pow(t, power);
+    static float In(float t, int power) => MathF.Pow(t, power);
 
-    private static float Out(float t, int power) => 1 - MathF.Pow(1 - t, power);
+    static float Out(float t, int power) => 1 - MathF.Pow(1 - t, power);
 
-    private static float InOut(float t, int power) =>
+    static float InOut(float t, int power) =>
         t < 0.5f ? MathF.Pow(2, power - 1) * MathF.Pow(t, power) : 1 - MathF.Pow(-2 * t + 2, power) / 2;
 
-    private static float OutBounce(float t)
+    static float OutBounce(float t)
     {
         const float n = 7.5625f, d = 2.75f;
         if (t < 1 / d) return n * t * t;

@@ -8,9 +8,9 @@ namespace Pinwheel.Tweening;
 /// </summary>
 public sealed class TextTyping
 {
-    private readonly string _text;
-    private readonly bool _richText;
-    private readonly List<(int Start, int End)> _tags = [];
+    readonly string _text;
+    readonly bool _richText;
+    readonly List<(int Start, int End)> _tags = [];
 
     public TextTyping(string text, bool richText)
     {
@@ -60,7 +60,7 @@ public sealed class TextTyping
         return result.ToString();
     }
 
-    private static void Track(Stack<string> open, ReadOnlySpan<char> inside)
+    static void Track(Stack<string> open, ReadOnlySpan<char> inside)
     {
         if (inside.Length > 0 && inside[0] == '/')
         {
@@ -72,14 +72,14 @@ public sealed class TextTyping
         open.Push(TagName(inside));
     }
 
-    private static string TagName(ReadOnlySpan<char> inside)
+    static string TagName(ReadOnlySpan<char> inside)
     {
         int end = inside.IndexOfAny('=', ' ');
         return (end < 0 ? inside : inside[..end]).ToString();
     }
 
     // A tag is "<" followed by a name character, up to the next ">", with no "<" in between.
-    private void FindTags()
+    void FindTags()
     {
         for (int i = 0; i < _text.Length; i++)
         {
@@ -97,7 +97,7 @@ public sealed class TextTyping
         }
     }
 
-    private int CountVisible()
+    int CountVisible()
     {
         int visible = 0, tag = 0;
         for (int i = 0; i < _text.Length;)

@@ -17,13 +17,13 @@ public enum LoopType
 /// </summary>
 public abstract class Tween : WaitCondition
 {
-    private const double Epsilon = 1e-6;
+    const double Epsilon = 1e-6;
 
-    private Func<float, float>? _curve;
-    private Action? _onComplete;
-    private Action? _onUpdate;
-    private double _elapsed;
-    private bool _started;
+    Func<float, float>? _curve;
+    Action? _onComplete;
+    Action? _onUpdate;
+    double _elapsed;
+    bool _started;
 
     private protected Tween(object? target, float duration)
     {
@@ -156,7 +156,7 @@ public abstract class Tween : WaitCondition
         _onUpdate?.Invoke();
     }
 
-    private void Complete()
+    void Complete()
     {
         if (!_started)
         {
@@ -172,18 +172,18 @@ public abstract class Tween : WaitCondition
         _onComplete?.Invoke();
     }
 
-    private float Eased(float t) => _curve?.Invoke(t) ?? Eases.Evaluate(Ease, t);
+    float Eased(float t) => _curve?.Invoke(t) ?? Eases.Evaluate(Ease, t);
 }
 
 /// <summary>A tween of one value read and written through a getter and a setter.</summary>
 public sealed class Tween<T> : Tween
 {
-    private readonly Func<T> _get;
-    private readonly Action<T> _set;
-    private readonly Func<T, T, float, T> _interpolate;
-    private readonly Func<T, T, T>? _resolveEnd;
-    private T _end;
-    private T _start = default!;
+    readonly Func<T> _get;
+    readonly Action<T> _set;
+    readonly Func<T, T, float, T> _interpolate;
+    readonly Func<T, T, T>? _resolveEnd;
+    T _end;
+    T _start = default!;
 
     /// <param name="interpolate">Value between start and end for a progress (which may leave 0..1 for overshooting eases).</param>
     /// <param name="resolveEnd">Turns the requested end into the one to reach from the start value (shortest rotations).</param>

@@ -6,7 +6,7 @@ namespace Pinwheel.Tweening;
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
-    private readonly List<Tween> _tweens = [];
+    readonly List<Tween> _tweens = [];
 
     public static TweenSystem Of(Engine engine) => engine.GetSystem<TweenSystem>() ?? engine.AddSystem(new TweenSystem());
 

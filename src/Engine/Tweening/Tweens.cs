@@ -11,7 +11,7 @@ public static class Tweens
     /// <summary>The ease of a tween that does not choose one.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
-    private static TweenSystem System =>
+    static TweenSystem System =>
         TweenSystem.Of(Engine.Current ?? throw new InvalidOperationException("tweens run in an engine; none runs on this thread"));
 
     /// <param name="target">What the tween animates, so <see cref="Kill"/> can find it; null for none.</param>
@@ -56,16 +56,16 @@ public static class Tweens
 
     public static bool IsTweening(object target) => System.IsTweening(target);
 
-    private static Tween<T> Start<T>(Tween<T> tween)
+    static Tween<T> Start<T>(Tween<T> tween)
     {
         System.Add(tween);
         return tween;
     }
 
-    private static Vector3 ShortestAngles(Vector3 start, Vector3 end) =>
+    static Vector3 ShortestAngles(Vector3 start, Vector3 end) =>
         start + new Vector3(WrapDegrees(end.X - start.X), WrapDegrees(end.Y - start.Y), WrapDegrees(end.Z - start.Z));
 
-    private static float WrapDegrees(float degrees)
+    static float WrapDegrees(float degrees)
     {
         float wrapped = degrees % 360f;
         if (wrapped > 180f) wrapped -= 360f;

@@ -9,7 +9,7 @@ namespace Pinwheel.UI;
 /// depth first, nested canvases that do not override sorting included. Raycast results are ordered by the
 /// same index, so what draws on top is hit first.
 /// </summary>
-internal sealed class DrawOrder
+sealed class DrawOrder
 {
     public readonly record struct Entry(Graphic Graphic, Canvas Canvas, Canvas SortingCanvas, float Alpha);
 

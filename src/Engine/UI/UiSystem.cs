@@ -23,7 +23,7 @@ public sealed class UiSystem : EngineSystem
     public UiSystem() => _renderer = new UiRenderer(this);
 
     /// <summary>Before the event system, after input.</summary>
-    public override int Order => -900;
+    public override int Order => SystemOrder.Ui;
 
     /// <summary>The engine's UI system, added on first use.</summary>
     public static UiSystem Of(Engine engine) => engine.GetSystem<UiSystem>() ?? engine.AddSystem(new UiSystem());

@@ -7,7 +7,7 @@ namespace Pinwheel.Lua.Binding;
 /// One state's side of the bindings: the metatable and global table of each bound type, the userdata of the
 /// C# objects Lua holds (one userdata per live object, so identity holds in Lua), and events hooked from Lua.
 /// </summary>
-internal sealed unsafe class BoundTypes
+sealed unsafe class BoundTypes
 {
     readonly LuaState _state;
     readonly Dictionary<Type, int> _metatables = [];
@@ -27,6 +27,9 @@ internal sealed unsafe class BoundTypes
     }
 
     public ConverterSet Converters => _bindings!.Converters;
+
+    /// <summary>The name a script knows <paramref name="type"/> by, for messages.</summary>
+    public string NameOf(Type type) => _bindings?.NameForScripts(type) ?? type.Name;
 
     public void RegisterAll(LuaBindings bindings)
     {
@@ -207,7 +210,7 @@ internal sealed unsafe class BoundTypes
     void Call(int args, string what)
     {
         IntPtr l = _state.Pointer;
-        if (LuaApi.PCall(l, args, 1, 0, 0, 0) != LuaApi.Ok)
+        if (_state.ProtectedCall(args, 1, 0) != LuaApi.Ok)
         {
             string text = LuaApi.Type(l, -1) == LuaTypes.String ? LuaStrings.Read(l, -1) : "?";
             throw new InvalidOperationException($"Binding {what} failed: {text}");

@@ -4,7 +4,7 @@ using Pinwheel.Lua.Native;
 namespace Pinwheel.Lua.Binding;
 
 /// <summary>How one C# type crosses to Lua and back, and how well a Lua value fits it when choosing an overload.</summary>
-internal abstract class Converter
+abstract class Converter
 {
     public const int NoMatch = 0, Loose = 1, Exact = 2;
 
@@ -22,7 +22,7 @@ internal abstract class Converter
     protected static int TypeAt(IntPtr l, int index) => LuaApi.Type(l, index);
 }
 
-internal abstract class Converter<T> : Converter
+abstract class Converter<T> : Converter
 {
     public override Type Type => typeof(T);
 

@@ -10,7 +10,7 @@ namespace Pinwheel.Lua.Binding;
 /// a registered one), a nullable, array or list of such, or a delegate whose signature crosses. Byte arrays
 /// cross as Lua strings.
 /// </summary>
-internal sealed class ConverterSet(LuaBindings bindings)
+sealed class ConverterSet(LuaBindings bindings)
 {
     readonly Dictionary<Type, Converter?> _cache = new()
     {

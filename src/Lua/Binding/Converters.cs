@@ -4,7 +4,7 @@ using Pinwheel.Lua.Native;
 
 namespace Pinwheel.Lua.Binding;
 
-internal sealed class DoubleConverter : Converter<double>
+sealed class DoubleConverter : Converter<double>
 {
     public override string LuaName => "number";
     public override int Match(LuaState s, IntPtr l, int i) =>
@@ -13,7 +13,7 @@ internal sealed class DoubleConverter : Converter<double>
     public override void Push(LuaState s, IntPtr l, double v) => LuaApi.PushNumber(l, v);
 }
 
-internal sealed class SingleConverter : Converter<float>
+sealed class SingleConverter : Converter<float>
 {
     public override string LuaName => "number";
     public override int Match(LuaState s, IntPtr l, int i) =>
@@ -23,7 +23,7 @@ internal sealed class SingleConverter : Converter<float>
 }
 
 /// <summary>Integer types: a Lua integer (or a float with an exact integer value), range-checked.</summary>
-internal sealed class IntegerConverter<T>(long min, long max) : Converter<T> where T : struct, IBinaryInteger<T>
+sealed class IntegerConverter<T>(long min, long max) : Converter<T> where T : struct, IBinaryInteger<T>
 {
     public override string LuaName => "integer";
     public override unsafe int Match(LuaState s, IntPtr l, int i)
@@ -42,7 +42,7 @@ internal sealed class IntegerConverter<T>(long min, long max) : Converter<T> whe
     public override void Push(LuaState s, IntPtr l, T v) => LuaApi.PushInteger(l, long.CreateTruncating(v));
 }
 
-internal sealed class BooleanConverter : Converter<bool>
+sealed class BooleanConverter : Converter<bool>
 {
     public override string LuaName => "boolean";
     public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) == LuaTypes.Boolean ? Exact : NoMatch;
@@ -50,7 +50,7 @@ internal sealed class BooleanConverter : Converter<bool>
     public override void Push(LuaState s, IntPtr l, bool v) => LuaApi.PushBoolean(l, v ? 1 : 0);
 }
 
-internal sealed class StringConverter : Converter<string?>
+sealed class StringConverter : Converter<string?>
 {
     public override string LuaName => "string";
     public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) switch
@@ -68,7 +68,7 @@ internal sealed class StringConverter : Converter<string?>
 }
 
 /// <summary>Bytes cross as Lua strings, copied each way, as they do where any value is expected.</summary>
-internal sealed class BytesConverter : Converter<byte[]?>
+sealed class BytesConverter : Converter<byte[]?>
 {
     public override string LuaName => "bytes";
     public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) switch
@@ -92,7 +92,7 @@ internal sealed class BytesConverter : Converter<byte[]?>
 }
 
 /// <summary>System.Object: any Lua value, as <see cref="LuaMarshal"/> converts it.</summary>
-internal sealed class AnyConverter : Converter<object?>
+sealed class AnyConverter : Converter<object?>
 {
     public override string LuaName => "any";
     public override int Match(LuaState s, IntPtr l, int i) => Loose;
@@ -101,7 +101,7 @@ internal sealed class AnyConverter : Converter<object?>
 }
 
 /// <summary>A reference to a Lua value of one type (a table or a function); nil reads as null.</summary>
-internal sealed class LuaReferenceConverter<T>(int luaType, string luaName) : Converter<T?> where T : class
+sealed class LuaReferenceConverter<T>(int luaType, string luaName) : Converter<T?> where T : class
 {
     public override string LuaName => luaName;
     public override int Match(LuaState s, IntPtr l, int i)
@@ -120,7 +120,7 @@ internal sealed class LuaReferenceConverter<T>(int luaType, string luaName) : Co
 }
 
 /// <summary>Enums cross as their numbers; a number that names no member is refused (unless the enum is [Flags]).</summary>
-internal sealed class EnumConverter<T> : Converter<T> where T : struct, Enum
+sealed class EnumConverter<T> : Converter<T> where T : struct, Enum
 {
     static readonly bool IsFlags = typeof(T).IsDefined(typeof(FlagsAttribute), false);
     public override string LuaName => typeof(T).Name;
@@ -137,7 +137,7 @@ internal sealed class EnumConverter<T> : Converter<T> where T : struct, Enum
     public override void Push(LuaState s, IntPtr l, T v) => LuaApi.PushInteger(l, Convert.ToInt64(v));
 }
 
-internal sealed class NullableConverter<T>(Converter<T> inner) : Converter<T?> where T : struct
+sealed class NullableConverter<T>(Converter<T> inner) : Converter<T?> where T : struct
 {
     public override string LuaName => inner.LuaName + "?";
     public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) <= LuaTypes.Nil ? Exact : inner.Match(s, l, i);
@@ -150,7 +150,7 @@ internal sealed class NullableConverter<T>(Converter<T> inner) : Converter<T?> w
 }
 
 /// <summary>A registered class or interface: userdata of that type or a subclass, or nil.</summary>
-internal sealed class ObjectConverter<T>(Func<object, bool>? isDestroyed) : Converter<T?> where T : class
+sealed class ObjectConverter<T>(Func<object, bool>? isDestroyed) : Converter<T?> where T : class
 {
     // a closed generic (Tween<float>) reads as its definition's name
     public override string LuaName { get; } = typeof(T).IsGenericType ? typeof(T).Name[..typeof(T).Name.IndexOf('`')] : typeof(T).Name;
@@ -170,7 +170,7 @@ internal sealed class ObjectConverter<T>(Func<object, bool>? isDestroyed) : Conv
         if (t <= LuaTypes.Nil) return null;
         if (t == LuaTypes.Userdata && s.Types.ObjectAt(l, i) is T o)
         {
-            if (isDestroyed != null && isDestroyed(o)) throw new LuaArgumentException(i, $"the {typeof(T).Name} has been destroyed");
+            if (isDestroyed != null && isDestroyed(o)) throw new LuaArgumentException(i, $"the {LuaName} has been destroyed");
             return o;
         }
         throw Mismatch(s, l, i);
@@ -181,19 +181,19 @@ internal sealed class ObjectConverter<T>(Func<object, bool>? isDestroyed) : Conv
     {
         if (TypeAt(l, i) == LuaTypes.Userdata && s.Types.ObjectAt(l, i) is T o)
         {
-            if (isDestroyed != null && isDestroyed(o)) throw new LuaCallException($"the {typeof(T).Name} has been destroyed");
+            if (isDestroyed != null && isDestroyed(o)) throw new LuaCallException($"the {LuaName} has been destroyed");
             return o;
         }
-        if (TypeAt(l, i) <= LuaTypes.Nil) throw new LuaCallException($"self is nil (call it with ':' on a {typeof(T).Name})");
+        if (TypeAt(l, i) <= LuaTypes.Nil) throw new LuaCallException($"self is nil (call it with ':' on a {LuaName})");
         throw Mismatch(s, l, i);
     }
 
     LuaArgumentException Mismatch(LuaState s, IntPtr l, int i)
     {
         string got = TypeAt(l, i) == LuaTypes.Userdata && s.Types.ObjectAt(l, i) is { } other
-            ? other.GetType().Name
+            ? s.Types.NameOf(other.GetType())
             : LuaTypes.Name(TypeAt(l, i));
-        return new LuaArgumentException(i, $"{typeof(T).Name} expected, got {got}");
+        return new LuaArgumentException(i, $"{LuaName} expected, got {got}");
     }
 
     public override void Push(LuaState s, IntPtr l, T? v)

@@ -10,7 +10,7 @@ namespace Pinwheel.Lua.Binding;
 /// argument (<c>SceneObject.Instantiate(go)</c>); otherwise the caller names T with a bound type's global
 /// table before the other arguments (<c>go:GetComponents(Behaviour)</c>). Each T is compiled on first use.
 /// </summary>
-internal sealed class GenericMethodCallable : LuaCallable
+sealed class GenericMethodCallable : LuaCallable
 {
     readonly MethodInfo _definition;
     readonly Func<MethodInfo, MemberCallable?> _compile;
@@ -52,12 +52,12 @@ internal sealed class GenericMethodCallable : LuaCallable
         else
         {
             typeArgument = state.Types.TypeOfTable(l, first)
-                ?? throw new LuaArgumentException(first, $"a bound type (such as Transform) expected as T, got {LuaTypes.Name(LuaApi.Type(l, first))}");
+                ?? throw LuaArgs.TypeExpected(l, first, " as T");
             LuaApi.Rotate(l, first, -1);
             LuaApi.SetTop(l, -2);
         }
         var closed = _closed.GetOrAdd(typeArgument, Close);
-        if (closed == null) throw new LuaCallException($"{typeArgument.Name} cannot be its type argument");
+        if (closed == null) throw new LuaCallException($"{state.Types.NameOf(typeArgument)} cannot be its type argument");
         return closed.Invoke(state, l);
     }
 
@@ -71,7 +71,7 @@ internal sealed class GenericMethodCallable : LuaCallable
 }
 
 /// <summary>System.Type parameters: a bound type's global table (nothing else can name a type).</summary>
-internal sealed class TypeConverter : Converter<Type?>
+sealed class TypeConverter : Converter<Type?>
 {
     public override string LuaName => "type";
 
@@ -81,7 +81,7 @@ internal sealed class TypeConverter : Converter<Type?>
     public override Type? Read(LuaState s, IntPtr l, int i)
     {
         if (LuaApi.Type(l, i) <= LuaTypes.Nil) return null;
-        return s.Types.TypeOfTable(l, i) ?? throw new LuaArgumentException(i, $"a bound type (such as Transform) expected, got {LuaTypes.Name(LuaApi.Type(l, i))}");
+        return s.Types.TypeOfTable(l, i) ?? throw LuaArgs.TypeExpected(l, i);
     }
 
     public override void Push(LuaState s, IntPtr l, Type? v)

@@ -9,7 +9,7 @@ namespace Pinwheel.Lua.Binding;
 /// Reading past the end gives nil (so ipairs stops); writing past the end is an error, except appending at
 /// Count + 1 to a resizable list. A list the C# side hands out as read-only stays read-only.
 /// </summary>
-internal sealed class ListProxy(IList list, Converter element, bool readOnly)
+sealed class ListProxy(IList list, Converter element, bool readOnly)
 {
     public IList List { get; } = list;
 
@@ -36,7 +36,7 @@ internal sealed class ListProxy(IList list, Converter element, bool readOnly)
 }
 
 /// <summary>Arrays and List&lt;T&gt; of bindable elements: proxies out; proxies or Lua tables (copied) in.</summary>
-internal sealed class ListConverter<TList, TElement>(Converter<TElement> element, bool readOnly) : Converter<TList?> where TList : class
+sealed class ListConverter<TList, TElement>(Converter<TElement> element, bool readOnly) : Converter<TList?> where TList : class
 {
     public override string LuaName => element.LuaName + "[]";
 

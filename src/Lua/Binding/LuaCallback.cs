@@ -10,7 +10,7 @@ namespace Pinwheel.Lua.Binding;
 /// function's reference as long as the delegate's owner holds the delegate. Once the state is closed the
 /// delegate does nothing and returns default; a Lua error inside is logged and also gives default.
 /// </summary>
-internal sealed class LuaCallback(LuaFunction function, object? self)
+sealed class LuaCallback(LuaFunction function, object? self)
 {
     public LuaFunction Function { get; } = function;
     public object? Self { get; } = self;
@@ -76,7 +76,7 @@ internal sealed class LuaCallback(LuaFunction function, object? self)
 }
 
 /// <summary>A delegate parameter or field: a Lua function (or nil) in; only a delegate made from Lua back out.</summary>
-internal sealed class DelegateConverter<TDelegate>(Func<LuaCallback, Delegate> factory) : Converter<TDelegate?>, IDelegateFactory
+sealed class DelegateConverter<TDelegate>(Func<LuaCallback, Delegate> factory) : Converter<TDelegate?>, IDelegateFactory
     where TDelegate : Delegate
 {
     public Delegate Create(LuaFunction function, object? self) =>
@@ -107,7 +107,7 @@ internal sealed class DelegateConverter<TDelegate>(Func<LuaCallback, Delegate> f
             callback.Function.PushTo(s, l);
             return;
         }
-        throw new LuaCallException($"a C# {typeof(TDelegate).Name} delegate cannot be passed to Lua");
+        throw new LuaCallException("a function made in C# cannot be passed to Lua");
     }
 
     internal static MethodInfo PushMethod => typeof(DelegateConverter<TDelegate>).GetMethod(nameof(Push))!;
@@ -118,7 +118,7 @@ internal sealed class DelegateConverter<TDelegate>(Func<LuaCallback, Delegate> f
 /// handler by equality (<c>RemoveListener(name, fn)</c>) finds the one added before, and a delegate made from
 /// Lua goes back to Lua as its function.
 /// </summary>
-internal sealed class LuaDelegates
+sealed class LuaDelegates
 {
     readonly Dictionary<(IntPtr Function, object? Self, Type Type), WeakReference<Delegate>> _made = [];
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<Delegate, LuaCallback> _callbacks = new();

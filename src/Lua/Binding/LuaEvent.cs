@@ -6,7 +6,7 @@ namespace Pinwheel.Lua.Binding;
 /// What a C# event reads as in Lua: <c>obj.Clicked:Add(fn [, self])</c> and <c>obj.Clicked:Remove(fn [, self])</c>.
 /// The handler's function reference lives as long as the subscription; removing one that is not there returns false.
 /// </summary>
-internal sealed class LuaEvent(LuaState state, object? target, EventInfo info, Converter handlerConverter)
+sealed class LuaEvent(LuaState state, object? target, EventInfo info, Converter handlerConverter)
 {
     public void Add(LuaFunction handler, object? self = null)
     {
@@ -35,13 +35,13 @@ internal sealed class LuaEvent(LuaState state, object? target, EventInfo info, C
     public override string ToString() => $"event {info.DeclaringType?.Name}.{info.Name}";
 }
 
-internal interface IDelegateFactory
+interface IDelegateFactory
 {
     Delegate Create(LuaFunction function, object? self);
 }
 
 /// <summary>The event handlers added from Lua, kept with their target so they go when it goes.</summary>
-internal sealed class EventSubscriptions
+sealed class EventSubscriptions
 {
     sealed record Subscription(EventInfo Event, LuaFunction Handler, object? Self, Delegate Delegate);
 

@@ -4,10 +4,10 @@ using Pinwheel.Lua.Native;
 namespace Pinwheel.Lua.Binding;
 
 /// <summary>A compiled wrapper: reads the arguments (argc of them, self excluded), calls, pushes, returns the count.</summary>
-internal delegate int LuaWrapper(LuaState state, IntPtr l, int argc);
+delegate int LuaWrapper(LuaState state, IntPtr l, int argc);
 
 /// <summary>One bound member: a method, constructor, operator, property accessor or field accessor.</summary>
-internal sealed class MemberCallable(
+sealed class MemberCallable(
     string name, Func<LuaWrapper> compile, Converter[] parameters, string[] parameterNames, int required,
     bool hasSelf, bool ignoresExtraArguments, string? resultName = null) : LuaCallable
 {
@@ -71,7 +71,7 @@ internal sealed class MemberCallable(
 /// and a tie goes to the overload listed first (fewer parameters, then declaration order). When nothing fits
 /// but only one overload takes that many arguments, that one is called and reports the argument it refuses.
 /// </summary>
-internal sealed class OverloadCallable(string name, MemberCallable[] overloads, bool hasSelf) : LuaCallable
+sealed class OverloadCallable(string name, MemberCallable[] overloads, bool hasSelf) : LuaCallable
 {
     public override string Name => name;
     public IReadOnlyList<MemberCallable> Overloads => overloads;

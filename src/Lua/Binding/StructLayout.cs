@@ -7,7 +7,7 @@ namespace Pinwheel.Lua.Binding;
 /// (a positional record such as a ray or a hit), the properties its widest matching constructor takes, in that
 /// constructor's order. Read back, the fields are set on a default value or passed to that constructor.
 /// </summary>
-internal sealed class StructLayout
+sealed class StructLayout
 {
     StructLayout(IReadOnlyList<MemberInfo> members, ConstructorInfo? constructor)
     {

@@ -5,7 +5,7 @@ using Pinwheel.Lua.Native;
 namespace Pinwheel.Lua.Binding;
 
 /// <summary>Typed pushes and reads for C# callers; numbers and booleans go without boxing.</summary>
-internal static class TypedValues<T>
+static class TypedValues<T>
 {
     public static void Push(LuaState state, IntPtr l, T value)
     {

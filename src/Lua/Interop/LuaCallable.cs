@@ -4,7 +4,7 @@ namespace Pinwheel.Lua.Interop;
 /// A C# function reachable from Lua. <see cref="Invoke"/> reads its arguments from the Lua stack, pushes its
 /// results and returns their count; it reports every failure by throwing, never by raising a Lua error.
 /// </summary>
-internal abstract class LuaCallable
+abstract class LuaCallable
 {
     /// <summary>The name used in error messages, such as "Transform.SetParent".</summary>
     public abstract string Name { get; }
@@ -16,14 +16,14 @@ internal abstract class LuaCallable
 }
 
 /// <summary>A built-in function written by hand against the stack.</summary>
-internal sealed class BuiltinCallable(string name, Func<LuaState, IntPtr, int> body) : LuaCallable
+sealed class BuiltinCallable(string name, Func<LuaState, IntPtr, int> body) : LuaCallable
 {
     public override string Name => name;
     public override int Invoke(LuaState state, IntPtr l) => body(state, l);
 }
 
 /// <summary>A bad argument found while reading the stack; the entry point adds the member and argument names.</summary>
-internal sealed class LuaArgumentException(int stackIndex, string problem) : Exception(problem)
+sealed class LuaArgumentException(int stackIndex, string problem) : Exception(problem)
 {
     public int StackIndex { get; } = stackIndex;
 }

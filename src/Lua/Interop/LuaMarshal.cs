@@ -4,7 +4,7 @@ using Pinwheel.Lua.Native;
 namespace Pinwheel.Lua.Interop;
 
 /// <summary>C# values to Lua and back when the static type says nothing (object arguments and results).</summary>
-internal static class LuaMarshal
+static class LuaMarshal
 {
     /// <summary>Pushes any value whose runtime type Lua may see; throws for the others.</summary>
     public static void Push(LuaState state, IntPtr l, object? value)

@@ -5,7 +5,7 @@ using Pinwheel.Lua.Native;
 namespace Pinwheel.Lua.Interop;
 
 /// <summary>Strings cross as UTF-8 both ways.</summary>
-internal static unsafe class LuaStrings
+static unsafe class LuaStrings
 {
     const int StackLimit = 512;
 

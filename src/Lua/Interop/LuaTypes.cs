@@ -1,7 +1,7 @@
 namespace Pinwheel.Lua.Interop;
 
 /// <summary>Lua's basic types as lua_type returns them.</summary>
-internal static class LuaTypes
+static class LuaTypes
 {
     public const int None = -1, Nil = 0, Boolean = 1, LightUserdata = 2, Number = 3, String = 4, Table = 5,
         Function = 6, Userdata = 7, Thread = 8;

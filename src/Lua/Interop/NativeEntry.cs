@@ -8,7 +8,7 @@ namespace Pinwheel.Lua.Interop;
 /// call returns (message, true) and the Lua-side wrapper that called it raises the error with <c>error</c>,
 /// so no longjmp ever crosses a managed frame.
 /// </summary>
-internal static unsafe class NativeEntry
+static unsafe class NativeEntry
 {
     /// <summary>A C closure whose first upvalue is the callable's id in its state.</summary>
     public static readonly delegate* unmanaged<IntPtr, int> Call = &CallEntry;
@@ -23,7 +23,7 @@ internal static unsafe class NativeEntry
         LuaState state;
         try { state = LuaState.FromThread(l); }
         catch (Exception e) { return ReturnError(l, null, e); }
-        var previous = state.Enter(l);
+        var outer = state.Enter(l);
         try
         {
             callable = state.Callable((int)LuaApi.ToInteger(l, LuaApi.UpvalueIndex(1), null));
@@ -35,7 +35,7 @@ internal static unsafe class NativeEntry
         }
         finally
         {
-            state.Leave(previous);
+            state.Leave(outer);
         }
     }
 
@@ -83,4 +83,4 @@ internal static unsafe class NativeEntry
 }
 
 /// <summary>A failure told to the script as it is, without the exception type (a destroyed object, bad JSON).</summary>
-internal sealed class LuaCallException(string message) : Exception(message);
+sealed class LuaCallException(string message) : Exception(message);

@@ -5,7 +5,7 @@ namespace Pinwheel.Lua.Interop;
 /// reachable here until Lua collects the userdata. An object pushed again while its old userdata awaits
 /// collection gets a new slot, so the late __gc of the old one releases only its own slot.
 /// </summary>
-internal sealed class ObjectTable
+sealed class ObjectTable
 {
     object?[] _objects = new object?[256];
     readonly Dictionary<object, int> _slotOf = new(ReferenceEqualityComparer.Instance);

@@ -12,7 +12,7 @@ namespace Pinwheel.Lua.Json;
 /// null; one sparser than half full past index 10 is refused), any other non-empty table an object, an empty
 /// table "{}". <c>cjson.null</c> stands for JSON null both ways. Nesting deeper than 1000 is refused.
 /// </summary>
-internal static unsafe class CJson
+static unsafe class CJson
 {
     const int MaxDepth = 1000;
 

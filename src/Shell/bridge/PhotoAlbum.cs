@@ -1,4 +1,6 @@
 using System.Globalization;
+using Pinwheel.IO;
+using Pinwheel.Platform;
 
 namespace Pinwheel.Shell;
 
@@ -22,8 +24,8 @@ static class PhotoAlbum
     }
 
     /// <summary>
-    /// Writes the bytes to storage root + "/" + folder + "/" + local time "yyyyMMddHHmmss" + ".png" and has the album
-    /// pick the file up. Input/output errors fail the save; errors of the native side reach the caller.
+    /// Writes the bytes to storage root + "/" + folder + "/" + local time "yyyyMMddHHmmss" + ".png" (a second picture
+    /// in the same second gets "_2", "_3"... before ".png") and has the album pick the file up. Input/output errors fail the save; errors of the native side reach the caller.
     /// </summary>
     static string? Save(byte[]? imageBytes, string? folder)
     {
@@ -37,9 +39,8 @@ static class PhotoAlbum
                 Log.Warning($"saving a picture: the folder \"{folder}\" lies outside the storage root");
                 return null;
             }
-            Directory.CreateDirectory(directory);
-            string file = directory + "/" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + ".png";
-            File.WriteAllBytes(file, imageBytes);
+            string file = FreeName(directory + "/" + PlatformInfo.LocalNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture));
+            FileSystem.WriteAllBytes(file, imageBytes);
             ZVKInternalAdapter.Instance.refreshDCIM(file);
             return file;
         }
@@ -48,6 +49,14 @@ static class PhotoAlbum
             Log.Warning($"saving a picture into \"{folder}\" failed: {ex.Message}");
             return null;
         }
+    }
+
+    // Two saves in one second must not overwrite the first picture.
+    static string FreeName(string stem)
+    {
+        string file = stem + ".png";
+        for (int n = 2; FileSystem.FileExists(file); n++) file = $"{stem}_{n}.png";
+        return file;
     }
 
     // The folder comes from the game logic; it must not climb out of the storage root.

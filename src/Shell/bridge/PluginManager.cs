@@ -1,5 +1,6 @@
 using Pinwheel.Bridge;
 using Pinwheel.Content;
+using Pinwheel.IO;
 using Pinwheel.Platform;
 using Pinwheel.Rendering;
 using Pinwheel.Serialization;
@@ -256,7 +257,7 @@ public sealed partial class PluginManager : SingletonBehaviour<PluginManager>
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = FileSystem.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -7,7 +7,7 @@ namespace Pinwheel.Shell;
 public static partial class Util
 {
     // Shared by every call, as the game logic expects; emptied first each time.
-    static readonly Dictionary<string, string> _eventMap = new();
+    static readonly Dictionary<string, string> EventMap = new();
 
     /// <summary>Tells the Android activity whether interstitials may show; nothing elsewhere.</summary>
     public static void SendCanShowInterstitialAd(bool b)
@@ -27,14 +27,14 @@ public static partial class Util
             analytics.SendEvent(eventName, "");
             return;
         }
-        _eventMap.Clear();
+        EventMap.Clear();
         foreach (var (key, value) in table.Pairs())
         {
-            _eventMap[Text(key)] = Text(value);
+            EventMap[Text(key)] = Text(value);
             (key as IDisposable)?.Dispose();
             (value as IDisposable)?.Dispose();
         }
-        analytics.SendEvent(eventName, _eventMap);
+        analytics.SendEvent(eventName, EventMap);
     }
 
     static string Text(object? value) => value switch

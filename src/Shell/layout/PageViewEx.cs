@@ -43,30 +43,30 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
     /// <summary>Drag hooks, given the pointer's movement since the last event.</summary>
     [NotStored] public Action<Vector2>? onBeginDragAction, onDragAction, onEndDragAction;
 
-    double m_dragTime;
-    bool m_drag;
-    Vector2 m_end;
-    int m_totalPage;
-    int m_currentPage;
+    double _dragTime;
+    bool _drag;
+    Vector2 _end;
+    int _totalPage;
+    int _currentPage;
     bool _enableUpdate;
-    Vector2 m_contentPos;
-    PointerEventData? m_dragEventData;
-    Vector2 _ChildPosDelta;
-    bool m_isIn;
+    Vector2 _contentPos;
+    PointerEventData? _dragEventData;
+    Vector2 _childPosDelta;
+    bool _isIn;
     PageItem? _shownPage;
 
     /// <summary>Index of the last page (number of pages − 1).</summary>
-    public int totalPage => m_totalPage;
+    public int totalPage => _totalPage;
     /// <summary>The sibling position shown.</summary>
-    public int currentRealPage => m_currentPage;
+    public int currentRealPage => _currentPage;
     /// <summary>
     /// The initial number of the page shown. Taken from the page the view went to, not from the child at sibling
     /// position <see cref="currentRealPage"/>: once looping has reordered the pages, that child is another page.
     /// </summary>
-    public int currentPage => _shownPage is { IsDestroyed: false } shown ? shown.index : m_currentPage;
+    public int currentPage => _shownPage is { IsDestroyed: false } shown ? shown.index : _currentPage;
 
     /// <summary>Whether a drag is in progress.</summary>
-    public bool isDragging => m_drag;
+    public bool isDragging => _drag;
     /// <summary>Whether the content is gliding to a page.</summary>
     public bool isGliding => _enableUpdate;
 
@@ -78,7 +78,7 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
         var content = Content;
         if (content is null) return this;
         content.Pivot = Horizontal ? new Vector2(0, 0.5f) : new Vector2(0.5f, 1);
-        m_totalPage = content.ChildCount - 1;
+        _totalPage = content.ChildCount - 1;
         // The pages keep the places they have now; a layout group would move them back when looping reorders them.
         var layout = SceneObject.GetComponentInChildren<LayoutGroup>(true);
         if (layout is not null) layout.Enabled = false;
@@ -88,16 +88,16 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
             var item = child.GetComponent<PageItem>() ?? child.AddComponent<PageItem>();
             item.index = i;
         }
-        m_currentPage = 0;
+        _currentPage = 0;
         _shownPage = content.ChildCount > 0 ? content.GetChild(0).SceneObject.GetComponent<PageItem>() : null;
-        m_end = content.ChildCount > 0 ? -ChildRect(0).AnchoredPosition : Vector2.Zero;
-        content.AnchoredPosition = m_end;
+        _end = content.ChildCount > 0 ? -ChildRect(0).AnchoredPosition : Vector2.Zero;
+        content.AnchoredPosition = _end;
         if (pageIndicator is not null)
         {
             pageIndicator.pageView = this;
-            pageIndicator.Build(m_totalPage + 1);
+            pageIndicator.Build(_totalPage + 1);
         }
-        _ChildPosDelta = content.ChildCount >= 2 ? ChildRect(1).AnchoredPosition - ChildRect(0).AnchoredPosition : Vector2.Zero;
+        _childPosDelta = content.ChildCount >= 2 ? ChildRect(1).AnchoredPosition - ChildRect(0).AnchoredPosition : Vector2.Zero;
         return this;
     }
 
@@ -111,15 +111,15 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
 
     public void GotoPage(int pageIndex, bool anim)
     {
-        m_drag = false;
-        if (pageIndex == m_currentPage) return;
+        _drag = false;
+        if (pageIndex == _currentPage) return;
         if (isLoop)
         {
-            if (pageIndex < 0) pageIndex = m_totalPage;
-            else if (pageIndex > m_totalPage) pageIndex = 0;
+            if (pageIndex < 0) pageIndex = _totalPage;
+            else if (pageIndex > _totalPage) pageIndex = 0;
         }
-        else pageIndex = Math.Clamp(pageIndex, 0, Math.Max(0, m_totalPage));
-        m_currentPage = pageIndex;
+        else pageIndex = Math.Clamp(pageIndex, 0, Math.Max(0, _totalPage));
+        _currentPage = pageIndex;
         var content = Content;
         if (content is null) return;
         RectTransform? target = null;
@@ -130,7 +130,7 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
             if (item is not null && item.index == pageIndex) { target = ChildRect(i); targetItem = item; break; }
         }
         if (target is null) return;
-        m_end = -target.AnchoredPosition;
+        _end = -target.AnchoredPosition;
         _shownPage = targetItem;
         _enableUpdate = true;
         onPageChange.Invoke();
@@ -138,28 +138,28 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
         if (!anim)
         {
             _enableUpdate = false;
-            content.AnchoredPosition = m_end;
+            content.AnchoredPosition = _end;
         }
     }
 
     /// <summary>Glides to a page (the page indicator calls this for a tapped dot).</summary>
     public void ShowPage(int index) => GotoPage(index, true);
 
-    public bool PageIsLoop() => isLoop && m_totalPage > 1;
-    public bool HasNextPage() => PageIsLoop() || m_currentPage < m_totalPage;
-    public bool HasPrevPage() => PageIsLoop() || m_currentPage > 0;
+    public bool PageIsLoop() => isLoop && _totalPage > 1;
+    public bool HasNextPage() => PageIsLoop() || _currentPage < _totalPage;
+    public bool HasPrevPage() => PageIsLoop() || _currentPage > 0;
 
     public void NextPage()
     {
         if (!HasNextPage()) return;
-        GotoPage(m_currentPage + 1, true);
+        GotoPage(_currentPage + 1, true);
         onNextPageChange.Invoke();
     }
 
     public void PrevPage()
     {
         if (!HasPrevPage()) return;
-        GotoPage(m_currentPage - 1, true);
+        GotoPage(_currentPage - 1, true);
         onPrevPageChange.Invoke();
     }
 
@@ -179,7 +179,7 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
         var at = content.AnchoredPosition;
         if (Horizontal)
         {
-            float step = MathF.Abs(_ChildPosDelta.X);
+            float step = MathF.Abs(_childPosDelta.X);
             if (movement.X > 0)
             {
                 if (first.AnchoredPosition.X + at.X > -first.SizeDelta.X)
@@ -196,7 +196,7 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
         }
         else
         {
-            float step = MathF.Abs(_ChildPosDelta.Y);
+            float step = MathF.Abs(_childPosDelta.Y);
             if (movement.Y < 0)
             {
                 if (first.SizeDelta.Y > first.AnchoredPosition.Y + at.Y)
@@ -221,18 +221,18 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
     {
         if (SeveralFingers || !ReceivesPointer || eventData.Button != PointerButton.Left) return;
         _enableUpdate = true;
-        m_drag = true;
-        m_isIn = true;
-        m_contentPos = Content?.AnchoredPosition ?? Vector2.Zero;
-        m_dragTime = Time.RealtimeSinceStartup;
+        _drag = true;
+        _isIn = true;
+        _contentPos = Content?.AnchoredPosition ?? Vector2.Zero;
+        _dragTime = Time.RealtimeSinceStartup;
         base.OnBeginDrag(eventData);
         onBeginDragAction?.Invoke(eventData.Delta);
     }
 
     public override void OnDrag(PointerEventData eventData)
     {
-        if (SeveralFingers || (!dragEnableOutSide && !m_isIn)) return;
-        m_dragEventData = eventData;
+        if (SeveralFingers || (!dragEnableOutSide && !_isIn)) return;
+        _dragEventData = eventData;
         if (ReceivesPointer) base.OnDrag(eventData);
         if (isLoop) CheckLoop(eventData.Delta);
         onDragAction?.Invoke(eventData.Delta);
@@ -240,12 +240,12 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
 
     public override void OnEndDrag(PointerEventData eventData)
     {
-        if (!ReceivesPointer || eventData.Button != PointerButton.Left || !m_drag) return;
-        m_drag = false;
+        if (!ReceivesPointer || eventData.Button != PointerButton.Left || !_drag) return;
+        _drag = false;
         base.OnEndDrag(eventData);
         int axis = Axis;
         float moved = eventData.Position[axis] - eventData.PressPosition[axis];
-        double lasted = Time.RealtimeSinceStartup - m_dragTime;
+        double lasted = Time.RealtimeSinceStartup - _dragTime;
         if (MathF.Abs(moved) > SwipeMinimum && lasted < nextPageDuring)
         {
             // Horizontal: a swipe to the right shows the page before; vertical: a swipe up shows the page after.
@@ -262,7 +262,7 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
         }
         else
         {
-            float d = (Content?.AnchoredPosition ?? m_contentPos)[axis] - m_contentPos[axis];
+            float d = (Content?.AnchoredPosition ?? _contentPos)[axis] - _contentPos[axis];
             float v = ViewRect.Rect.Size[axis] * nextPageDistance;
             if (Horizontal)
             {
@@ -280,7 +280,7 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
 
     public void OnPointerUp(PointerEventData eventData) => OnEndDrag(eventData);
 
-    public void OnPointerExit(PointerEventData eventData) => m_isIn = false;
+    public void OnPointerExit(PointerEventData eventData) => _isIn = false;
 
     /// <summary>The wheel does not flip pages.</summary>
     public override void OnScroll(PointerEventData eventData) { }
@@ -288,13 +288,13 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
     protected override void OnApplicationFocus(bool focused)
     {
         if (focused) return;
-        m_isIn = false;
-        if (m_dragEventData is not null) OnEndDrag(m_dragEventData);
+        _isIn = false;
+        if (_dragEventData is not null) OnEndDrag(_dragEventData);
     }
 
     protected override void OnAfterUpdate()
     {
-        if (m_drag)
+        if (_drag)
         {
             base.OnAfterUpdate();
             return;
@@ -302,10 +302,10 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
         var content = Content;
         if (!_enableUpdate || content is null) return;
         var at = content.AnchoredPosition;
-        if (MathF.Abs(at[Axis] - m_end[Axis]) > 1) content.AnchoredPosition = Vector2.Lerp(at, m_end, pageDamp);
+        if (MathF.Abs(at[Axis] - _end[Axis]) > 1) content.AnchoredPosition = Vector2.Lerp(at, _end, pageDamp);
         else
         {
-            content.AnchoredPosition = m_end;
+            content.AnchoredPosition = _end;
             _enableUpdate = false;
             onScrollOver.Invoke();
         }

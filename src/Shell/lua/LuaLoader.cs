@@ -1,4 +1,5 @@
 using Pinwheel.Content;
+using Pinwheel.IO;
 
 namespace Pinwheel.Shell;
 
@@ -42,6 +43,15 @@ public sealed class LuaLoader : ILuaScriptReader
         return Read(name);
     }
 
+    public string WhereLooked(string fileName)
+    {
+        var name = LuaScriptName.Of(fileName);
+        string file = $"lua/{name.BundleKey}.unity3d";
+        return _bundles.ContainsKey(name.BundleKey)
+            ? $"no entry \"{name.EntryName}\" in the bundle \"{file}\""
+            : $"no bundle \"{file}\" (for the folder of \"{fileName}\") under \"{_scriptRoot}\" or the data folder \"{_dataFolder}\"";
+    }
+
     byte[]? Read(LuaScriptName name) =>
         _bundles.TryGetValue(name.BundleKey, out var bundle) ? bundle.LoadAsset<TextAsset>(name.EntryName)?.Bytes : null;
 
@@ -55,10 +65,10 @@ public sealed class LuaLoader : ILuaScriptReader
         if (_disposed || _bundles.ContainsKey(key)) return;
         string file = bundleName.ToLowerInvariant();
         string path = _scriptRoot + file;
-        if (!File.Exists(path)) path = Path.Combine(_dataFolder, file);
-        if (!File.Exists(path)) return;
+        if (!FileSystem.FileExists(path)) path = Path.Combine(_dataFolder, file);
+        if (!FileSystem.FileExists(path)) return;
         byte[] data;
-        try { data = File.ReadAllBytes(path); }
+        try { data = FileSystem.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
         // The engine logs why bytes are not a bundle; the loader itself stays quiet, as for a missing file.
         if (AssetBundle.LoadFromMemory(data, path) is not { } bundle) return;

@@ -1,3 +1,5 @@
+using Pinwheel.IO;
+
 namespace Pinwheel.Shell;
 
 /// <summary>
@@ -8,10 +10,12 @@ namespace Pinwheel.Shell;
 public sealed class LuaSourceFolderReader : ILuaScriptReader
 {
     readonly Dictionary<LuaScriptName, string> _files = [];
+    readonly string _sourceFolder;
 
     /// <param name="sourceFolder">The content source tree's root, holding one folder per package.</param>
     public LuaSourceFolderReader(string sourceFolder)
     {
+        _sourceFolder = sourceFolder;
         if (!Directory.Exists(sourceFolder))
         {
             Log.Warning(LogCategory, $"the content source folder \"{sourceFolder}\" does not exist; no script can be read");
@@ -35,13 +39,16 @@ public sealed class LuaSourceFolderReader : ILuaScriptReader
     public byte[]? ReadFile(string fileName)
     {
         if (!_files.TryGetValue(LuaScriptName.Of(fileName), out var path)) return null;
-        try { return File.ReadAllBytes(path); }
+        try { return FileSystem.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning(LogCategory, $"{path} cannot be read: {e.Message}");
             return null;
         }
     }
+
+    public string WhereLooked(string fileName) =>
+        $"no file for it (expected PACKAGE/lua/{fileName.TrimEnd('/')}{(fileName.EndsWith(".lua", StringComparison.Ordinal) ? "" : ".lua")}) under \"{_sourceFolder}\"";
 
     public void Dispose() { }
 }

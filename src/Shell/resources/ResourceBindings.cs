@@ -4,7 +4,7 @@ namespace Pinwheel.Shell;
 
 /// <summary>
 /// The resource managers the Lua logic loads pictures, sounds, texts and bundles through, with their records and
-/// enumerations. <c>ResManager</c> itself is bound with the shell's set (<see cref="ShellBindings"/>), which gave it
+/// enumerations. <c>ResManager</c> itself is bound with the shell's set (<see cref="ShellClassBindings"/>), which gave it
 /// to scripts for its folder URLs first.
 /// </summary>
 public static class ResourceBindings

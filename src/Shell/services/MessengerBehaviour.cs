@@ -13,13 +13,13 @@ public sealed class MessengerBehaviour : Behaviour
 
     public void AddListener(string eventType, Action handler) => Add(eventType, handler);
     public void AddListener<T>(string eventType, Action<T> handler) => Add(eventType, handler);
-    public void AddListener<T, U>(string eventType, Action<T, U> handler) => Add(eventType, handler);
-    public void AddListener<T, U, V>(string eventType, Action<T, U, V> handler) => Add(eventType, handler);
+    public void AddListener<T, T2>(string eventType, Action<T, T2> handler) => Add(eventType, handler);
+    public void AddListener<T, T2, T3>(string eventType, Action<T, T2, T3> handler) => Add(eventType, handler);
 
     public void RemoveListener(string eventType, Action handler) => Remove(eventType, handler);
     public void RemoveListener<T>(string eventType, Action<T> handler) => Remove(eventType, handler);
-    public void RemoveListener<T, U>(string eventType, Action<T, U> handler) => Remove(eventType, handler);
-    public void RemoveListener<T, U, V>(string eventType, Action<T, U, V> handler) => Remove(eventType, handler);
+    public void RemoveListener<T, T2>(string eventType, Action<T, T2> handler) => Remove(eventType, handler);
+    public void RemoveListener<T, T2, T3>(string eventType, Action<T, T2, T3> handler) => Remove(eventType, handler);
 
     public void DispatchEvent(string eventType)
     {
@@ -31,14 +31,14 @@ public sealed class MessengerBehaviour : Behaviour
         if (Held<Action<T>>(eventType) is { } handler) handler(arg1);
     }
 
-    public void DispatchEvent<T, U>(string eventType, T arg1, U arg2)
+    public void DispatchEvent<T, T2>(string eventType, T arg1, T2 arg2)
     {
-        if (Held<Action<T, U>>(eventType) is { } handler) handler(arg1, arg2);
+        if (Held<Action<T, T2>>(eventType) is { } handler) handler(arg1, arg2);
     }
 
-    public void DispatchEvent<T, U, V>(string eventType, T arg1, U arg2, V arg3)
+    public void DispatchEvent<T, T2, T3>(string eventType, T arg1, T2 arg2, T3 arg3)
     {
-        if (Held<Action<T, U, V>>(eventType) is { } handler) handler(arg1, arg2, arg3);
+        if (Held<Action<T, T2, T3>>(eventType) is { } handler) handler(arg1, arg2, arg3);
     }
 
     public bool HasEventListener(string eventType) => _listeners.ContainsKey(eventType);

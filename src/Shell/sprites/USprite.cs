@@ -14,6 +14,8 @@ namespace Pinwheel.Shell;
 /// </summary>
 public class USprite : Behaviour, IAnimatedVisual
 {
+#pragma warning disable IDE1006 // the stored settings and their shadows keep the names scene data and the component's contract use
+
     static readonly int MainTex = ShaderPropertyIds.Get("_MainTex");
     const float Deg2Rad = 0.017453292f;
 
@@ -41,6 +43,7 @@ public class USprite : Behaviour, IAnimatedVisual
     Mesh? m_Mesh;
     bool m_VertexIsDirty, m_ColorIsDirty;
     float m_RotateX, m_RotateY;
+#pragma warning restore IDE1006
     readonly Vector3[] _vertices = new Vector3[4];
     readonly Color[] _colors = new Color[4];
 

@@ -33,6 +33,14 @@ public static class AppConst
     public static string getAndroidLocalPro() => config.androidLocalPro;
     public static string getLocalMaterial() => config.localMaterial;
 
+    /// <summary>The switches and the configuration as a fresh process has them (<see cref="ShellState.Reset"/>).</summary>
+    internal static void Reset()
+    {
+        UpdateMode = false;
+        DebugMode = true;
+        config = new();
+    }
+
     /// <summary>
     /// Makes the text of "config.json" the configuration: a pre-release build in test mode uses version 0, and
     /// the configuration is logged. A text that is not a valid configuration is logged and changes nothing.

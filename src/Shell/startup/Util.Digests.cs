@@ -23,7 +23,7 @@ public static partial class Util
         }
         catch (Exception ex)
         {
-            Log.Warning("md5file() fail, error:" + ex.Message);
+            Pinwheel.Log.Warning("md5file() fail, error:" + ex.Message);
             return "";
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pinwheel.Backends.Raylib.Text;
 using Pinwheel.Rendering;
+using Pinwheel.Tests;
 using Pinwheel.UI;
 
 namespace Pinwheel.Backends.Raylib.Tests.UI;
@@ -118,9 +119,6 @@ public sealed class UiScreenshotTests(GlThread gl)
                 yield return pixels.AtCanvas(x, y);
     }
 
-    static bool Near(Color32 a, Color32 b, int tolerance) =>
-        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
-
     [GlFact]
     public void A_canvas_with_an_image_a_nine_sliced_panel_a_Chinese_line_with_two_links_and_a_faded_group()
     {
@@ -142,7 +140,7 @@ public sealed class UiScreenshotTests(GlThread gl)
 
         // Half the green over the background, through a canvas group of alpha 0.5.
         var half = new Color32(15, 142, 15, 255);
-        Assert.True(Near(half, p.AtCanvas(60, 280), 3), $"faded green: {p.AtCanvas(60, 280)}");
+        Assert.True(Near.Within(half, p.AtCanvas(60, 280), 3, alpha: false), $"faded green: {p.AtCanvas(60, 280)}");
 
         // The links are blue, the rest of the line white (thin antialiased strokes: blends with the background).
         Assert.Equal(8, shot.LinkBoxes.Length);
@@ -157,7 +155,7 @@ public sealed class UiScreenshotTests(GlThread gl)
         Assert.Equal(0, shot.LinkBoxes.Sum(b => PixelsIn(p, b).Count(Whitish)));
         // The strongest link pixel is the tag's colour.
         var strongest = shot.LinkBoxes.SelectMany(b => PixelsIn(p, b)).MaxBy(c => c.B);
-        Assert.True(Near(strongest, LinkBlue, 24), $"strongest link pixel {strongest}");
+        Assert.True(Near.Within(strongest, LinkBlue, 24, alpha: false), $"strongest link pixel {strongest}");
         // Chinese, dots, bold Latin and slanted digits all have ink in the second label.
         Assert.Equal("加载......Loading0123".Length, shot.LoadingBoxes.Length);
         Assert.All(shot.LoadingBoxes, b => Assert.True(PixelsIn(p, b).Count(Whitish) > 1, $"no ink in {b}"));

@@ -4,9 +4,6 @@ namespace Pinwheel.Tests.Core;
 
 public class TransformTests
 {
-    static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
     public static TheoryData<Vector3, Vector3, Vector3> Rotations => new()
     {
         // euler degrees, a local vector, where it ends up
@@ -25,7 +22,7 @@ public class TransformTests
         using var host = new HeadlessHost();
         var t = new SceneObject().Transform;
         t.LocalEulerAngles = euler;
-        Near(expected, t.TransformDirection(local));
+        Near.Equal(expected, t.TransformDirection(local), 1e-4f);
     }
 
     [Theory]
@@ -41,7 +38,7 @@ public class TransformTests
         var back = EulerMath.FromEuler(t.LocalEulerAngles);
         // Compare rotations, not numbers: at x = 90 several triples mean the same rotation.
         Assert.True(MathF.Abs(Quaternion.Dot(back, t.LocalRotation)) > 0.99999f, $"{t.LocalEulerAngles}");
-        if (x != 90) Near(new Vector3(x, y, z), t.LocalEulerAngles, 1e-2f);
+        if (x != 90) Near.Equal(new Vector3(x, y, z), t.LocalEulerAngles, 1e-2f);
     }
 
     [Fact]
@@ -56,19 +53,19 @@ public class TransformTests
         child.SetParent(parent, false);
         child.LocalPosition = new Vector3(1, 0, 0);
 
-        Near(new Vector3(10, 2, 0), child.Position);
-        Near(new Vector3(2, 2, 2), child.LossyScale);
-        Near(Vector3.UnitY, child.Right);
-        Near(new Vector3(1, 0, 0), child.InverseTransformPoint(child.Position) + new Vector3(1, 0, 0));
-        Near(new Vector3(1, 0, 0), parent.InverseTransformPoint(new Vector3(10, 2, 0)));
-        Near(new Vector3(0, 2, 0), parent.TransformVector(Vector3.UnitX));
-        Near(Vector3.UnitY, parent.TransformDirection(Vector3.UnitX));
+        Near.Equal(new Vector3(10, 2, 0), child.Position, 1e-4f);
+        Near.Equal(new Vector3(2, 2, 2), child.LossyScale, 1e-4f);
+        Near.Equal(Vector3.UnitY, child.Right, 1e-4f);
+        Near.Equal(new Vector3(1, 0, 0), child.InverseTransformPoint(child.Position) + new Vector3(1, 0, 0), 1e-4f);
+        Near.Equal(new Vector3(1, 0, 0), parent.InverseTransformPoint(new Vector3(10, 2, 0)), 1e-4f);
+        Near.Equal(new Vector3(0, 2, 0), parent.TransformVector(Vector3.UnitX), 1e-4f);
+        Near.Equal(Vector3.UnitY, parent.TransformDirection(Vector3.UnitX), 1e-4f);
 
         child.Position = new Vector3(10, 0, 0);
-        Near(Vector3.Zero, child.LocalPosition);
+        Near.Equal(Vector3.Zero, child.LocalPosition, 1e-4f);
         // Moving the parent moves the child.
         parent.LocalPosition = new Vector3(0, 0, 0);
-        Near(Vector3.Zero, child.Position);
+        Near.Equal(Vector3.Zero, child.Position, 1e-4f);
     }
 
     [Fact]
@@ -82,13 +79,13 @@ public class TransformTests
         t.LocalPosition = new Vector3(1, 2, 3);
 
         t.SetParent(a, keepWorldPose: true);
-        Near(new Vector3(1, 2, 3), t.Position);
-        Near(Vector3.Zero, t.EulerAngles);
+        Near.Equal(new Vector3(1, 2, 3), t.Position, 1e-4f);
+        Near.Equal(Vector3.Zero, t.EulerAngles, 1e-4f);
 
         t.SetParent(null, keepWorldPose: false);
         var local = t.LocalPosition;
         t.SetParent(a, keepWorldPose: false);
-        Near(local, t.LocalPosition);
+        Near.Equal(local, t.LocalPosition, 1e-4f);
         Assert.Throws<InvalidOperationException>(() => a.SetParent(t));
     }
 

@@ -4,7 +4,7 @@ namespace Pinwheel.IO.Tests;
 
 public sealed class FileSystemTests : IDisposable
 {
-    private readonly TempFolder _temp = new();
+    readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 

@@ -44,7 +44,7 @@ public sealed class FolderLayoutTests
 [Collection(Pinwheel.Tests.ProcessStateCollection.Name)]
 public sealed class FoldersTests : IDisposable
 {
-    private readonly Pinwheel.Tests.TempFolder _temp = new();
+    readonly Pinwheel.Tests.TempFolder _temp = new();
 
     public void Dispose()
     {

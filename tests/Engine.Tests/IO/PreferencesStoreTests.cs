@@ -4,8 +4,8 @@ namespace Pinwheel.IO.Tests;
 
 public sealed class PreferencesStoreTests : IDisposable
 {
-    private readonly TempFolder _temp = new();
-    private string StorePath => _temp.File("prefs/preferences.json");
+    readonly TempFolder _temp = new();
+    string StorePath => _temp.File("prefs/preferences.json");
 
     public void Dispose() => _temp.Dispose();
 
@@ -87,7 +87,7 @@ public sealed class PreferencesStoreTests : IDisposable
 
 public sealed class PreferencesTests : IDisposable
 {
-    private readonly TempFolder _temp = new();
+    readonly TempFolder _temp = new();
 
     public void Dispose() => _temp.Dispose();
 

@@ -2,7 +2,7 @@ namespace Pinwheel.IO.Tests;
 
 public sealed class SafePathTests
 {
-    private const string Base = "/data/app";
+    const string Base = "/data/app";
 
     [Theory]
     [InlineData("a/b.txt", "/data/app/a/b.txt")]

@@ -6,7 +6,7 @@ namespace Pinwheel.Net.Tests;
 /// </summary>
 public sealed class NetworkFrames : IDisposable
 {
-    private readonly HeadlessHost _host = new(1.0 / 60.0);
+    readonly HeadlessHost _host = new(1.0 / 60.0);
 
     public int MainThreadId { get; } = Environment.CurrentManagedThreadId;
 

@@ -12,9 +12,9 @@ namespace Pinwheel.Net.Tests;
 /// </summary>
 public sealed class TestHttpServer : IAsyncDisposable
 {
-    private readonly WebApplication _app;
-    private int _abortedRequests;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _completedTags = new();
+    readonly WebApplication _app;
+    int _abortedRequests;
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _completedTags = new();
 
     public string BaseUrl { get; private set; } = "";
 
@@ -28,7 +28,7 @@ public sealed class TestHttpServer : IAsyncDisposable
 
     public static byte[] Pattern(int length) => Enumerable.Range(0, length).Select(i => PatternByte(i)).ToArray();
 
-    private TestHttpServer(WebApplication app) => _app = app;
+    TestHttpServer(WebApplication app) => _app = app;
 
     public string Url(string path) => BaseUrl + path;
 
@@ -45,7 +45,7 @@ public sealed class TestHttpServer : IAsyncDisposable
         return server;
     }
 
-    private void MapRoutes()
+    void MapRoutes()
     {
         // /bytes/N?chunk=C&length=false: N pattern bytes in writes of C bytes, each flushed.
         _app.MapGet("/bytes/{length:int}", async (HttpContext context, int length, int? chunk, bool? announce, string? tag) =>
@@ -74,6 +74,20 @@ public sealed class TestHttpServer : IAsyncDisposable
             await WritePatternAsync(context, 0, sent, 4096);
             if (abort == true) context.Abort();
         });
+        // Redirects to /bytes/1000 on the same server, by a relative address.
+        _app.MapGet("/redirect-bytes", context =>
+        {
+            context.Response.StatusCode = StatusCodes.Status302Found;
+            context.Response.Headers.Location = "/bytes/1000";
+            return Task.CompletedTask;
+        });
+        // Redirects to a scheme the client does not follow.
+        _app.MapGet("/redirect-ftp", context =>
+        {
+            context.Response.StatusCode = StatusCodes.Status302Found;
+            context.Response.Headers.Location = "ftp://127.0.0.1/file.bin";
+            return Task.CompletedTask;
+        });
         // Never answers.
         _app.MapGet("/hang", context => WaitForAbortAsync(context));
         // Sends a little of a large body, then waits until the client goes away.
@@ -85,7 +99,7 @@ public sealed class TestHttpServer : IAsyncDisposable
         });
     }
 
-    private static async Task WritePatternAsync(HttpContext context, long start, long length, int chunk)
+    static async Task WritePatternAsync(HttpContext context, long start, long length, int chunk)
     {
         var buffer = new byte[Math.Min(chunk, Math.Max(1, length))];
         for (long offset = 0; offset < length; offset += buffer.Length)
@@ -97,7 +111,7 @@ public sealed class TestHttpServer : IAsyncDisposable
         }
     }
 
-    private async Task WaitForAbortAsync(HttpContext context)
+    async Task WaitForAbortAsync(HttpContext context)
     {
         try
         {

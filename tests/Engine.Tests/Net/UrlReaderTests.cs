@@ -5,9 +5,9 @@ namespace Pinwheel.Net.Tests;
 
 public sealed class UrlReaderTests(ServerFixture fixture) : IClassFixture<ServerFixture>, IDisposable
 {
-    private readonly TestHttpServer _server = fixture.Server;
-    private readonly NetworkFrames _frames = new();
-    private readonly TempFolder _temp = new();
+    readonly TestHttpServer _server = fixture.Server;
+    readonly NetworkFrames _frames = new();
+    readonly TempFolder _temp = new();
 
     public void Dispose()
     {
@@ -15,7 +15,7 @@ public sealed class UrlReaderTests(ServerFixture fixture) : IClassFixture<Server
         _temp.Dispose();
     }
 
-    private UrlReader ReadToEnd(string url)
+    UrlReader ReadToEnd(string url)
     {
         var reader = UrlReader.Read(url);
         Assert.False(reader.IsDone);

@@ -9,12 +9,12 @@ public sealed class ServerFixture : IAsyncLifetime
 
 public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<ServerFixture>, IDisposable
 {
-    private readonly TestHttpServer _server = fixture.Server;
-    private readonly NetworkFrames _frames = new();
+    readonly TestHttpServer _server = fixture.Server;
+    readonly NetworkFrames _frames = new();
 
     public void Dispose() => _frames.Dispose();
 
-    private WebRequest SendAndFinish(string path, ReceiveHandler handler, Action<WebRequest>? configure = null)
+    WebRequest SendAndFinish(string path, ReceiveHandler handler, Action<WebRequest>? configure = null)
     {
         var request = new WebRequest(_server.Url(path), handler);
         configure?.Invoke(request);
@@ -121,6 +121,34 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Equal(0, request.StatusCode);
     }
 
+    [Theory]
+    [InlineData("/hang", 2.0, 0.0, 0L, "Connect time-out: no answer from ")]
+    [InlineData("/trickle", 0.0, 2.0, 0L, "Stall time-out: no byte from ")]
+    [InlineData("/bytes/100000", 0.0, 0.0, 1000L, "The body of ")]
+    [InlineData("/bytes/100000?announce=false&chunk=4096", 0.0, 0.0, 1000L, "The body of ")]
+    [InlineData("/bytes/100000", 2.0, 2.0, 100000L, null)]
+    [InlineData("/redirect-ftp", 0.0, 0.0, 0L, "Redirect refused: ")]
+    [InlineData("/redirect-bytes", 0.0, 0.0, 1000L, null)]
+    public void Connect_and_stall_limits_on_engine_time_a_body_limit_and_a_refused_redirect_end_a_request_with_what_happened(
+        string path, double connect, double stall, long maxBody, string? error)
+    {
+        using var request = SendAndFinish(path, new MemoryReceiveHandler(), r =>
+        {
+            r.ConnectTimeoutSeconds = connect;
+            r.StallTimeoutSeconds = stall;
+            r.MaxBodyBytes = maxBody;
+        });
+        Assert.Equal(error is not null, request.IsTransportError);
+        if (error is null)
+        {
+            Assert.Equal(200, request.StatusCode);
+            return;
+        }
+        Assert.True(request.Error!.StartsWith(error), request.Error);
+        if (maxBody > 0) Assert.True(request.ReceivedBytes <= maxBody, $"{request.ReceivedBytes} bytes taken");
+        if (stall > 0) Assert.EndsWith("after 1024 bytes", request.Error);
+    }
+
     [Fact]
     public void Abort_mid_transfer_stops_deliveries_and_closes_the_connection()
     {
@@ -197,7 +225,7 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Equal("status 404", seen);
     }
 
-    private static System.Collections.IEnumerator WaitFor(WebRequest request, Action<WebRequest> then)
+    static System.Collections.IEnumerator WaitFor(WebRequest request, Action<WebRequest> then)
     {
         using (request)
         {
@@ -207,7 +235,7 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         }
     }
 
-    private sealed class TaskOwner : Behaviour;
+    sealed class TaskOwner : Behaviour;
 
     [Fact]
     public void Refused_chunk_stops_the_transfer_with_an_error()
@@ -249,7 +277,7 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Contains("X-Pinwheel: yes", lines);
     }
 
-    private static string ReadOneRequestAndAnswer(System.Net.Sockets.TcpListener listener)
+    static string ReadOneRequestAndAnswer(System.Net.Sockets.TcpListener listener)
     {
         using var client = listener.AcceptTcpClient();
         var stream = client.GetStream();
@@ -286,7 +314,7 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.False(request.IsDone);
         _frames.RunUntil(() => request.IsDone);
         Assert.True(request.IsTransportError);
-        Assert.StartsWith(error, request.Error);
+        Assert.True(request.Error!.StartsWith(error), request.Error);
     }
 
     [Fact]
@@ -308,7 +336,7 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Contains(seen, s => s.Status == 200 && s.Received is > 0 and < 2000000);
     }
 
-    private sealed class CountingHandler(int size) : ReceiveHandler(new byte[size])
+    sealed class CountingHandler(int size) : ReceiveHandler(new byte[size])
     {
         public int DataCalls;
         protected override bool OnData(byte[] data, int length)

@@ -6,12 +6,6 @@ namespace Pinwheel.Tests.Physics;
 
 public class Raycast3DTests
 {
-    static void Near(Vector2 expected, Vector2 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
-    static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
     static MeshCollider MeshObject(string name, Mesh mesh)
     {
         var collider = new SceneObject(name).AddComponent<MeshCollider>();
@@ -43,11 +37,11 @@ public class Raycast3DTests
         using var host = new HeadlessHost();
         var quad = MeshObject("quad", TestMeshes.Quad(400, 200));
         var hit = Physics3D.Current.Raycast(QuadCamera().ScreenPointToRay(new Vector3(x, y, 0)))!.Value;
-        Near(new Vector2(u, v), hit.TextureCoord);
+        Near.Equal(new Vector2(u, v), hit.TextureCoord, 1e-4f);
         Assert.Same(quad, hit.Collider);
         Assert.Equal(10 - 0.3f, hit.Distance, 3); // from the near plane
-        Near(new Vector3((x - 640) / 100, (y - 360) / 100, 0), hit.Point, 1e-3f);
-        Near(-Vector3.UnitZ, hit.Normal);
+        Near.Equal(new Vector3((x - 640) / 100, (y - 360) / 100, 0), hit.Point, 1e-3f);
+        Near.Equal(-Vector3.UnitZ, hit.Normal, 1e-4f);
         Assert.InRange(hit.TriangleIndex, 0, 1);
         Assert.Equal(1, hit.BarycentricCoordinate.X + hit.BarycentricCoordinate.Y + hit.BarycentricCoordinate.Z, 4);
     }
@@ -75,7 +69,7 @@ public class Raycast3DTests
 
         // x 0..2 maps to u 0..1; y -2..2 to v 0..1.
         var hit = physics.Raycast(new Ray(new Vector3(1.5f, 1, -10), Vector3.UnitZ))!.Value;
-        Near(new Vector2(0.75f, 0.75f), hit.TextureCoord);
+        Near.Equal(new Vector2(0.75f, 0.75f), hit.TextureCoord, 1e-4f);
         Assert.Equal(15, hit.Distance, 4);
         Assert.Null(physics.Raycast(new Ray(new Vector3(1.5f, 1, -10), Vector3.UnitZ), 14.9f));
 
@@ -85,8 +79,8 @@ public class Raycast3DTests
         Assert.Null(physics.Raycast(ray));
         physics.QueriesHitBackfaces = true;
         hit = physics.Raycast(ray)!.Value;
-        Near(new Vector2(0.75f, 0.75f), hit.TextureCoord);
-        Near(Vector3.UnitZ, hit.Normal);
+        Near.Equal(new Vector2(0.75f, 0.75f), hit.TextureCoord, 1e-4f);
+        Near.Equal(Vector3.UnitZ, hit.Normal, 1e-4f);
 
         // A mirroring scale turns the fronts round too.
         physics.QueriesHitBackfaces = false;
@@ -111,8 +105,8 @@ public class Raycast3DTests
         var camera = GridCamera();
         var screen = camera.WorldToScreenPoint(new Vector3(worldX, worldY, 0));
         var hit = Physics3D.Current.Raycast(camera.ScreenPointToRay(screen with { Z = 0 }))!.Value;
-        Near(new Vector2((worldX + 5.12f) / 10.24f, (worldY + 5.12f) / 10.24f), hit.TextureCoord, 1e-3f);
-        Near(new Vector3(worldX, worldY, 0), hit.Point, 1e-3f);
+        Near.Equal(new Vector2((worldX + 5.12f) / 10.24f, (worldY + 5.12f) / 10.24f), hit.TextureCoord, 1e-3f);
+        Near.Equal(new Vector3(worldX, worldY, 0), hit.Point, 1e-3f);
     }
 
     [Theory]
@@ -146,7 +140,7 @@ public class Raycast3DTests
             grid.SetVertices(positions);
             var hit = physics.Raycast(ray)!.Value;
             Assert.Equal(10 + frame, hit.Distance, 3);
-            Near(new Vector2(0.5f, 0.5f), hit.TextureCoord);
+            Near.Equal(new Vector2(0.5f, 0.5f), hit.TextureCoord, 1e-4f);
             Assert.True(hit.Normal.Z < 0 && MathF.Abs(hit.Normal.Length() - 1) < 1e-4f, $"{hit.Normal}");
         }
         // Whole grid moved beyond the old boxes: the refit must grow them.
@@ -183,7 +177,7 @@ public class Raycast3DTests
             float u = MathF.Atan2(local.X, local.Z) / (2 * MathF.PI);
             if (u < 0) u += 1;
             float v = 1 - MathF.Acos(Math.Clamp(local.Y / local.Length(), -1, 1)) / MathF.PI;
-            Near(new Vector2(u, v), hit.TextureCoord, 2e-3f);
+            Near.Equal(new Vector2(u, v), hit.TextureCoord, 2e-3f);
             Assert.True(Vector3.Dot(hit.Normal, Vector3.Normalize(local)) > 0.99f, $"{hit.Normal} at {local}");
         }
         Assert.Null(physics.Raycast(new Ray(new Vector3(2.01f, 0, -10), Vector3.UnitZ)));
@@ -252,15 +246,15 @@ public class Raycast3DTests
         var hits = physics.RaycastAll(ray);
         Assert.Equal(["box", "turned", "sphere"], hits.Select(h => h.Collider.Name));
         Assert.Equal(14, hits[0].Distance, 4);
-        Near(new Vector3(0, 0, 4), hits[0].Point);
-        Near(-Vector3.UnitZ, hits[0].Normal);
+        Near.Equal(new Vector3(0, 0, 4), hits[0].Point, 1e-4f);
+        Near.Equal(-Vector3.UnitZ, hits[0].Normal, 1e-4f);
         Assert.Equal(20 - MathF.Sqrt(0.5f), hits[1].Distance, 3); // its front edge
         Assert.Equal(28, hits[2].Distance, 4);
         Assert.Equal((Vector2.Zero, -1), (hits[2].TextureCoord, hits[2].TriangleIndex));
         var onFace = physics.Raycast(new Ray(new Vector3(0.2f, 0, 8), Vector3.UnitZ))!.Value;
         Assert.Equal("turned", onFace.Collider.Name);
         Assert.Equal(2 - MathF.Sqrt(0.5f) + 0.2f, onFace.Distance, 3);
-        Near(Vector3.Normalize(new Vector3(1, 0, -1)), onFace.Normal);
+        Near.Equal(Vector3.Normalize(new Vector3(1, 0, -1)), onFace.Normal, 1e-4f);
 
         Assert.Equal("sphere", physics.Raycast(ray, 100, LayerMask.Of(5))!.Value.Collider.Name);
         Assert.Equal("box", physics.Raycast(ray, 14)!.Value.Collider.Name);

@@ -6,7 +6,7 @@ namespace Pinwheel.Platform.Tests;
 [Collection(ProcessStateCollection.Name)]
 public sealed class PlatformInfoTests : IDisposable
 {
-    private readonly CultureInfo _culture = CultureInfo.CurrentCulture, _uiCulture = CultureInfo.CurrentUICulture;
+    readonly CultureInfo _culture = CultureInfo.CurrentCulture, _uiCulture = CultureInfo.CurrentUICulture;
 
     public void Dispose()
     {

@@ -5,9 +5,6 @@ namespace Pinwheel.Tests.Rendering;
 
 public class CameraTests
 {
-    static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
     // The headless screen is 1280x720.
     static Camera MakeCamera(bool orthographic, Vector3 position)
     {
@@ -23,12 +20,12 @@ public class CameraTests
     {
         using var host = new HeadlessHost();
         var camera = MakeCamera(true, new Vector3(1, 2, -10));
-        Near(new Vector3(1, 2, 0), camera.ScreenToWorldPoint(new Vector3(640, 360, 10)));
-        Near(new Vector3(2.5f, 1, 0), camera.ScreenToWorldPoint(new Vector3(790, 260, 10)));
-        Near(new Vector3(790, 260, 10), camera.WorldToScreenPoint(new Vector3(2.5f, 1, 0)));
+        Near.Equal(new Vector3(1, 2, 0), camera.ScreenToWorldPoint(new Vector3(640, 360, 10)), 1e-3f);
+        Near.Equal(new Vector3(2.5f, 1, 0), camera.ScreenToWorldPoint(new Vector3(790, 260, 10)), 1e-3f);
+        Near.Equal(new Vector3(790, 260, 10), camera.WorldToScreenPoint(new Vector3(2.5f, 1, 0)), 1e-3f);
         var ray = camera.ScreenPointToRay(new Vector3(0, 0, 0));
-        Near(new Vector3(0, 0, 1), ray.Direction);
-        Near(new Vector3(1 - 6.4f, 2 - 3.6f, -10 + 0.3f), ray.Origin);
+        Near.Equal(new Vector3(0, 0, 1), ray.Direction, 1e-3f);
+        Near.Equal(new Vector3(1 - 6.4f, 2 - 3.6f, -10 + 0.3f), ray.Origin, 1e-3f);
     }
 
     [Fact]
@@ -38,11 +35,11 @@ public class CameraTests
         var camera = MakeCamera(false, new Vector3(0, 0, -10));
         camera.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
         var world = camera.ScreenToWorldPoint(new Vector3(100, 600, 7));
-        Near(new Vector3(100, 600, 7), camera.WorldToScreenPoint(world));
+        Near.Equal(new Vector3(100, 600, 7), camera.WorldToScreenPoint(world), 1e-3f);
         Assert.Equal(7, Vector3.Dot(world - camera.Transform.Position, camera.Transform.Forward), 3);
         var centre = camera.ScreenPointToRay(new Vector3(640, 360, 0));
-        Near(camera.Transform.Forward, centre.Direction);
-        Near(new Vector3(0.5f, 0.5f, 5), camera.WorldToViewportPoint(camera.Transform.Position + camera.Transform.Forward * 5));
+        Near.Equal(camera.Transform.Forward, centre.Direction, 1e-3f);
+        Near.Equal(new Vector3(0.5f, 0.5f, 5), camera.WorldToViewportPoint(camera.Transform.Position + camera.Transform.Forward * 5), 1e-3f);
     }
 
     [Fact]
@@ -67,13 +64,13 @@ public class CameraTests
     {
         using var host = new HeadlessHost();
         var camera = MakeCamera(false, new Vector3(0, 5, -10));
-        Near(new Vector3(0, 0, -10), Vector3.Transform(new Vector3(0, 5, 0), camera.WorldToCameraMatrix));
+        Near.Equal(new Vector3(0, 0, -10), Vector3.Transform(new Vector3(0, 5, 0), camera.WorldToCameraMatrix), 1e-3f);
         // A mirror about y = 0 flips what the camera sees.
         var reflect = Matrix4x4.CreateScale(1, -1, 1);
         camera.WorldToCameraMatrix = reflect * camera.WorldToCameraMatrix;
-        Near(new Vector3(0, -10, -10), Vector3.Transform(new Vector3(0, 5, 0), camera.WorldToCameraMatrix));
+        Near.Equal(new Vector3(0, -10, -10), Vector3.Transform(new Vector3(0, 5, 0), camera.WorldToCameraMatrix), 1e-3f);
         camera.ResetWorldToCameraMatrix();
-        Near(new Vector3(0, 0, -10), Vector3.Transform(new Vector3(0, 5, 0), camera.WorldToCameraMatrix));
+        Near.Equal(new Vector3(0, 0, -10), Vector3.Transform(new Vector3(0, 5, 0), camera.WorldToCameraMatrix), 1e-3f);
     }
 
     [Fact]

@@ -112,8 +112,17 @@ public class RenderPassTests
         r.SortingLayerName = "Nowhere";
         Assert.Equal("Default", r.SortingLayerName);
         Assert.Contains(capture.Entries, e => e.Text.Contains("Nowhere"));
-        SortingLayer.Add("Top");
-        r.SortingLayerName = "Top";
-        Assert.True(SortingLayer.GetLayerValueFromId(r.SortingLayerId) > 0);
+        var before = SortingLayer.Layers.Select(l => l.Name).ToList();
+        try
+        {
+            SortingLayer.Add("Top");
+            r.SortingLayerName = "Top";
+            Assert.True(SortingLayer.GetLayerValueFromId(r.SortingLayerId) > 0);
+        }
+        finally
+        {
+            // The layers are process-wide: put them back for the tests after this one.
+            SortingLayer.Define(before);
+        }
     }
 }

@@ -4,7 +4,7 @@ namespace Pinwheel.Serialization.Tests;
 
 public sealed class XmlDocumentReaderTests
 {
-    private const string Atlas = """
+    const string Atlas = """
         <?xml version="1.0" encoding="UTF-8"?>
         <!-- made by a packer -->
         <TextureAtlas imagePath="icons.png">

@@ -2,7 +2,7 @@ namespace Pinwheel.Tweening.Tests;
 
 public sealed class TextTypingTests
 {
-    private const string Consent = "点击继续，同意<color=#0E78FB><a href=1> 使用条款</a></color> 及";
+    const string Consent = "点击继续，同意<color=#0E78FB><a href=1> 使用条款</a></color> 及";
 
     [Theory]
     [InlineData(0, "")]

@@ -1,19 +1,20 @@
 using System.Numerics;
+using Pinwheel.Tests;
 
 namespace Pinwheel.Tweening.Tests;
 
 public sealed class TweenTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(0.1);
-    private float _value;
+    readonly HeadlessHost _host = new(0.1);
+    float _value;
 
     public void Dispose() => _host.Dispose();
 
-    private Tween<float> TweenValue(float to, float duration, object? target = null) =>
+    Tween<float> TweenValue(float to, float duration, object? target = null) =>
         Tweens.To(target, () => _value, v => _value = v, to, duration);
 
     /// <summary>The value after each of <paramref name="frames"/> frames of 0.1 s.</summary>
-    private float[] Run(int frames)
+    float[] Run(int frames)
     {
         var values = new float[frames];
         for (int i = 0; i < frames; i++)
@@ -24,7 +25,7 @@ public sealed class TweenTests : IDisposable
         return values;
     }
 
-    private static void AssertValues(float[] expected, float[] actual)
+    static void AssertValues(float[] expected, float[] actual)
     {
         Assert.Equal(expected.Length, actual.Length);
         for (int i = 0; i < expected.Length; i++)
@@ -160,7 +161,7 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1f, _value, 4);
     }
 
-    private sealed class StartsTweenInUpdate : Behaviour
+    sealed class StartsTweenInUpdate : Behaviour
     {
         public Action? Begin;
         protected override void OnUpdate()
@@ -224,14 +225,14 @@ public sealed class TweenTests : IDisposable
         obj.Transform.TweenScale(new Vector3(2, 3, 1), 1).SetEase(Ease.Linear);
         obj.Transform.TweenLocalRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2), 1).SetEase(Ease.Linear);
         Run(5);
-        AssertNear(new Vector3(105, 10, 0), obj.Transform.Position);
-        AssertNear(new Vector3(5, 10, 0), obj.Transform.LocalPosition);
-        AssertNear(new Vector3(1.5f, 2, 1), obj.Transform.LocalScale);
-        AssertNear(new Vector3(0, 0, 45), obj.Transform.LocalEulerAngles);
+        Near.Equal(new Vector3(105, 10, 0), obj.Transform.Position, 1e-3f);
+        Near.Equal(new Vector3(5, 10, 0), obj.Transform.LocalPosition, 1e-3f);
+        Near.Equal(new Vector3(1.5f, 2, 1), obj.Transform.LocalScale, 1e-3f);
+        Near.Equal(new Vector3(0, 0, 45), obj.Transform.LocalEulerAngles, 1e-3f);
 
         obj.Transform.TweenLocalPosition(Vector3.Zero, 0.5f).SetEase(Ease.Linear);
         Run(5);
-        AssertNear(Vector3.Zero, obj.Transform.LocalPosition);
+        Near.Equal(Vector3.Zero, obj.Transform.LocalPosition, 1e-3f);
     }
 
     [Theory]
@@ -271,7 +272,4 @@ public sealed class TweenTests : IDisposable
         Assert.Equal("L", seen[12]);
         Assert.Equal("Lo", seen[13]);
     }
-
-    private static void AssertNear(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

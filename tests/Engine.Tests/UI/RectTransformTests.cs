@@ -6,13 +6,6 @@ namespace Pinwheel.Tests.UI;
 
 public class RectTransformTests
 {
-    static void Near(Vector2 expected, Vector2 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector2.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
-    static void Near(Rect expected, Rect actual) =>
-        Assert.True(Math.Abs(expected.X - actual.X) < 1e-3f && Math.Abs(expected.Y - actual.Y) < 1e-3f
-            && Math.Abs(expected.Width - actual.Width) < 1e-3f && Math.Abs(expected.Height - actual.Height) < 1e-3f, $"expected {expected}, got {actual}");
-
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, Rect, Vector2> Placements => new()
     {
         // anchor min, anchor max, pivot, anchored position, size delta → local rectangle, local position
@@ -35,9 +28,9 @@ public class RectTransformTests
         var parent = ui.Rect("parent", Vector2.Zero, new Vector2(400, 300));
         var child = ui.Rect("child", position, size, parent.Transform, anchorMin, anchorMax, pivot);
 
-        Near(expectedRect, child.Rect);
-        Near(expectedLocal, new Vector2(child.LocalPosition.X, child.LocalPosition.Y));
-        Near(position, child.AnchoredPosition);
+        Near.Equal(expectedRect, child.Rect, 1e-3f);
+        Near.Equal(expectedLocal, new Vector2(child.LocalPosition.X, child.LocalPosition.Y), 1e-3f);
+        Near.Equal(position, child.AnchoredPosition, 1e-3f);
     }
 
     [Fact]
@@ -50,14 +43,14 @@ public class RectTransformTests
 
         // The overlay canvas covers the screen: its centre is at (400, 300) in world (screen) units.
         fill.GetWorldCorners(corners);
-        Near(new Vector2(405, 255), new Vector2(corners[0].X, corners[0].Y));
-        Near(new Vector2(595, 345), new Vector2(corners[2].X, corners[2].Y));
+        Near.Equal(new Vector2(405, 255), new Vector2(corners[0].X, corners[0].Y), 1e-3f);
+        Near.Equal(new Vector2(595, 345), new Vector2(corners[2].X, corners[2].Y), 1e-3f);
 
         // Growing the panel grows the stretched child, which keeps its 5-unit insets.
         panel.SizeDelta = new Vector2(300, 100);
         fill.GetWorldCorners(corners);
-        Near(new Vector2(355, 255), new Vector2(corners[0].X, corners[0].Y));
-        Near(new Vector2(645, 345), new Vector2(corners[2].X, corners[2].Y));
+        Near.Equal(new Vector2(355, 255), new Vector2(corners[0].X, corners[0].Y), 1e-3f);
+        Near.Equal(new Vector2(645, 345), new Vector2(corners[2].X, corners[2].Y), 1e-3f);
         Assert.Equal(new Vector2(-10, -10), fill.SizeDelta);
     }
 
@@ -71,10 +64,10 @@ public class RectTransformTests
         child.OffsetMin = new Vector2(10, 20);
         child.OffsetMax = new Vector2(-30, -40);
 
-        Near(new Vector2(10, 20), child.OffsetMin);
-        Near(new Vector2(-30, -40), child.OffsetMax);
-        Near(new Rect(-180, -120, 360, 240), child.Rect);
-        Near(new Vector2(-10, -10), child.AnchoredPosition);
+        Near.Equal(new Vector2(10, 20), child.OffsetMin, 1e-3f);
+        Near.Equal(new Vector2(-30, -40), child.OffsetMax, 1e-3f);
+        Near.Equal(new Rect(-180, -120, 360, 240), child.Rect, 1e-3f);
+        Near.Equal(new Vector2(-10, -10), child.AnchoredPosition, 1e-3f);
     }
 
     [Fact]
@@ -85,11 +78,11 @@ public class RectTransformTests
         var child = ui.Rect("child", Vector2.Zero, new Vector2(50, 50), parent.Transform, Vector2.Zero);
 
         child.LocalPosition = new Vector3(-100, -100, 3);
-        Near(new Vector2(100, 50), child.AnchoredPosition);
+        Near.Equal(new Vector2(100, 50), child.AnchoredPosition, 1e-3f);
 
         // The anchored position is then kept when the parent changes size.
         parent.SizeDelta = new Vector2(200, 100);
-        Near(new Vector2(100, 50), child.AnchoredPosition);
+        Near.Equal(new Vector2(100, 50), child.AnchoredPosition, 1e-3f);
         Assert.Equal(new Vector3(0, 0, 3), child.LocalPosition);
     }
 
@@ -102,13 +95,13 @@ public class RectTransformTests
         var child = ui.Rect("child", new Vector2(10, 10), new Vector2(20, 20), a.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
 
         child.SetParent(b.Transform, false);
-        Near(new Vector2(10, 10), child.AnchoredPosition);
-        Near(new Vector2(-40, -40), new Vector2(child.LocalPosition.X, child.LocalPosition.Y));
+        Near.Equal(new Vector2(10, 10), child.AnchoredPosition, 1e-3f);
+        Near.Equal(new Vector2(-40, -40), new Vector2(child.LocalPosition.X, child.LocalPosition.Y), 1e-3f);
 
         var world = child.Position;
         child.SetParent(a.Transform, true);
         Assert.True(Vector3.Distance(world, child.Position) < 1e-3f);
-        Near(new Vector2(310, 60), child.AnchoredPosition);
+        Near.Equal(new Vector2(310, 60), child.AnchoredPosition, 1e-3f);
     }
 
     [Fact]
@@ -123,11 +116,11 @@ public class RectTransformTests
         var copy = SceneObject.Instantiate(item.SceneObject, b.Transform);
         var copyRect = (RectTransform)copy.Transform;
 
-        Near(new Vector2(5, -5), copyRect.AnchoredPosition);
-        Near(new Vector2(-195, 45), new Vector2(copyRect.LocalPosition.X, copyRect.LocalPosition.Y));
+        Near.Equal(new Vector2(5, -5), copyRect.AnchoredPosition, 1e-3f);
+        Near.Equal(new Vector2(-195, 45), new Vector2(copyRect.LocalPosition.X, copyRect.LocalPosition.Y), 1e-3f);
         var copyLabel = (RectTransform)copyRect.GetChild(0);
-        Near(new Rect(-23, -8, 46, 16), copyLabel.Rect);
-        Near(label.AnchoredPosition, copyLabel.AnchoredPosition);
+        Near.Equal(new Rect(-23, -8, 46, 16), copyLabel.Rect, 1e-3f);
+        Near.Equal(label.AnchoredPosition, copyLabel.AnchoredPosition, 1e-3f);
     }
 
     [Fact]
@@ -144,7 +137,7 @@ public class RectTransformTests
 
         Assert.Same(rect, obj.Transform);
         Assert.Same(rect, child.Transform.Parent);
-        Near(new Vector2(30, 40), rect.AnchoredPosition);
+        Near.Equal(new Vector2(30, 40), rect.AnchoredPosition, 1e-3f);
         Assert.Equal(new Vector3(430, 340, 0), rect.Position);
     }
 
@@ -169,6 +162,6 @@ public class RectTransformTests
         Assert.Equal(1, watcher.Changes);
         child.SetSizeWithCurrentAnchors(RectAxis.Horizontal, 100);
         Assert.Equal(2, watcher.Changes);
-        Near(new Vector2(100, 300), child.Rect.Size);
+        Near.Equal(new Vector2(100, 300), child.Rect.Size, 1e-3f);
     }
 }

@@ -30,6 +30,24 @@ public class PhotoAlbumAndUtilTests
         Assert.StartsWith(rig.Layout.DataFolder + "/sdcard/Shared/", path);
     }
 
+    [Fact]
+    public void Album_pictures_are_named_by_the_device_s_local_time_and_one_second_never_overwrites_another()
+    {
+        using var rig = new ShellRig(PlatformKind.Android);
+        PlatformInfo.LocalClock = () => new DateTime(2026, 3, 4, 17, 5, 9);
+        var hub = rig.Hub;
+        byte[] second = [.. Picture, 4];
+
+        hub.internalSDk.saveToAlbum(Picture, 1, "Kids");
+        hub.internalSDk.saveToAlbum(second, 1, "Kids");
+        hub.internalSDk.saveToAlbum(Picture, 1, "Kids");
+
+        string folder = rig.Layout.DataFolder + "/sdcard/Kids/";
+        Assert.Equal([folder + "20260304170509.png", folder + "20260304170509_2.png", folder + "20260304170509_3.png"], rig.Sdk.AlbumFiles);
+        Assert.Equal(Picture, File.ReadAllBytes(folder + "20260304170509.png"));
+        Assert.Equal(second, File.ReadAllBytes(folder + "20260304170509_2.png"));
+    }
+
     [Theory]
     [InlineData(null, "Pictures", true)]       // the device has no storage root
     [InlineData("sdcard", "Pictures", false)]  // no picture

@@ -1,3 +1,4 @@
+using Pinwheel.Boot;
 using Pinwheel.IO;
 using Pinwheel.NativeSdk.Desktop;
 using Pinwheel.Platform;
@@ -15,28 +16,31 @@ public sealed class ProcessStateCollection
 }
 
 /// <summary>
-/// A headless engine with the desktop SDK stand-in installed, on a platform of the test's choice, with the four
-/// folders in a fresh temporary folder.
+/// The app as the boot starts it in test mode, on a platform of the test's choice, with the four folders in a fresh
+/// temporary folder; the shell's hub starts when a test first asks for it.
 /// </summary>
 sealed class ShellRig : IDisposable
 {
     public ShellRig(PlatformKind platform = PlatformKind.Desktop, DesktopSdkSettings? settings = null)
     {
-        PlatformInfo.Reset();
-        PlatformInfo.Kind = platform;
-        PlatformInfo.ForcedReachability = InternetReachability.LocalNetwork;
         Root = Path.Combine(Path.GetTempPath(), "pinwheel-shell-" + Guid.NewGuid().ToString("N"));
         Layout = new FolderLayout(Root + "/data", Root + "/assets", Root + "/cache", Root);
-        Folders.Use(Layout);
         Directory.CreateDirectory(Layout.PackagedAssetsFolder);
-        Host = new HeadlessHost();
-        Sdk = DesktopSdk.Install(Host.Engine, settings ?? new DesktopSdkSettings(), Layout);
+        App = AppBoot.Start(new BootOptions
+        {
+            Platform = platform,
+            Reachability = InternetReachability.LocalNetwork,
+            Folders = Layout,
+            Sdk = settings ?? new DesktopSdkSettings(),
+            StartShellHub = false,
+        });
     }
 
     public string Root { get; }
     public FolderLayout Layout { get; }
-    public HeadlessHost Host { get; }
-    public DesktopSdk Sdk { get; }
+    public BootedApp App { get; }
+    public HeadlessHost Host => App.Host;
+    public DesktopSdk Sdk => App.Sdk;
     public PluginManager Hub => PluginManager.Instance;
 
     /// <summary>The calls the stand-in received from <paramref name="from"/> on, as "Method(arg, arg)".</summary>
@@ -53,8 +57,7 @@ sealed class ShellRig : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        PlatformInfo.Reset();
+        App.Dispose();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }

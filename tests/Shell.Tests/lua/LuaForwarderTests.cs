@@ -124,7 +124,6 @@ public class LuaForwarderTests
     public void Rendering_events_reach_lua_on_the_renderer_s_and_the_camera_s_objects()
     {
         using var rig = Rig();
-        rig.Host.Engine.AddSystem(new RenderSystem());
         var eye = new SceneObject("eye");
         eye.Transform.Position = new Vector3(0, 0, -10);
         eye.AddComponent<Camera>().Orthographic = true;
@@ -163,7 +162,7 @@ public class LuaForwarderTests
         Assert.Empty(rig.Failures);
     }
 
-    /// <summary>A headless screen with scripted input, the event system and one canvas.</summary>
+    /// <summary>An 800 x 600 headless screen with the app's scripted input and one canvas.</summary>
     sealed class Screen : IDisposable
     {
         public static readonly Vector2 Centre = new(400, 300);
@@ -171,9 +170,7 @@ public class LuaForwarderTests
         public Screen(LuaRig rig)
         {
             GraphicsDevice.Install(new HeadlessGraphicsDevice(800, 600));
-            Input = new ScriptedInputSource();
-            rig.Host.Engine.AddSystem(new InputSystem(Input));
-            rig.Host.Engine.AddSystem(new EventSystem());
+            Input = rig.App.ScriptedInput!;
             var canvas = new SceneObject("Canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<GraphicRaycaster>();

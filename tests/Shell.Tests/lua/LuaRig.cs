@@ -1,11 +1,16 @@
+using Pinwheel.Boot;
 using Pinwheel.ContentTool;
+using Pinwheel.IO;
 using Pinwheel.Lua;
 using Pinwheel.Shell;
 
 namespace Pinwheel.Tests.Shell.LuaHosting;
 
-/// <summary>Tests that start the Lua runtime set where it reads scripts, a process-wide setting: one at a time.</summary>
-[CollectionDefinition(Name)]
+/// <summary>
+/// Tests that start the Lua runtime set where it reads scripts, a process-wide setting, and boot the app, which resets
+/// the others: one at a time, apart from all others.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class LuaRuntimeCollection
 {
     public const string Name = "the Lua runtime's script source";
@@ -13,7 +18,7 @@ public sealed class LuaRuntimeCollection
 
 /// <summary>
 /// A temporary content source of Lua scripts (in the package "mainapp"), built by the content tool into real
-/// script bundles, and a headless engine whose Lua runtime reads them. Scripts record what happens with
+/// script bundles, and the app as the boot starts it in test mode, whose Lua runtime reads them. Scripts record what happens with
 /// <c>record(text)</c>, a print into the engine log, so the record outlives a closed runtime.
 /// </summary>
 sealed class LuaRig : IDisposable
@@ -25,9 +30,14 @@ sealed class LuaRig : IDisposable
         Root = Directory.CreateTempSubdirectory("pinwheel-lua-").FullName;
         WriteSource(scripts ?? new Dictionary<string, string>());
         if (build) Build();
-        Host = new HeadlessHost();
+        App = AppBoot.Start(new BootOptions
+        {
+            Folders = new FolderLayout(DataFolder, Path.Combine(Root, "assets"), Path.Combine(Root, "cache"), Root),
+            Sdk = new(),
+            Scripts = new LuaScriptSource(ScriptRoot, DataFolder),
+            StartShellHub = false,
+        });
         Logged = Log.Capture();
-        LuaManager.ScriptSource = new LuaScriptSource(ScriptRoot, DataFolder);
     }
 
     public string Root { get; }
@@ -36,7 +46,8 @@ sealed class LuaRig : IDisposable
     /// <summary>The built package files: lua/lua_comm.unity3d and the others, as the data folder holds them.</summary>
     public string ScriptRoot => Path.Combine(Root, "out", "build") + "/";
     public string DataFolder => Path.Combine(Root, "data");
-    public HeadlessHost Host { get; }
+    public BootedApp App { get; }
+    public HeadlessHost Host => App.Host;
     public LogCapture Logged { get; }
 
     /// <summary>Writes the scripts (a name such as "Comm/Util.lua" to its text); the start-up script unless given.</summary>
@@ -97,9 +108,8 @@ sealed class LuaRig : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        App.Dispose();
         Logged.Dispose();
-        LuaManager.ScriptSource = null;
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }

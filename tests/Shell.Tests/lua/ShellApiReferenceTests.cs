@@ -1,25 +1,20 @@
+using Pinwheel.Tests;
+
 using Pinwheel.Shell;
 
 namespace Pinwheel.Tests.Shell.LuaHosting;
 
 public class ShellApiReferenceTests
 {
-    /// <summary>src/Shell/lua/LUA-API.md must match the shell's bindings; regenerate with PINWHEEL_WRITE_API=1.</summary>
+    /// <summary>src/Shell/lua/LUA-API.md must match the shell's bindings; regenerate with scripts/update-references.</summary>
     [Fact]
-    public void The_shell_lua_api_reference_is_current()
-    {
-        string path = Path.Combine(RepositoryRoot(), "src", "Shell", "lua", "LUA-API.md");
-        string generated = ShellLuaBindings.ApiReference();
-        if (Environment.GetEnvironmentVariable("PINWHEEL_WRITE_API") == "1") File.WriteAllText(path, generated);
-        string current = File.Exists(path) ? File.ReadAllText(path) : "";
-        Assert.True(current == generated,
-            $"{path} is stale: run `PINWHEEL_WRITE_API=1 dotnet test tests/Shell.Tests --filter ApiReference` and commit it.");
-    }
+    public void The_shell_lua_api_reference_is_current() =>
+        ReferenceText.AssertMatches(AppLuaBindings.ApiReference(), "src/Shell/lua/LUA-API.md", "Shell.Tests");
 
     [Fact]
     public void The_reference_lists_the_shell_and_the_engine_objects_it_hands_over_but_not_the_engine_set_again()
     {
-        string text = ShellLuaBindings.ApiReference();
+        string text = AppLuaBindings.ApiReference();
         Assert.Contains("## LuaComponent (class)", text);
         Assert.Contains("- `LuaComponent.Get(go: SceneObject, table: table) → table`", text);
         Assert.Contains("- `AssetsRef.New() → AssetsRef`", text);
@@ -37,13 +32,6 @@ public class ShellApiReferenceTests
         Assert.DoesNotContain("## Collision2D (class)", text);
         Assert.DoesNotContain("## LuaManager", text);
         Assert.DoesNotContain("OnCollisionEnter2D", text);
-        Assert.DoesNotContain("CallMethod", text);
-    }
-
-    static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Pinwheel.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("no Pinwheel.slnx above the test output");
+        Assert.DoesNotContain(":CallMethod", text);
     }
 }

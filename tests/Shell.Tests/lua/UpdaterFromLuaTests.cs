@@ -12,7 +12,7 @@ public class UpdaterFromLuaTests
     {
         using var rig = new ShellRig();
         using var log = Log.Capture();
-        using var lua = new LuaState(ShellLuaBindings.Shared);
+        using var lua = new LuaState(AppLuaBindings.Shared);
         Directory.CreateDirectory(Path.Combine(rig.Layout.DataFolder, "paint"));
         File.WriteAllText(Path.Combine(rig.Layout.DataFolder, "paint.txt"), "");
         AppConst.UpdateMode = false;

@@ -15,7 +15,7 @@ public sealed class ResourcesFromLuaTests
         ResourceRig.Write(rig.DataFolder, "sounds/pop.wav.txt", TestFiles.Scrambled(TestFiles.Wav(4000)));
         ResourceRig.Write(rig.AssetsFolder, "ui/icons.xml", "<TextureAtlas><s name=\"ui/ok\" x=\"0\" y=\"0\" width=\"4\" height=\"4\"/></TextureAtlas>");
         ResourceRig.Write(rig.AssetsFolder, "ui/icons.png", TestFiles.Png(8, 8, (1, 1, 1)));
-        using var lua = new LuaState(ShellLuaBindings.Shared);
+        using var lua = new LuaState(AppLuaBindings.Shared);
 
         lua.DoString("""
             result = {}

@@ -11,7 +11,7 @@ public class ServicesLuaTests
     {
         public readonly ShellRig Rig = new();
         public readonly LogCapture Log = Pinwheel.Log.Capture();
-        public readonly LuaState Lua = new(ShellLuaBindings.Shared);
+        public readonly LuaState Lua = new(AppLuaBindings.Shared);
 
         public object?[] Run(string code) => Lua.DoString(code, "test") ?? throw new Xunit.Sdk.XunitException("Lua failed: " + string.Join("\n", Log.Texts()));
 
@@ -91,5 +91,34 @@ public class ServicesLuaTests
             """);
         Assert.Equal(new object?[] { "tap,again,again", true, false }, r[..3]);
         Assert.Contains("Attempting to add listener with inconsistent signature for event type typed. Current listeners have type Action<Int32> and listener being added has type Action", (string)r[3]!);
+    }
+
+    [Fact]
+    public void Scripts_decode_csv_convert_values_pool_objects_set_one_axis_and_touch_files_only_in_the_app_folders()
+    {
+        using var s = new Script();
+        s.Lua.SetGlobal("dataFolder", s.Rig.Layout.DataFolder);
+        var r = s.Run("""
+            local rows = CSV.Decode('name,count\r\n"a, b",2')
+            local pool = SceneObject.New('[Pool]'):AddComponent(PoolManager)
+            local got = pool:Get(SceneObject.New('Coin'))
+            local tr = SceneObject.New('Thing').Transform
+            tr:SetLocalPosX(3)
+            tr:SetLocalScaleY(2)
+            Util.WriteBytes('saves/one.txt', 'hello')
+            local ok, e = pcall(Util.WriteBytes, '../outside.txt', 'x')
+            local readOk, readError = pcall(Util.GetFileText, '/etc/hostname')
+            local pictureOk, pictureError = pcall(Util.LoadTexture2D, '../../x.png', true)
+            return #rows, rows[2][1], rows[2][2], Util.Int(2.5), Util.Float(0.375), Util.Uid('abc_12_7'),
+                   MathUtil.Intersect(Rect.New(0, 0, 10, 10), Rect.New(10, 0, 10, 10)), got.Name, pool:CountOf('Coin'),
+                   tr.LocalPosition.X, tr.LocalScale.Y, Util.GetFileText('saves/one.txt'), ok, tostring(e),
+                   readOk, tostring(readError), pictureOk, tostring(pictureError)
+            """);
+        Assert.Equal(new object?[] { 2.0, "a, b", "2", 2.0, (double)0.38f, "7", false, "Coin", 4.0, 3.0, 2.0, "hello", false }, r[..13]);
+        Assert.Contains("lies outside the data folder", (string)r[13]!);
+        Assert.Equal((false, false), ((bool)r[14]!, (bool)r[16]!));
+        Assert.Contains("\"/etc/hostname\" lies outside the app's folders (data, packaged assets, cache); scripts read only there", (string)r[15]!);
+        Assert.Contains("lies outside the data folder; scripts read only there", (string)r[17]!);
+        Assert.False(File.Exists(Path.Combine(s.Rig.Root, "outside.txt")));
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pinwheel.Boot;
 using Pinwheel.Content;
 using Pinwheel.ContentServer;
 using Pinwheel.IO;
@@ -19,30 +20,30 @@ sealed class UpdaterRig : IDisposable
     public const double FrameDelta = 1.0 / 60;
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    readonly DeploymentSettings _previousDeployment = DeploymentSettings.Current;
-
     /// <param name="sdk">The SDK stand-in's settings for the server's base URL.</param>
     /// <param name="deployment">The deployment for the server's base URL; by default the server is the delivery host and there is no storage endpoint.</param>
     public UpdaterRig(PlatformKind platform = PlatformKind.Android, Func<string, DesktopSdkSettings>? sdk = null,
         Func<string, DeploymentSettings>? deployment = null, bool debugMode = true, string? config = null)
     {
-        PlatformInfo.Reset();
-        PlatformInfo.Kind = platform;
-        PlatformInfo.ForcedReachability = InternetReachability.LocalNetwork;
         Root = Directory.CreateTempSubdirectory("pinwheel-updater-").FullName.Replace('\\', '/');
         Layout = new FolderLayout(Root + "/data", Root + "/assets", Root + "/cache", Root);
-        Folders.Use(Layout);
-        Preferences.Use(Preferences.Open(Path.Combine(Layout.DataFolder, Preferences.FileName)));
         string platformName = platform == PlatformKind.Android ? "android" : "ios";
         CopyFolder(Path.Combine(UpdateContent.Output, "packaged-assets", platformName), Layout.PackagedAssetsFolder);
         Served = Root + "/served";
         CopyFolder(Path.Combine(UpdateContent.Output, "server"), Served);
         Version = new ServedVersion($"{Served}/{platformName}/{(debugMode ? "test" : "production")}/{UpdateContent.WrapVersion}");
         Server = StaticContentServer.StartAsync(new ContentServerOptions { Root = Served }).GetAwaiter().GetResult();
+        App = AppBoot.Start(new BootOptions
+        {
+            Platform = platform,
+            Reachability = InternetReachability.LocalNetwork,
+            Folders = Layout,
+            Sdk = sdk?.Invoke(BaseUrl) ?? new DesktopSdkSettings(),
+            FrameDelta = FrameDelta,
+            StartShellHub = false,
+        });
+        Preferences.Use(Preferences.Open(Path.Combine(Layout.DataFolder, Preferences.FileName)));
         DeploymentSettings.Current = deployment?.Invoke(BaseUrl) ?? new DeploymentSettings { ContentDeliveryUrl = BaseUrl, ChinaContentDeliveryUrl = BaseUrl };
-
-        Host = new HeadlessHost(FrameDelta);
-        Sdk = DesktopSdk.Install(Host.Engine, sdk?.Invoke(BaseUrl) ?? new DesktopSdkSettings(), Layout);
         Log = Pinwheel.Log.Capture();
         AppConst.SetConfig(config ?? UpdateContent.ConfigJson());
         AppConst.UpdateMode = true;
@@ -58,8 +59,9 @@ sealed class UpdaterRig : IDisposable
     public ServedVersion Version { get; }
     public StaticContentServer Server { get; }
     public string BaseUrl => Server.BaseUrl.ToString();
-    public HeadlessHost Host { get; }
-    public DesktopSdk Sdk { get; }
+    public BootedApp App { get; }
+    public HeadlessHost Host => App.Host;
+    public DesktopSdk Sdk => App.Sdk;
     public LogCapture Log { get; }
     public AppUpdateAndDownloader Updater { get; }
 
@@ -137,7 +139,7 @@ sealed class UpdaterRig : IDisposable
     public List<string> Mismatches(IEnumerable<FileListEntry> entries) =>
         entries.Where(e => !File.Exists(DataFile(e.Path)) || ContentDigest.OfFile(DataFile(e.Path)) != e.Digest).Select(e => e.Path).ToList();
 
-    static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
@@ -150,12 +152,8 @@ sealed class UpdaterRig : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        Host.Dispose();
+        App.Dispose();
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        AppConst.UpdateMode = false;
-        AppConst.DebugMode = true;
-        DeploymentSettings.Current = _previousDeployment;
-        PlatformInfo.Reset();
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }

@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Pinwheel.Audio;
 
 /// <summary>Bounds-checked reads for the header readers, so a short or damaged file fails with a message, not an index error.</summary>
-internal static class ByteReading
+static class ByteReading
 {
     public static ReadOnlySpan<byte> Take(ReadOnlySpan<byte> data, long offset, int count, string what)
     {

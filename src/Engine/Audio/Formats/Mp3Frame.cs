@@ -1,7 +1,7 @@
 namespace Pinwheel.Audio;
 
 /// <summary>One MPEG audio frame header (layers I to III, MPEG 1, 2 and 2.5).</summary>
-internal readonly record struct Mp3Frame(int Version, int Layer, int Bitrate, int SampleRate, int Channels, int Length, int SamplesPerFrame)
+readonly record struct Mp3Frame(int Version, int Layer, int Bitrate, int SampleRate, int Channels, int Length, int SamplesPerFrame)
 {
     // Kbit/s by [version is MPEG 1 ? 0 : 1][layer - 1][index].
     static readonly int[][][] Bitrates =

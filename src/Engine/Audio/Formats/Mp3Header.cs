@@ -6,7 +6,7 @@ namespace Pinwheel.Audio;
 /// Finds an MP3 file's first frame (after any ID3v2 tags) and its length: the frame count of a Xing, Info
 /// or VBRI tag when there is one, else the frames counted by walking their headers.
 /// </summary>
-internal static class Mp3Header
+static class Mp3Header
 {
     const int SyncSearchLimit = 64 * 1024;
 

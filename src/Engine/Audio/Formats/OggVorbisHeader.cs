@@ -6,7 +6,7 @@ namespace Pinwheel.Audio;
 /// Reads an Ogg Vorbis file's identification header (channels, rate) and the granule position of its last
 /// page, which is the stream's length in sample frames.
 /// </summary>
-internal static class OggVorbisHeader
+static class OggVorbisHeader
 {
     const int PageHeaderSize = 27;
 

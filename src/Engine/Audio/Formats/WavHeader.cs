@@ -3,7 +3,7 @@ using static Pinwheel.Audio.ByteReading;
 namespace Pinwheel.Audio;
 
 /// <summary>Reads the RIFF/WAVE chunks that say what a WAV file holds.</summary>
-internal static class WavHeader
+static class WavHeader
 {
     const ushort Pcm = 1, IeeeFloat = 3, ALaw = 6, MuLaw = 7, Extensible = 0xFFFE;
 

@@ -4,7 +4,7 @@ using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Pinwheel.Physics;
 
 /// <summary>Conversions between the engine's types and those of the 2D simulation library, which stay inside the engine.</summary>
-internal static class Aether2D
+static class Aether2D
 {
     public const float Degrees = 180f / MathF.PI;
 

@@ -7,7 +7,7 @@ namespace Pinwheel.Physics;
 /// shapes closer than <see cref="Tolerance"/> world units touch, so a point on an edge is in the shape.
 /// Concave polygons are handled throughout (edge tests plus an even-odd crossing test).
 /// </summary>
-internal static class Geometry2D
+static class Geometry2D
 {
     public const float Tolerance = 1e-4f;
 

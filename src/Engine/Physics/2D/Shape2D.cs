@@ -6,7 +6,7 @@ namespace Pinwheel.Physics;
 /// The outline of one 2D collider in some space (world space for queries, body space for the
 /// simulation): a circle, or a simple polygon that may be concave and wound either way.
 /// </summary>
-internal sealed class Shape2D
+sealed class Shape2D
 {
     public bool IsCircle;
     public Vector2 Center;

@@ -12,7 +12,7 @@ using Vector3 = System.Numerics.Vector3;
 namespace Pinwheel.Physics;
 
 /// <summary>The simulation's shapes for one collider: fixtures on its rigid body, or on a static body of its own.</summary>
-internal sealed class ColliderFixtures
+sealed class ColliderFixtures
 {
     public required AetherBody Body;
     public required Rigidbody2D? Rigidbody;
@@ -24,7 +24,7 @@ internal sealed class ColliderFixtures
 }
 
 /// <summary>What a touching pair of 2D colliders showed in a step, with the normal from A to B.</summary>
-internal readonly record struct Contact2D(Vector2 Normal, Vector2[] Points, Vector2 RelativeVelocity);
+readonly record struct Contact2D(Vector2 Normal, Vector2[] Points, Vector2 RelativeVelocity);
 
 /// <summary>
 /// The 2D rigid-body simulation behind <see cref="Physics2D"/>, on the Aether.Physics2D library. It starts
@@ -33,7 +33,7 @@ internal readonly record struct Contact2D(Vector2 Normal, Vector2[] Points, Vect
 /// poses of moving bodies back, break overstrained joints, then raise the step's events (see <see cref="PairTracker{TCollider,TContact}"/>;
 /// joint breaks come last).
 /// </summary>
-internal sealed class Simulation2D : IDisposable
+sealed class Simulation2D : IDisposable
 {
     const float MaxMovePerStep = 1.9f;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pinwheel.Physics;
 
 /// <summary>A box in the world: centre, three unit axes and the half size along each.</summary>
-internal readonly record struct OrientedBox(Vector3 Center, Vector3 X, Vector3 Y, Vector3 Z, Vector3 Half)
+readonly record struct OrientedBox(Vector3 Center, Vector3 X, Vector3 Y, Vector3 Z, Vector3 Half)
 {
     public Vector3 Axis(int i) => i == 0 ? X : i == 1 ? Y : Z;
 
@@ -18,7 +18,7 @@ internal readonly record struct OrientedBox(Vector3 Center, Vector3 X, Vector3 Y
 }
 
 /// <summary>How far apart two box or sphere colliders are (negative: how deep they overlap), along which normal.</summary>
-internal static class Overlap3D
+static class Overlap3D
 {
     /// <summary>The separation of <paramref name="a"/> and <paramref name="b"/> with the unit normal from A towards B and a point between them; false for shapes without overlap tests (meshes).</summary>
     public static bool Separation(Collider a, Collider b, out Vector3 normal, out float separation, out Vector3 point)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pinwheel.Physics;
 
 /// <summary>What a touching pair of 3D colliders showed in a step, with the normal from A to B.</summary>
-internal readonly record struct Contact3D(Vector3 Point, Vector3 Normal, float Separation, Vector3 RelativeVelocity);
+readonly record struct Contact3D(Vector3 Point, Vector3 Normal, float Separation, Vector3 RelativeVelocity);
 
 /// <summary>
 /// The simple 3D bodies behind <see cref="Physics3D"/>. Each fixed step: dynamic bodies take gravity, forces and
@@ -13,7 +13,7 @@ internal readonly record struct Contact3D(Vector3 Point, Vector3 Normal, float S
 /// closer than <see cref="ContactOffset"/> touch (triggers when either is a trigger), and the step's events are
 /// raised in the order of <see cref="PairTracker{TCollider,TContact}"/>. Mesh colliders take no part.
 /// </summary>
-internal sealed class Simulation3D
+sealed class Simulation3D
 {
     public const float ContactOffset = 0.01f;
     const int ResolvePasses = 3;

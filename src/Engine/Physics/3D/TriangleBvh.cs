@@ -7,7 +7,7 @@ namespace Pinwheel.Physics;
 /// the longest axis of the triangle centres, up to four triangles a leaf); when only the positions move, <see cref="Refit"/>
 /// recomputes the boxes bottom-up in linear time, which keeps a mesh that deforms every frame cheap.
 /// </summary>
-internal sealed class TriangleBvh
+sealed class TriangleBvh
 {
     const int LeafSize = 4;
 

@@ -74,7 +74,7 @@ public static class GL
 }
 
 /// <summary>Collects one Begin/End primitive and turns it into an indexed triangle list.</summary>
-internal sealed class ImmediateBuffer
+sealed class ImmediateBuffer
 {
     Vertex[] _vertices = new Vertex[256];
     ushort[] _indices = new ushort[768];

@@ -6,7 +6,7 @@ namespace Pinwheel.Rendering;
 /// The drawing state of the calling thread: active render target, the immediate-mode matrices, the
 /// active material pass and the global culling inversion. Every draw of the engine goes through here.
 /// </summary>
-internal static class RenderContext
+static class RenderContext
 {
     sealed class State
     {

@@ -232,7 +232,7 @@ public sealed class Mesh : EngineObject, IDisposable
     }
 
     /// <summary>Frees the device copy; destroy meshes on the GL thread.</summary>
-    internal protected override void DestroyNow()
+    protected internal override void DestroyNow()
     {
         if (_deviceMesh.IsValid) _device!.DestroyMesh(_deviceMesh);
         _deviceMesh = default;

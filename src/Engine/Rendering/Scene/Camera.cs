@@ -170,7 +170,7 @@ public sealed class Skybox : Behaviour
 }
 
 /// <summary>The six planes of a view volume, for culling boxes.</summary>
-internal readonly struct Frustum
+readonly struct Frustum
 {
     readonly Vector4 _l, _r, _b, _t, _n, _f;
 

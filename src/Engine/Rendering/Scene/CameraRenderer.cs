@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Pinwheel.Rendering;
 
 /// <summary>Draws one camera: callbacks, culling, target and clear, then the sorted draw list.</summary>
-internal static class CameraRenderer
+static class CameraRenderer
 {
     [ThreadStatic] static DrawList? _list;
     [ThreadStatic] static List<Renderer>? _visible;

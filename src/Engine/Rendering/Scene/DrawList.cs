@@ -7,7 +7,7 @@ namespace Pinwheel.Rendering;
 /// and distance (far first), then drawn; neighbouring sprites with the same texture, material and
 /// property block go out as one batch.
 /// </summary>
-internal sealed class DrawList
+sealed class DrawList
 {
     const int MaxBatchQuads = Mesh.MaxVertices / 4;
 

@@ -16,7 +16,7 @@ public sealed class RenderSystem : EngineSystem
 {
     readonly List<IOverlayRenderer> _overlays = new();
 
-    public override int Order => 1000;
+    public override int Order => SystemOrder.Render;
 
     /// <summary>Colour of the window where no camera draws.</summary>
     public Color ScreenClearColor { get; set; } = Color.Black;

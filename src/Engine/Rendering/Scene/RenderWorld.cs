@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Pinwheel.Rendering;
 
 /// <summary>The enabled cameras and renderers of one engine.</summary>
-internal sealed class RenderWorld
+sealed class RenderWorld
 {
     static readonly ConditionalWeakTable<Engine, RenderWorld> Worlds = new();
 
@@ -36,7 +36,7 @@ internal sealed class RenderWorld
     public Camera[] CamerasByDepth() => _cameras.OrderBy(c => c.Depth).ToArray();
 }
 
-internal static class RendererEvents
+static class RendererEvents
 {
     // Index loops: this runs for every visible renderer every frame and must not allocate.
     public static void WillRender(Renderer r)

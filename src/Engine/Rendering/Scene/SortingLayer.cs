@@ -39,6 +39,12 @@ public static class SortingLayer
         }
     }
 
+    /// <summary>Only "Default" again (<see cref="ProcessState.Reset"/>).</summary>
+    internal static void Reset()
+    {
+        lock (Gate) _layers = [new("Default", 0, 0)];
+    }
+
     /// <returns>The layer's id, or -1 when there is no such layer.</returns>
     public static int NameToId(string name) => ByName(name)?.Id ?? -1;
     public static string IdToName(int id) => ById(id)?.Name ?? "";

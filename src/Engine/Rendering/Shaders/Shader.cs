@@ -72,7 +72,7 @@ public sealed class Shader : EngineObject
     }
 
     /// <summary>Frees the programs; destroy shaders on the GL thread.</summary>
-    internal protected override void DestroyNow()
+    protected internal override void DestroyNow()
     {
         lock (Registry)
             if (Registry.TryGetValue(Name, out var registered) && registered == this) Registry.Remove(Name);
@@ -89,7 +89,7 @@ public sealed class Shader : EngineObject
 }
 
 /// <summary>A shader's program on one device, with the uniform locations of its properties.</summary>
-internal sealed class CompiledShader
+sealed class CompiledShader
 {
     public required IGraphicsDevice Device { get; init; }
     public required DeviceShader Program { get; init; }

@@ -38,7 +38,7 @@ public abstract class Texture : EngineObject, IDisposable
     }
 
     /// <summary>Frees the device memory; destroy textures on the GL thread (no finaliser does it).</summary>
-    internal protected override void DestroyNow()
+    protected internal override void DestroyNow()
     {
         ReleaseDeviceResources();
         base.DestroyNow();

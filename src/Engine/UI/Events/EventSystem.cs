@@ -29,7 +29,7 @@ public sealed class EventSystem : EngineSystem
     public EventSystem(IPointerInput? input = null) => _input = input;
 
     /// <summary>After the UI system placed the canvases.</summary>
-    public override int Order => -800;
+    public override int Order => SystemOrder.PointerEvents;
 
     /// <summary>The event system of the calling thread's engine, or null.</summary>
     public static EventSystem? Current => Engine.Current?.GetSystem<EventSystem>();

@@ -6,7 +6,7 @@ namespace Pinwheel.UI;
 /// groups are also checked each time for changes among their children (added, removed, activated, resized),
 /// so no change has to be reported by hand. Work marked while rebuilding runs in a further pass.
 /// </summary>
-internal sealed class LayoutRebuilder
+sealed class LayoutRebuilder
 {
     const int MaxPasses = 8;
 

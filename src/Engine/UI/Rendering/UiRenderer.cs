@@ -8,7 +8,7 @@ namespace Pinwheel.UI;
 /// with their camera's view and target. Neighbouring graphics with the same texture and material go out as
 /// one batch; canvas-group alpha is applied to the vertex colours here, so fading rebuilds no mesh.
 /// </summary>
-internal sealed class UiRenderer(UiSystem ui) : IOverlayRenderer
+sealed class UiRenderer(UiSystem ui) : IOverlayRenderer
 {
     // UI sits where a z of a few hundred units either way still shows.
     const float DepthRange = 10_000;

@@ -100,7 +100,7 @@ public sealed class Font : EngineObject
         return true;
     }
 
-    internal protected override void DestroyNow()
+    protected internal override void DestroyNow()
     {
         _atlas.Dispose();
         base.DestroyNow();

@@ -6,7 +6,7 @@ namespace Pinwheel.UI;
 /// Packs glyph images into rows (shelves) of one coverage texture, one pixel apart. When a glyph does not
 /// fit, the atlas doubles (up to 4096 on a side) and packs every glyph again.
 /// </summary>
-internal sealed class FontAtlas : IDisposable
+sealed class FontAtlas : IDisposable
 {
     const int MaxSize = 4096;
     const int Gap = 1;

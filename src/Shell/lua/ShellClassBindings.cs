@@ -4,8 +4,8 @@ using Pinwheel.Lua;
 
 namespace Pinwheel.Shell;
 
-/// <summary>The shell classes the game logic reaches from Lua, and what of them stays out of reach.</summary>
-public static class ShellBindings
+/// <summary>The shell's own classes that the game logic reaches from Lua, and what of them stays out of reach; part of <see cref="AppLuaBindings"/>.</summary>
+public static class ShellClassBindings
 {
     const string LocalFile = "localFile";
 
@@ -14,7 +14,8 @@ public static class ShellBindings
     /// and the configuration read-only), the folders' URLs (<c>ResManager</c>, <c>Util</c>), the digests and native
     /// events of <c>Util</c>, the native facades and their hub <c>PluginManager</c> with its enumerations, and the
     /// downloads. Out of reach: <c>LuaConst</c>, the deployment settings, the Java objects and adapters beneath
-    /// the facades (device handles), and a download writing outside the data folder.
+    /// the facades (device handles), a download writing outside the data folder, and a digest reading outside the data,
+    /// packaged-assets and cache folders (the downloads take http and https URLs only).
     /// </summary>
     /// <exception cref="InvalidOperationException">The engine's sets are not added yet: without them the members
     /// that take or give engine types (the hub's scene object, its text assets, a picked texture) would be left out.</exception>
@@ -25,6 +26,7 @@ public static class ShellBindings
             nameof(Config.localMaterial) + "=")
         .Add<ResManager>(ConstructorInfo.ConstructorName)
         .Add(typeof(Util))
+        .Guard<string>(typeof(Util), "path", ReadablePath)
         .AddFacades()
         .AddDownloads();
 
@@ -64,13 +66,25 @@ public static class ShellBindings
         .Guard<string>(typeof(DownloadSingleFiles.Asset), LocalFile, InsideDataFolder);
 
     /// <summary>The full path of a file in the data folder (a relative path is taken from there); anything else is refused.</summary>
-    static string InsideDataFolder(string path)
+    internal static string InsideDataFolder(string path) => InsideFolders(path, "the data folder; scripts write only there", Folders.DataFolder);
+
+    /// <summary>The full path of a file scripts may read: in the data, packaged-assets or cache folder (a relative
+    /// path is taken from the data folder).</summary>
+    static string ReadablePath(string path) => InsideFolders(path, "the data, packaged-assets and cache folders; scripts read only there",
+        Folders.DataFolder, Folders.PackagedAssetsFolder, Folders.TemporaryCacheFolder);
+
+    /// <summary>
+    /// The full path of a file inside one of <paramref name="folders"/> (a relative path is taken from the first);
+    /// anything else is refused, saying where scripts may go (<paramref name="allowed"/>).
+    /// </summary>
+    internal static string InsideFolders(string path, string allowed, params string[] folders)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Folders.DataFolder));
-        string full = Path.GetFullPath(path, root);
-        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new ArgumentException($"\"{path}\" lies outside the data folder; scripts write only there");
+        if (path.Contains('\0')) throw new ArgumentException("a path holds no NUL character");
+        var roots = folders.Select(f => Path.TrimEndingDirectorySeparator(Path.GetFullPath(f))).ToArray();
+        string full = Path.GetFullPath(path, roots[0]);
+        if (!roots.Any(root => full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)))
+            throw new ArgumentException($"\"{path}\" lies outside {allowed}");
         return full;
     }
 }

@@ -11,7 +11,7 @@ namespace Pinwheel.Shell;
 /// The one set of Lua bindings of the process: the engine set, the engine objects that the Lua hosting hands to
 /// scripts, and the shell classes marked reachable from Lua. A folder whose classes Lua reaches adds them here.
 /// </summary>
-public static class ShellLuaBindings
+public static class AppLuaBindings
 {
     static readonly Lazy<LuaBindings> SharedSet = new(Create);
 
@@ -19,7 +19,8 @@ public static class ShellLuaBindings
     public static LuaBindings Shared => SharedSet.Value;
 
     // The handed types go first: where a game-engine set binds the same type, its hidden members win.
-    public static LuaBindings Create() => new LuaBindings().AddHandedEngineTypes().AddGameEngine().AddShell().AddUpdater().AddResources().AddLuaHosting().AddServices().AddLayout().AddSprites();
+    public static LuaBindings Create() => new LuaBindings().AddHandedEngineTypes().AddGameEngine().AddShell().AddUpdater().AddResources()
+        .AddStartupPages().AddAdvertsAndPromotion().AddInputListeners().AddLuaHosting().AddServices().AddLayout().AddSprites();
 
     /// <summary>Every public operation and callback field of the updater is the Lua logic's to use.</summary>
     static LuaBindings AddUpdater(this LuaBindings bindings) => bindings
