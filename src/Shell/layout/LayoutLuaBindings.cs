@@ -10,7 +10,8 @@ public static class LayoutLuaBindings
 
     /// <summary>
     /// The screen points of the main camera, the anchor and camera setting with their fields, the layer scaler and
-    /// aspect keeper, and the paged view with its page indicator (paging, events, drag hooks).
+    /// aspect keeper, the paged view with its page indicator (paging, events, drag hooks), and the banner-aware
+    /// camera (its <c>Enable</c> and <c>Disable</c> for all cameras at once).
     /// </summary>
     public static LuaBindings AddLayout(this LuaBindings bindings) => bindings
         .Add(typeof(Native2dScreenUtil))
@@ -22,5 +23,6 @@ public static class LayoutLuaBindings
         .Add<AutoRectTransSize>(Constructors)
         .Add<PageViewEx>(Constructors)
         .Add<PageViewEx.PageItem>(Constructors)
-        .Add<PageIndicator>(Constructors);
+        .Add<PageIndicator>(Constructors)
+        .Add<CameraBannerAdjust>(Constructors);
 }
