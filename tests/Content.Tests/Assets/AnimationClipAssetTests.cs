@@ -49,6 +49,30 @@ public sealed class AnimationClipAssetTests : IDisposable
         Assert.Equal([new AnimationEvent(0.25f, "OnStep", "left"), new AnimationEvent(0.75f, "OnStep")], clip.Events);
     }
 
+    const string Walker = """
+        {"format": "pinwheel-template/1", "root": {"name": "Walker", "components": [
+          {"type": "Pinwheel.Rendering.SpriteRenderer", "fields": {}},
+          {"type": "Pinwheel.Animation.Animator", "fields": {"clips": [{"$asset": "walk"}], "playOnStart": "walk"}}],
+          "children": [{"name": "arm"}]}}
+        """;
+
+    [Fact]
+    public void A_template_plays_its_clip_from_the_bundle_on_start()
+    {
+        ArtSource.Write(_folder);
+        _folder.Write("src/mainapp/bundles/mainapp_art/walk.anim.json", Walk);
+        _folder.Write("src/mainapp/bundles/mainapp_art/Walker.template.json", Walker);
+        ContentBuilder.Build(_folder["src"], _folder["out"], new BuildOptions { Platforms = ["android"], Trees = ["test"] }, Progress.Silent);
+        var bundle = AssetBundle.Open(File.ReadAllBytes(_folder["out/build/" + ArtSource.Art]), ContentLibrary.Of(_host.Engine), ArtSource.Art);
+
+        var walker = bundle.LoadAsset<ObjectTemplate>("Walker")!.Instantiate();
+        _host.FrameDelta = 0.125;
+        _host.RunFrames(4);   // 0.5 s: the arm at 30°, the second frame shown
+        Assert.Equal(30, walker.Transform.Find("arm")!.LocalEulerAngles.Z, 2);
+        Assert.Same(bundle.LoadSubAsset<Sprite>("sheet", "right"), walker.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.True(walker.GetComponent<Animator>()!.isPlaying);
+    }
+
     [Theory]
     [InlineData("""{"wrap": "pingpong"}""", "\"wrap\" is \"loop\" or \"once\"")]
     [InlineData("""{"curves": [{"property": "position.x", "keys": [[0]]}]}""", "curves[0].keys[0]: a key is [time, value]")]

@@ -118,6 +118,31 @@ public class PageViewExTests
         Assert.Equal(1, view.currentPage);
     }
 
+    [Theory]
+    [InlineData(60, 6, 1)]     // a quick swipe up shows the page below
+    [InlineData(-60, 6, 0)]    // down on the first page: nowhere to go
+    [InlineData(150, 30, 1)]   // a slow drag up over more than half the view
+    public void A_vertical_view_pages_along_y(float dy, int frames, int expectedPage)
+    {
+        using var ui = new UiRig();
+        var viewRect = ui.Rect("view", Vector2.Zero, new Vector2(200, PageWidth));
+        viewRect.SceneObject.AddComponent<Image>();
+        var view = viewRect.SceneObject.AddComponent<PageViewEx>();
+        view.Horizontal = false;
+        var content = ui.Rect("content", Vector2.Zero, new Vector2(200, PageWidth * 3), viewRect, new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        for (int i = 0; i < 3; i++)
+            ui.Rect("page" + i, new Vector2(0, -i * PageWidth), new Vector2(200, PageWidth), content, new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        view.Content = content;
+        ui.Frame();
+        ui.Input.PointerDown(Centre).NextFrame();
+        for (int i = 1; i <= frames; i++) ui.Input.PointerMove(Centre + new Vector2(0, dy * i / frames)).NextFrame();
+        ui.Input.PointerUp().NextFrame();
+        ui.Frame(frames + 2);
+        Settle(ui, view);
+        Assert.Equal(expectedPage, view.currentPage);
+        Assert.Equal(expectedPage * PageWidth, content.AnchoredPosition.Y);
+    }
+
     [Fact]
     public void A_drag_with_two_fingers_is_ignored()
     {
