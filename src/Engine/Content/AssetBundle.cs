@@ -325,7 +325,7 @@ public sealed class AssetBundle
             }
             bytes = copy.ToArray();
         }
-        if (Crc32.Compute(bytes) != expectedCrc)
+        if (System.IO.Hashing.Crc32.HashToUInt32(bytes) != expectedCrc)
             throw new ContentFormatException($"entry \"{entry.Entry}\" is damaged: its checksum does not match");
         return new AssetData(entry.Name, entry.Type, Path.GetExtension(entry.Entry).ToLowerInvariant(), bytes,
             entry.Settings, Name, Name, _library);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json;
 using Pinwheel.Content.Tests.Tool;
@@ -19,6 +20,7 @@ public sealed class BadAssetTests
         var png = SampleSource.Png(4, 4);
         int data = IndexOf(png, "IDAT") + 4;
         for (int i = data + 2; i < data + 12; i++) png[i] = 0xFF;
+        Reseal(png, data - 4);
         folder.Write("src/mainapp/bundles/mainapp_art/broken.png", png);
         ContentBuilder.Build(folder["src"], folder["out"], new BuildOptions { Platforms = ["ios"], Trees = ["test"] }, Progress.Silent);
 
@@ -46,7 +48,15 @@ public sealed class BadAssetTests
         var png = SampleSource.Png(2, 2);
         int data = IndexOf(png, "IDAT") + 4;
         (png[data], png[data + 1]) = (0x78, 0xBB);
+        Reseal(png, data - 4);
         return png;
+    }
+
+    // The damage is inside the image data, behind a checksum that matches, as a faulty encoder would leave it.
+    static void Reseal(byte[] png, int chunkType)
+    {
+        int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(chunkType - 4));
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(chunkType + 4 + length), System.IO.Hashing.Crc32.HashToUInt32(png.AsSpan(chunkType, 4 + length)));
     }
 
     static byte[] BadBundle()
@@ -72,7 +82,7 @@ public sealed class BadAssetTests
     public static TheoryData<string, Type, bool, string[]> BadAssets => new()
     {
         // asset, loaded as, whether it still loads, what the warnings say after the bundle's name
-        { "photo", typeof(Texture2D), false, ["asset \"photo\" does not load: the picture (.jpg) does not decode: JPEG picture but no JPEG decoder is registered (the window backend registers one)"] },
+        { "photo", typeof(Texture2D), false, ["asset \"photo\" does not load: the picture (.jpg) does not decode: truncated JPEG: no frame header before the image data"] },
         { "dictionary", typeof(Texture2D), false, ["asset \"dictionary\" does not load: the picture (.png) does not decode: corrupt PNG image data"] },
         { "odd", typeof(Texture2D), false, ["asset \"odd\" does not load: wrap \"spiral\" is not one of clamp, repeat, mirror"] },
         { "sheet", typeof(SpriteSheet), true, [
