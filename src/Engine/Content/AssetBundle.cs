@@ -133,6 +133,9 @@ public sealed class AssetBundle
     {
         var indexEntry = archive.GetEntry(BundleIndex.EntryName)
             ?? throw new ContentFormatException($"{source}: the archive has no index entry \"{BundleIndex.EntryName}\"");
+        // Two entries of one name: which one a reader takes is its own choice, so neither is trusted.
+        if (archive.Entries.Count(e => e.FullName == BundleIndex.EntryName) > 1)
+            throw new ContentFormatException($"{source}: the archive holds the index entry \"{BundleIndex.EntryName}\" twice");
         BundleIndex? index;
         try
         {
@@ -316,23 +319,19 @@ public sealed class AssetBundle
     AssetData ReadData(BundleIndexEntry entry)
     {
         byte[] bytes;
-        uint expectedCrc;
         lock (_archive)
         {
             ObjectDisposedException.ThrowIf(IsUnloaded, this);
-            var zipEntry = _archive.GetEntry(entry.Entry)!;
-            expectedCrc = zipEntry.Crc32;
-            bytes = ReadEntry(zipEntry, _library.Limits.MaxEntryBytes, $"entry \"{entry.Entry}\"", "the entry size limit");
+            bytes = ReadEntry(_archive.GetEntry(entry.Entry)!, _library.Limits.MaxEntryBytes, $"entry \"{entry.Entry}\"", "the entry size limit");
         }
-        if (System.IO.Hashing.Crc32.HashToUInt32(bytes) != expectedCrc)
-            throw new ContentFormatException($"entry \"{entry.Entry}\" is damaged: its checksum does not match");
         return new AssetData(entry.Name, entry.Type, Path.GetExtension(entry.Entry).ToLowerInvariant(), bytes,
             entry.Settings, Name, Name, _library);
     }
 
     /// <summary>
     /// An entry's bytes, allocated for the size the archive declares once that is within the limit, and
-    /// refused when the data inflates to more or less than that.
+    /// refused when the data inflates to more or less than that or its checksum does not match (archive
+    /// readers do not check it themselves).
     /// </summary>
     static byte[] ReadEntry(ZipArchiveEntry zipEntry, long limit, string what, string limitName)
     {
@@ -351,6 +350,8 @@ public sealed class AssetBundle
         {
             throw new ContentFormatException($"{what} is damaged: {e.Message}", e);
         }
+        if (System.IO.Hashing.Crc32.HashToUInt32(bytes) != zipEntry.Crc32)
+            throw new ContentFormatException($"{what} is damaged: its checksum does not match");
         return bytes;
     }
 

@@ -15,14 +15,16 @@ public sealed class HostileBundleTests
     const string Name = "test/hostile.unity3d";
 
     // A bundle whose index is exactly the JSON given, with the entries given.
-    static byte[] Bundle(string index, params (string Entry, byte[] Bytes)[] entries)
+    static byte[] Bundle(string index, params (string Entry, byte[] Bytes)[] entries) => Bundle(index, CompressionLevel.Optimal, entries);
+
+    static byte[] Bundle(string index, CompressionLevel level, params (string Entry, byte[] Bytes)[] entries)
     {
         using var memory = new MemoryStream();
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
             void Add(string path, byte[] bytes)
             {
-                using var stream = zip.CreateEntry(path, CompressionLevel.Optimal).Open();
+                using var stream = zip.CreateEntry(path, level).Open();
                 stream.Write(bytes);
             }
             Add(BundleIndex.EntryName, Encoding.UTF8.GetBytes(index));
@@ -33,8 +35,19 @@ public sealed class HostileBundleTests
 
     static string Index(string assets) => $$"""{"format": "{{BundleIndex.CurrentFormat}}", "name": "{{Name}}", "assets": {{assets}}}""";
 
+    // The index stored as it is, then changed behind its checksum's back.
+    static byte[] TamperedIndex()
+    {
+        var bundle = Bundle(Index("[]"), CompressionLevel.NoCompression);
+        int at = bundle.AsSpan().IndexOf("hostile"u8);
+        bundle[at] = (byte)'H';
+        return bundle;
+    }
+
     public static TheoryData<string, byte[], string> UnopenableBundles => new()
     {
+        { "the index changed", TamperedIndex(), "the index entry is damaged: its checksum does not match" },
+        { "a second index", Bundle(Index("[]"), (BundleIndex.EntryName, Encoding.UTF8.GetBytes(Index("[]")))), "the archive holds the index entry \"bundle.json\" twice" },
         { "assets null", Bundle(Index("null")), "the index's \"assets\" is not a list" },
         { "an entry null", Bundle(Index("[null]")), "index entry 0 is null" },
         { "name null", Bundle(Index("""[{"name": null, "type": "text", "entry": "a.txt"}]"""), ("a.txt", [1])), "index entry 0 lacks a name, a type or an entry" },
