@@ -109,9 +109,10 @@ public sealed class HostileBundleTests
 
         Assert.Null(bundle.LoadAsset("a", asked));
         // A failure is not cached: the second load does the work again, past the first one's one-time set-up.
-        long before = GC.GetTotalAllocatedBytes(precise: true);
+        // This thread's allocations only: the test runner runs other tests beside this one.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Assert.Null(bundle.LoadAsset("a", asked));
-        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated < 1 << 20, $"{what}: {allocated} bytes allocated");
         var request = bundle.LoadAssetAsync("a", asked);
         host.RunUntilDelivered(() => request.IsDone, TimeSpan.FromSeconds(20));

@@ -72,9 +72,10 @@ public class HostilePictureTests
     [MemberData(nameof(Hostile))]
     public void A_hostile_png_is_refused_naming_the_fault_with_little_memory(string what, byte[] png, string message)
     {
-        long before = GC.GetTotalAllocatedBytes(precise: true);
+        // This thread's allocations only: the test runner runs other tests beside this one.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var e = Assert.Throws<InvalidDataException>(() => PngCodec.Decode(png));
-        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Contains(message, e.Message);
         // The file's own copy and a scratch buffer, whatever the header declares.
         Assert.True(allocated < 2 * png.Length + (1 << 20), $"{what}: {allocated} bytes allocated");
@@ -102,9 +103,9 @@ public class HostilePictureTests
         int frame = Enumerable.Range(2, huge.Length - 2).First(i => huge[i - 1] == 0xFF && huge[i] is 0xC0 or 0xC2);
         BinaryPrimitives.WriteUInt16BigEndian(huge.AsSpan(frame + 4), 60000);
         BinaryPrimitives.WriteUInt16BigEndian(huge.AsSpan(frame + 6), 60000);
-        long before = GC.GetTotalAllocatedBytes(precise: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var e = Assert.Throws<InvalidDataException>(() => ImageCodecs.Decode(huge));
-        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 1 << 20);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
         Assert.Contains("JPEG size 60000x60000 passes the limit", e.Message);
 
         // Cut inside the headers; a JPEG cut inside its scan decodes the rows it has, as JPEG readers do.
