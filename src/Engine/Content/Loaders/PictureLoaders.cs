@@ -31,7 +31,7 @@ public abstract class PictureLoader : AssetLoader
         {
             throw new ContentFormatException($"the picture ({data.Extension}) does not decode: {e.Message}", e);
         }
-        return new Picture(image.Width, image.Height, Texture2D.FlipRowsInPlace(image.Rgba, image.Width, image.Height), settings, wrap, filter);
+        return new Picture(image.Width, image.Height, image.RowsBottomUp(), settings, wrap, filter);
     }
 
     public override object Create(object decoded, AssetData data)

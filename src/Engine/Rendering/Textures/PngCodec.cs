@@ -226,4 +226,28 @@ public static class PngCodec
 }
 
 /// <summary>A decoded picture: RGBA bytes with the top row first.</summary>
-public sealed record DecodedImage(int Width, int Height, byte[] Rgba);
+public sealed record DecodedImage(int Width, int Height, byte[] Rgba)
+{
+    /// <summary>
+    /// Turns the rows upside down in the picture's own array (as textures keep them: bottom row first) and returns
+    /// it, so that a large picture is never held twice. The picture is not to be read top-down afterwards.
+    /// </summary>
+    public byte[] RowsBottomUp()
+    {
+        int stride = Width * 4;
+        var row = System.Buffers.ArrayPool<byte>.Shared.Rent(stride);
+        try
+        {
+            for (int top = 0, bottom = Height - 1; top < bottom; top++, bottom--)
+            {
+                var upper = Rgba.AsSpan(top * stride, stride);
+                var lower = Rgba.AsSpan(bottom * stride, stride);
+                upper.CopyTo(row);
+                lower.CopyTo(upper);
+                row.AsSpan(0, stride).CopyTo(lower);
+            }
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(row); }
+        return Rgba;
+    }
+}

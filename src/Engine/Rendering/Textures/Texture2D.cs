@@ -40,7 +40,7 @@ public sealed class Texture2D : Texture
         try { image = ImageCodecs.Decode(data); }
         catch (InvalidDataException) { return false; }
         _width = image.Width; _height = image.Height;
-        _rgba = FlipRowsInPlace(image.Rgba, image.Width, image.Height);
+        _rgba = image.RowsBottomUp();
         if (TextureFormatInfo.BytesPerPixel(Format) != 4) Format = TextureFormat.RGBA32;
         Apply(true, markNonReadable);
         return true;
@@ -240,29 +240,6 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>The rows in the other order: decoded pictures come top row first, textures keep the bottom row first.</summary>
-    /// <summary>
-    /// Turns the rows of RGBA bytes upside down in the array itself and returns it: for a freshly decoded picture,
-    /// so that a large one is never held twice.
-    /// </summary>
-    public static byte[] FlipRowsInPlace(byte[] rgba, int width, int height)
-    {
-        int stride = width * 4;
-        var row = System.Buffers.ArrayPool<byte>.Shared.Rent(stride);
-        try
-        {
-            for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
-            {
-                var upper = rgba.AsSpan(top * stride, stride);
-                var lower = rgba.AsSpan(bottom * stride, stride);
-                upper.CopyTo(row);
-                lower.CopyTo(upper);
-                row.AsSpan(0, stride).CopyTo(lower);
-            }
-        }
-        finally { System.Buffers.ArrayPool<byte>.Shared.Return(row); }
-        return rgba;
-    }
-
     public static byte[] FlipRows(byte[] rgba, int width, int height)
     {
         var flipped = new byte[rgba.Length];
