@@ -305,7 +305,7 @@ public sealed class AssetBundle
     {
         try
         {
-            var data = ReadData(entry);
+            var data = ReadData(entry, loader);
             return new PreparedAsset(data, loader.Decode(data), null);
         }
         catch (ContentFormatException e) { return new PreparedAsset(null, null, e.Message); }
@@ -316,13 +316,16 @@ public sealed class AssetBundle
 
     readonly record struct PreparedAsset(AssetData? Data, object? Decoded, string? Failure);
 
-    AssetData ReadData(BundleIndexEntry entry)
+    AssetData ReadData(BundleIndexEntry entry, AssetLoader loader)
     {
+        long limit = _library.Limits.MaxEntryBytes;
+        string limitName = "the entry size limit";
+        if (loader.MaxEntryBytes is { } own && own < limit) (limit, limitName) = (own, $"the size limit of a {loader.TypeName}");
         byte[] bytes;
         lock (_archive)
         {
             ObjectDisposedException.ThrowIf(IsUnloaded, this);
-            bytes = ReadEntry(_archive.GetEntry(entry.Entry)!, _library.Limits.MaxEntryBytes, $"entry \"{entry.Entry}\"", "the entry size limit");
+            bytes = ReadEntry(_archive.GetEntry(entry.Entry)!, limit, $"entry \"{entry.Entry}\"", limitName);
         }
         return new AssetData(entry.Name, entry.Type, Path.GetExtension(entry.Entry).ToLowerInvariant(), bytes,
             entry.Settings, Name, Name, _library);

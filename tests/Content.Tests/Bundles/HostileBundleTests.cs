@@ -92,7 +92,8 @@ public sealed class HostileBundleTests
         { "pixels per unit 1e39", AssetTypeNames.Sprite, Picture(2, 2), """{"pixelsPerUnit": 1e39}""", typeof(Sprite), "pixelsPerUnit must be a finite number above 0, not Infinity" },
         { "sprites null", AssetTypeNames.SpriteSheet, Picture(2, 2), """{"sprites": null}""", typeof(SpriteSheet), "sprites is a list of sprites, not null" },
         { "16000 × 16000 picture", AssetTypeNames.Texture, HugePicture(), null, typeof(Texture2D), "the picture () does not decode: PNG size 16000x16000 passes the limit of 67108864 pixels per picture" },
-        { "an entry past the limit", AssetTypeNames.Text, new byte[4 << 20], null, typeof(TextAsset), "entry \"assets/a\" declares 4194304 bytes, past the entry size limit of 1048576" },
+        { "an entry past the limit", AssetTypeNames.Text, new byte[6 << 20], null, typeof(TextAsset), "entry \"assets/a\" declares 6291456 bytes, past the entry size limit of 5242880" },
+        { "a shader of 4.5 MiB", AssetTypeNames.Shader, new byte[9 << 19], null, typeof(Shader), "entry \"assets/a\" declares 4718592 bytes, past the size limit of a shader of 4194304" },
     };
 
     [Theory]
@@ -101,7 +102,7 @@ public sealed class HostileBundleTests
     {
         using var host = new HeadlessHost();
         var library = ContentLibrary.Of(host.Engine);
-        library.Limits = new ContentLimits { MaxEntryBytes = 1 << 20 };
+        library.Limits = new ContentLimits { MaxEntryBytes = 5 << 20 };
         var writer = new AssetBundleWriter(Name);
         writer.Add("a", type, "", bytes, settings is null ? null : Settings(settings));
         var bundle = AssetBundle.Open(writer.ToBytes(), library);
