@@ -75,6 +75,9 @@ public sealed class BadAssetTests
         writer.Add("faded", AssetTypeNames.Material, ".material.json", Encoding.UTF8.GetBytes("""
             {"shader": {"$builtin": "Pinwheel/Sprite"}, "properties": {"_MainTex": {"$asset": "gone"}, "_Colour": [1, 0, 0, 1], "_Color": [1, 0]}}
             """));
+        writer.Add("glaring", AssetTypeNames.Material, ".material.json", Encoding.UTF8.GetBytes("""
+            {"shader": {"$builtin": "Pinwheel/Sprite"}, "properties": {"_Color": [1e39, 0, 0, 1]}}
+            """));
         writer.Add("shapeless", AssetTypeNames.Material, ".material.json", Encoding.UTF8.GetBytes("""{"shader": {"$builtin": "Pinwheel/Sprite"}, "colour": 1}"""));
         return writer.ToBytes();
     }
@@ -95,6 +98,8 @@ public sealed class BadAssetTests
             $"material \"faded\": property \"_MainTex\": the bundle \"{BundleName}\" has no Texture named \"gone\"; it keeps the shader's default",
             "material \"faded\": property \"_Colour\": the shader \"Pinwheel/Sprite\" has no such property; it keeps the shader's default",
             "material \"faded\": property \"_Color\": Vector4 takes 4 numbers (X, Y, Z, W); it keeps the shader's default"] },
+        { "glaring", typeof(Material), true, [
+            "material \"glaring\": property \"_Color\": Vector4 takes 4 numbers (X, Y, Z, W) within a float's range; it keeps the shader's default"] },
         { "shapeless", typeof(Material), false, ["asset \"shapeless\" does not load: unknown key \"colour\" (allowed: shader, properties)"] },
     };
 
