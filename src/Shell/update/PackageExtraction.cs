@@ -125,7 +125,7 @@ internal static class PackageExtraction
     {
         var buffer = new byte[BufferSize];
         long written = 0;
-        uint crc = 0;
+        var crc = new System.IO.Hashing.Crc32();
         using (var input = entry.Open())
         using (var output = FileSystem.Create(target))
         {
@@ -136,7 +136,7 @@ internal static class PackageExtraction
                 written += read;
                 if (written > entry.Length || written > allowed)
                     throw new InvalidDataException($"the entry {entry.FullName} holds more than the {entry.Length} bytes it declares");
-                crc = Crc32.Append(crc, buffer.AsSpan(0, read));
+                crc.Append(buffer.AsSpan(0, read));
                 output.Write(buffer, 0, read);
             }
             // On the disk before any rename, so a crash after the moves never leaves a final name on missing bytes.
@@ -144,8 +144,9 @@ internal static class PackageExtraction
         }
         if (written != entry.Length)
             throw new InvalidDataException($"the entry {entry.FullName} holds {written} bytes, it declares {entry.Length}");
-        if (crc != entry.Crc32)
-            throw new InvalidDataException($"the entry {entry.FullName} is damaged: its checksum is {crc:x8}, the archive records {entry.Crc32:x8}");
+        uint actual = crc.GetCurrentHashAsUInt32();
+        if (actual != entry.Crc32)
+            throw new InvalidDataException($"the entry {entry.FullName} is damaged: its checksum is {actual:x8}, the archive records {entry.Crc32:x8}");
         return written;
     }
 
