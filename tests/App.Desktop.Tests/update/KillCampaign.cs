@@ -202,13 +202,17 @@ sealed class KillCampaign(KillContent content, string serverUrl, string root)
             var entries = FileList.Parse(File.ReadAllText(stored));
             var served = FileList.Parse(File.ReadAllText(Path.Combine(content.ServedFolder, package + ".txt")));
             if (!entries.SequenceEqual(served)) problems.Add($"{package}'s stored list is not the server's");
+            var missing = new List<string>();
+            var different = new List<string>();
             foreach (var entry in entries)
             {
                 string file = Path.Combine(data, entry.Path);
                 listed.Add(Path.GetFullPath(file));
-                if (!File.Exists(file)) problems.Add($"{package} lists {entry.Path}, which is not there");
-                else if (ContentDigest.OfFile(file) != entry.Digest) problems.Add($"{package}'s {entry.Path} does not have its listed digest");
+                if (!File.Exists(file)) missing.Add(entry.Path);
+                else if (ContentDigest.OfFile(file) != entry.Digest) different.Add(entry.Path);
             }
+            if (missing.Count > 0) problems.Add($"{package} lists {Some(missing)}, not there");
+            if (different.Count > 0) problems.Add($"{package} has {Some(different)} with other digests than listed");
         }
         if (Directory.Exists(Path.Combine(data, ".unpacking"))) problems.Add("a staging folder .unpacking is left");
         foreach (string file in Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories))
@@ -229,6 +233,9 @@ sealed class KillCampaign(KillContent content, string serverUrl, string root)
         }
         return problems;
     }
+
+    static string Some(List<string> paths) =>
+        paths.Count == 1 ? paths[0] : $"{paths.Count} files ({string.Join(", ", paths.Take(3))}{(paths.Count > 3 ? ", ..." : "")})";
 
     // A log line ends in its message, after the level.
     static bool HasLine(IReadOnlyList<string> lines, string message) => lines.Any(l => l.EndsWith(message, StringComparison.Ordinal));
