@@ -24,6 +24,12 @@ public sealed class KillDuringUpdateTests(ITestOutputHelper output) : IDisposabl
     static int Setting(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), out int value) && value > 0 ? value : fallback;
 
+    /// <summary>Writes the report where scripts/kill-test asks for it.</summary>
+    static void Keep(StringBuilder report)
+    {
+        if (Environment.GetEnvironmentVariable("PINWHEEL_KILL_REPORT") is { Length: > 0 } file) File.WriteAllText(file, report.ToString());
+    }
+
     [Fact]
     public async Task Killed_at_any_moment_of_an_update_the_next_start_finishes_with_every_package_whole()
     {
@@ -39,7 +45,17 @@ public sealed class KillDuringUpdateTests(ITestOutputHelper output) : IDisposabl
             output.WriteLine(line);
         }
         var started = DateTime.UtcNow;
-        var results = new KillCampaign(content, server.BaseUrl.ToString(), Path.Combine(_root, "runs")).Run(runs, seed, parallel, Say);
+        IReadOnlyList<KillCampaign.RunResult> results;
+        try
+        {
+            results = new KillCampaign(content, server.BaseUrl.ToString(), Path.Combine(_root, "runs")).Run(runs, seed, parallel, Say);
+        }
+        catch (Exception e)
+        {
+            Say($"the kill test could not run (seed {seed}): {e.Message}");
+            Keep(report);
+            throw;
+        }
 
         int killed = results.Count(r => r.Killed);
         var failed = results.Where(r => r.Problems.Count > 0).ToList();
@@ -50,7 +66,7 @@ public sealed class KillDuringUpdateTests(ITestOutputHelper output) : IDisposabl
             Say($"  {phase.Count(),4}  {phase.Key}");
         foreach (var run in failed)
             Say($"FAILED run {run.Run} ({KillCampaign.Describe(run.Aim)}, {run.Phase}): {string.Join("; ", run.Problems)}");
-        if (Environment.GetEnvironmentVariable("PINWHEEL_KILL_REPORT") is { Length: > 0 } file) File.WriteAllText(file, report.ToString());
+        Keep(report);
 
         Assert.True(failed.Count == 0, report.ToString());
         // Most runs must really be killed mid-work, or the test shows nothing.
