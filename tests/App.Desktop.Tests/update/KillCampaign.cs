@@ -6,15 +6,16 @@ using Pinwheel.IO;
 namespace Pinwheel.Tests.App.Update;
 
 /// <summary>What a kill is aimed at: a moment anywhere in the work, or the n-th time the app starts one kind of write.</summary>
-enum KillAim { Moment, FileReplacement, ListWriting, ArchiveUnpacking, UnpackMoves, PreferencesWrite }
+enum KillAim { Moment, ArchiveCopy, FileReplacement, ListWriting, ArchiveUnpacking, UnpackMoves, PreferencesWrite }
 
 /// <summary>
 /// Runs the app from a fresh data folder, kills it with SIGKILL at a chosen moment, starts it again, lets it finish
 /// and checks what it installed: every package's stored list is the server's, every listed file has its listed
 /// MD5, no temporary file is left, the preferences read back with "MiniVersion", and the Lua main ran to its end.
 /// Kills are aimed in turn at a random moment of the whole run and at the app's own writes, seen in the data folder
-/// as they happen: a file moved over its final name, a list written beside its final name, an archive entry
-/// staged, the moves of a checked unpack, the preferences written beside their file.
+/// as they happen: an archive downloaded or copied out of the installation, a file moved over its final name, a list
+/// written beside its final name, an archive entry staged, the moves of a checked unpack, the preferences written
+/// beside their file.
 /// </summary>
 sealed class KillCampaign(KillContent content, string serverUrl, string root)
 {
@@ -134,6 +135,7 @@ sealed class KillCampaign(KillContent content, string serverUrl, string root)
         if (relative.StartsWith(".unpacking/", StringComparison.Ordinal))
             return relative.EndsWith(".ready", StringComparison.Ordinal) ? KillAim.UnpackMoves : relative.Count(c => c == '/') > 1 ? KillAim.ArchiveUnpacking : null;
         if (atRoot && relative.EndsWith(".txt_", StringComparison.Ordinal)) return KillAim.ListWriting;
+        if (atRoot && relative.EndsWith(".zip", StringComparison.Ordinal)) return KillAim.ArchiveCopy;
         if (atRoot && relative == Preferences.TemporaryFileName) return KillAim.PreferencesWrite;
         return null;
     }
@@ -243,6 +245,7 @@ sealed class KillCampaign(KillContent content, string serverUrl, string root)
     public static string Describe(KillAim aim) => aim switch
     {
         KillAim.Moment => "a random moment",
+        KillAim.ArchiveCopy => "archive download or copy",
         KillAim.FileReplacement => "file replacement",
         KillAim.ListWriting => "list writing",
         KillAim.ArchiveUnpacking => "archive unpacking",
