@@ -31,7 +31,8 @@ internal static class InterruptedRun
     static int RemoveTemporaryCopies(string dataFolder)
     {
         int removed = 0;
-        var leftovers = Directory.EnumerateFiles(dataFolder, "*" + ListSuffix + FileReplacement.TemporarySuffix)
+        if (!FileSystem.FolderExists(dataFolder)) return 0;
+        var leftovers = Directory.GetFiles(dataFolder, "*" + ListSuffix + FileReplacement.TemporarySuffix)
             .Append(Path.Combine(dataFolder, Preferences.TemporaryFileName));
         foreach (string file in leftovers)
         {
