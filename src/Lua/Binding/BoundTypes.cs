@@ -151,7 +151,9 @@ sealed unsafe class BoundTypes
                 LuaApi.PushCClosure(l, NativeEntry.Collect, 0);
                 _state.SetField(-2, "__gc"u8);
             }
-            Call(5, binding.Name);
+            PushNames(binding.Aliases);
+            PushNames(binding.TableFields.Select(f => KeyValuePair.Create(f, f)));
+            Call(7, binding.Name);
             _metatables[binding.Type] = _state.PopReference();
         }
         if (!binding.HasGlobalTable) return;
@@ -176,7 +178,8 @@ sealed unsafe class BoundTypes
         PushCallables(binding.StaticMethods);
         PushCallables(binding.StaticGetters);
         PushCallables(binding.StaticSetters);
-        Call(5, binding.Name);
+        PushNames(binding.StaticAliases);
+        Call(6, binding.Name);
         _typeOfTable[LuaApi.ToPointer(l, -1)] = binding.Type;
         LuaApi.PushValue(l, -1);
         _typeTables[binding.Type] = _state.PopReference();
@@ -202,6 +205,18 @@ sealed unsafe class BoundTypes
         {
             LuaStrings.Push(l, name);
             _state.PushCallable(callable);
+            LuaApi.RawSet(l, -3);
+        }
+    }
+
+    void PushNames(IEnumerable<KeyValuePair<string, string>> names)
+    {
+        IntPtr l = _state.Pointer;
+        LuaApi.CreateTable(l, 0, 4);
+        foreach (var (name, value) in names)
+        {
+            LuaStrings.Push(l, name);
+            LuaStrings.Push(l, value);
             LuaApi.RawSet(l, -3);
         }
     }

@@ -8,9 +8,10 @@ namespace Pinwheel.Lua.Binding;
 
 /// <summary>
 /// A registered struct crosses as a new Lua table of its members (public fields, or a positional record's
-/// properties; see <see cref="StructLayout"/>) by their C# names, with the type's metatable: a copy each way.
-/// Changing a field of the table changes nothing on the C# side until the table is assigned back; any table
-/// with the fields is accepted where the struct is expected.
+/// properties; see <see cref="StructLayout"/>) by their Lua names (lower camel case: "x", "position"), with the
+/// type's metatable: a copy each way. Changing a field of the table changes nothing on the C# side until the
+/// table is assigned back; any table with the fields is accepted where the struct is expected, also with the
+/// fields' C# names ("X") that earlier scripts used.
 /// </summary>
 sealed class StructConverter<T> : Converter<T> where T : struct
 {
@@ -53,8 +54,10 @@ sealed class StructConverter<T> : Converter<T> where T : struct
         {
             var read = typeof(StructConverter<T>).GetMethod(nameof(ReadField), BindingFlags.Static | BindingFlags.NonPublic)!
                 .MakeGenericMethod(StructLayout.TypeOf(member));
+            string luaName = StructLayout.LuaName(member.Name);
             return (Expression)Expression.Call(read, Expression.Constant(converters[k]), s, l, i, keys,
-                Expression.Constant(StructKeys.IdOf(member.Name)), Expression.Constant(Key(member)), Expression.Constant(member.Name));
+                Expression.Constant(StructKeys.IdOf(luaName)), Expression.Constant(Key(luaName)),
+                Expression.Constant(luaName == member.Name ? 0 : StructKeys.IdOf(member.Name)), Expression.Constant(Key(member.Name)), Expression.Constant(luaName));
         }).ToList();
         Expression body;
         if (layout.Constructor != null) body = Expression.New(layout.Constructor, values);
@@ -93,23 +96,34 @@ sealed class StructConverter<T> : Converter<T> where T : struct
             var member = layout.Members[k];
             var push = typeof(StructConverter<T>).GetMethod(nameof(PushField), BindingFlags.Static | BindingFlags.NonPublic)!
                 .MakeGenericMethod(StructLayout.TypeOf(member));
-            body.Add(Expression.Call(push, Expression.Constant(converters[k]), s, l, Expression.MakeMemberAccess(v, member), Expression.Constant(Key(member))));
+            body.Add(Expression.Call(push, Expression.Constant(converters[k]), s, l, Expression.MakeMemberAccess(v, member),
+                Expression.Constant(Key(StructLayout.LuaName(member.Name)))));
         }
         return Expression.Lambda<Action<LuaState, IntPtr, T>>(Expression.Block(body), s, l, v).Compile();
     }
 
-    static byte[] Key(MemberInfo member) => Encoding.UTF8.GetBytes(member.Name + "\0");
+    static byte[] Key(string name) => Encoding.UTF8.GetBytes(name + "\0");
 
-    static TField ReadField<TField>(Converter<TField> converter, LuaState s, IntPtr l, int table, int keys, int keyId, byte[] key, string name)
+    static void PushKey(IntPtr l, int keys, int keyId, byte[] key)
     {
-        if (LuaApi.RawGetI(l, keys, keyId) == LuaTypes.Nil)
+        if (LuaApi.RawGetI(l, keys, keyId) != LuaTypes.Nil) return;
+        LuaApi.SetTop(l, -2);
+        LuaStrings.Push(l, key.AsSpan(0, key.Length - 1));
+        LuaApi.PushValue(l, -1);
+        LuaApi.RawSetI(l, keys, keyId);
+    }
+
+    /// <param name="aliasId">The key id of the field's C# name when it differs from the Lua name, else 0.</param>
+    static TField ReadField<TField>(Converter<TField> converter, LuaState s, IntPtr l, int table, int keys, int keyId, byte[] key,
+        int aliasId, byte[] alias, string name)
+    {
+        PushKey(l, keys, keyId, key);
+        if (LuaApi.RawGet(l, table) == LuaTypes.Nil && aliasId != 0)
         {
             LuaApi.SetTop(l, -2);
-            LuaStrings.Push(l, key.AsSpan(0, key.Length - 1));
-            LuaApi.PushValue(l, -1);
-            LuaApi.RawSetI(l, keys, keyId);
+            PushKey(l, keys, aliasId, alias);
+            LuaApi.RawGet(l, table);
         }
-        LuaApi.RawGet(l, table);
         try { return converter.Read(s, l, -1); }
         catch (LuaArgumentException e)
         {

@@ -79,6 +79,9 @@ static unsafe partial class LuaApi
     [LibraryImport(Library, EntryPoint = "luaL_ref")] public static partial int Ref(IntPtr l, int table);
     [LibraryImport(Library, EntryPoint = "luaL_unref")] public static partial void Unref(IntPtr l, int table, int reference);
 
+    /// <summary>Pushes "chunk:line: " of the function at that level of the call stack, or "".</summary>
+    [LibraryImport(Library, EntryPoint = "luaL_where")] public static partial void Where(IntPtr l, int level);
+
     [LibraryImport(Library, EntryPoint = "luaL_requiref")] public static partial void RequireF(IntPtr l, byte* name, IntPtr open, int global);
 
     /// <summary>The address of a function of the native library, such as "luaopen_string".</summary>
