@@ -88,10 +88,10 @@ sealed unsafe class BoundTypes
             if (LuaApi.RawGetI(l, -1, slot) == LuaTypes.Userdata)
             {
                 LuaApi.Rotate(l, -2, 1);
-                LuaApi.SetTop(l, -2);
+                LuaApi.Pop(l, 1);
                 return;
             }
-            LuaApi.SetTop(l, -3);
+            LuaApi.Pop(l, 2);
         }
         slot = objects.Add(value);
         *(int*)LuaApi.NewUserdata(l, sizeof(int), 0) = slot;
@@ -108,17 +108,12 @@ sealed unsafe class BoundTypes
         if (!_metatables.TryGetValue(type, out int metatable) || LuaApi.GetMetatable(l, index) == 0) return false;
         LuaApi.RawGetI(l, LuaApi.RegistryIndex, metatable);
         bool same = LuaApi.RawEqual(l, -1, -2) != 0;
-        LuaApi.SetTop(l, -3);
+        LuaApi.Pop(l, 2);
         return same;
     }
 
-    /// <summary>Gives the table on top of the stack the type's metatable (a bound struct's copy).</summary>
-    public void SetMetatable(IntPtr l, Type type)
-    {
-        if (!_metatables.TryGetValue(type, out int metatable)) return;
-        LuaApi.RawGetI(l, LuaApi.RegistryIndex, metatable);
-        LuaApi.SetMetatable(l, -2);
-    }
+    /// <summary>The registry reference of a bound type's metatable, 0 when it has none.</summary>
+    public int MetatableReference(Type type) => _metatables.TryGetValue(type, out int metatable) ? metatable : 0;
 
     /// <summary>The type whose global table is at the index, or null.</summary>
     public Type? TypeOfTable(IntPtr l, int index) =>

@@ -38,10 +38,19 @@ sealed class StructConverter<T> : Converter<T> where T : struct
         return _read(s, l, LuaApi.AbsIndex(l, i));
     }
 
+    /// <summary>The last state's metatable reference, one object so that states on other threads never see half of it.</summary>
+    sealed record MetatableOf(LuaState State, int Reference);
+
+    MetatableOf? _metatable;
+
     public override void Push(LuaState s, IntPtr l, T v)
     {
         _push(s, l, v);
-        s.Types.SetMetatable(l, typeof(T));
+        var known = _metatable;
+        if (known == null || !ReferenceEquals(known.State, s)) _metatable = known = new MetatableOf(s, s.Types.MetatableReference(typeof(T)));
+        if (known.Reference == 0) return;
+        LuaApi.RawGetI(l, LuaApi.RegistryIndex, known.Reference);
+        LuaApi.SetMetatable(l, -2);
     }
 
     static Func<LuaState, IntPtr, int, T> CompileRead(StructLayout layout, IReadOnlyList<Converter> converters)
@@ -72,7 +81,7 @@ sealed class StructConverter<T> : Converter<T> where T : struct
         // the state's key table sits on the stack while the fields are read
         body = Expression.Block([keys],
             Expression.Assign(keys, Expression.Call(typeof(StructConverter<T>).GetMethod(nameof(PushKeys), BindingFlags.Static | BindingFlags.NonPublic)!, s, l)),
-            Expression.TryFinally(body, Expression.Call(typeof(LuaApi).GetMethod(nameof(LuaApi.SetTop))!, l, Expression.Constant(-2))));
+            Expression.TryFinally(body, Expression.Call(typeof(LuaApi).GetMethod(nameof(LuaApi.Pop))!, l, Expression.Constant(1))));
         return Expression.Lambda<Func<LuaState, IntPtr, int, T>>(body, s, l, i).Compile();
     }
 
@@ -107,7 +116,7 @@ sealed class StructConverter<T> : Converter<T> where T : struct
     static void PushKey(IntPtr l, int keys, int keyId, byte[] key)
     {
         if (LuaApi.RawGetI(l, keys, keyId) != LuaTypes.Nil) return;
-        LuaApi.SetTop(l, -2);
+        LuaApi.Pop(l, 1);
         LuaStrings.Push(l, key.AsSpan(0, key.Length - 1));
         LuaApi.PushValue(l, -1);
         LuaApi.RawSetI(l, keys, keyId);
@@ -120,7 +129,7 @@ sealed class StructConverter<T> : Converter<T> where T : struct
         PushKey(l, keys, keyId, key);
         if (LuaApi.RawGet(l, table) == LuaTypes.Nil && aliasId != 0)
         {
-            LuaApi.SetTop(l, -2);
+            LuaApi.Pop(l, 1);
             PushKey(l, keys, aliasId, alias);
             LuaApi.RawGet(l, table);
         }
@@ -129,7 +138,7 @@ sealed class StructConverter<T> : Converter<T> where T : struct
         {
             throw new LuaArgumentException(table, $"{typeof(T).Name} expected (field {name}: {e.Message})");
         }
-        finally { LuaApi.SetTop(l, -2); }
+        finally { LuaApi.Pop(l, 1); }
     }
 
     static unsafe void PushField<TField>(Converter<TField> converter, LuaState s, IntPtr l, TField value, byte[] key)

@@ -35,6 +35,10 @@ static unsafe partial class LuaApi
 
     [LibraryImport(Library, EntryPoint = "lua_gettop"), SuppressGCTransition] public static partial int GetTop(IntPtr l);
     [LibraryImport(Library, EntryPoint = "lua_settop")] public static partial void SetTop(IntPtr l, int index);
+    /// <summary>lua_settop without the GC transition, only to drop values this code pushed itself: no to-be-closed
+    /// variable is ever among them, so nothing runs and nothing allocates.</summary>
+    [LibraryImport(Library, EntryPoint = "lua_settop"), SuppressGCTransition] private static partial void SetTopOfOwnValues(IntPtr l, int index);
+    public static void Pop(IntPtr l, int count) => SetTopOfOwnValues(l, -count - 1);
     [LibraryImport(Library, EntryPoint = "lua_absindex"), SuppressGCTransition] public static partial int AbsIndex(IntPtr l, int index);
     [LibraryImport(Library, EntryPoint = "lua_pushvalue"), SuppressGCTransition] public static partial void PushValue(IntPtr l, int index);
     [LibraryImport(Library, EntryPoint = "lua_rotate"), SuppressGCTransition] public static partial void Rotate(IntPtr l, int index, int n);
