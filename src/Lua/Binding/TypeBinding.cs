@@ -121,6 +121,9 @@ sealed class TypeBinding
             if (!_hidden.Contains(ConstructorInfo.ConstructorName) && (Type.IsValueType || constructors.Count > 0)) BindConstructors(constructors);
         }
         foreach (var companion in _companions) BindCompanion(companion);
+        if (Type.GetCustomAttribute<LuaCallbacksAttribute>(inherit: false) is { } callbacks)
+            foreach (var signature in callbacks.Signatures)
+                Documentation["2" + signature] = $"calls `{signature}` on its Lua table (define it to receive the event)";
 
         var toString = Type.GetMethod("ToString", Type.EmptyTypes);
         if (toString != null && toString.DeclaringType != typeof(object) && toString.DeclaringType != typeof(ValueType) && !Type.IsAbstract)
