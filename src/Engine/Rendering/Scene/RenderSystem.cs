@@ -50,10 +50,28 @@ public sealed class RenderSystem : EngineSystem
             LastBatchCount += CameraRenderer.Render(camera, world);
             CamerasRendered++;
         }
+        WarnWhenNoCameraDraws(world);
         RenderTexture.Active = null;
         device.SetViewport(new RectInt(0, 0, device.BackBufferWidth, device.BackBufferHeight));
         foreach (var overlay in _overlays.ToArray()) overlay.RenderOverlay();
         UpdateVisibility(world, Engine.Time.FrameCount);
+    }
+
+    bool _warnedNoCamera;
+
+    /// <summary>Once per stretch of frames with renderers but no camera (a UI alone needs none): the commonest
+    /// reason a new scene shows nothing.</summary>
+    void WarnWhenNoCameraDraws(RenderWorld world)
+    {
+        if (CamerasRendered > 0 || world.Renderers.Count == 0)
+        {
+            _warnedNoCamera = false;
+            return;
+        }
+        if (_warnedNoCamera) return;
+        _warnedNoCamera = true;
+        Log.Warning("RENDER", $"the scene has {world.Renderers.Count} renderer(s) but no enabled camera, so none of them is drawn; "
+            + "add one, for example a SceneObject with a Camera component at z = -10 (it looks along +z)");
     }
 
     static bool ClearsWholeScreen(Camera c) =>
