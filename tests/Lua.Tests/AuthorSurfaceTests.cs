@@ -15,6 +15,7 @@ public class AuthorSurfaceTests
         { "Vector2.New(3, 4).sqrMagnitude", 25.0 },
         { "string.format('%.2f %.2f', Vector2.New(3, 4).normalized.x, Vector2.New(3, 4).normalized.y)", "0.60 0.80" },
         { "Vector3.zero.normalized == Vector3.zero", true },
+        { "Vector2.New(1, 2) == Vector3.New(1, 2, 0)", false },
         { "Vector3.Distance(Vector3.New(1, 0, 0), { x = 4, y = 4, z = 0 })", 5.0 },
         { "(Vector3.New(1, 2, 3) + Vector3.one * 2).z", 5.0 },
         { "string.format('%.1f', Quaternion.Euler(0, 0, 90).eulerAngles.z)", "90.0" },

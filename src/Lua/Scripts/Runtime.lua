@@ -86,7 +86,13 @@ end
 function R.class(name, rawMethods, getters, setters, mt, aliases, fields)
   local methods = wrapAll(rawMethods)
   for k, f in pairs(mt) do
-    if k ~= "__gc" then mt[k] = arithmetic[k] and unmixed(wrap(f), arithmetic[k]) or wrap(f) end
+    if k == "__eq" then
+      local eq = wrap(f)
+      -- values of two types are never equal, even when the fields they share are
+      mt[k] = function(a, b) return getmetatable(a) == getmetatable(b) and eq(a, b) end
+    elseif k ~= "__gc" then
+      mt[k] = arithmetic[k] and unmixed(wrap(f), arithmetic[k]) or wrap(f)
+    end
   end
   mt.__index = function(o, k)
     local m = methods[k]
