@@ -15,6 +15,9 @@ public interface IOverlayRenderer
 public sealed class RenderSystem : EngineSystem
 {
     readonly List<IOverlayRenderer> _overlays = new();
+    // Reused every frame: an overlay may add or remove overlays while the frame draws them.
+    readonly List<IOverlayRenderer> _overlaysThisFrame = new();
+    readonly List<Camera> _cameras = new();
 
     public override int Order => SystemOrder.Render;
 
@@ -39,9 +42,10 @@ public sealed class RenderSystem : EngineSystem
         var world = RenderWorld.Of(Engine);
         var device = GraphicsDevice.Current;
         RenderTexture.Active = null;
-        var cameras = world.CamerasByDepth();
+        var cameras = _cameras;
+        world.CamerasByDepth(cameras);
         // Clearing costs fill rate: skip it when a camera clears the whole window anyway.
-        if (!Array.Exists(cameras, ClearsWholeScreen)) device.Clear(true, true, ScreenClearColor);
+        if (!ClearsWholeScreen(cameras)) device.Clear(true, true, ScreenClearColor);
         CamerasRendered = 0;
         LastBatchCount = 0;
         foreach (var camera in cameras)
@@ -53,7 +57,10 @@ public sealed class RenderSystem : EngineSystem
         WarnWhenNoCameraDraws(world);
         RenderTexture.Active = null;
         device.SetViewport(new RectInt(0, 0, device.BackBufferWidth, device.BackBufferHeight));
-        foreach (var overlay in _overlays.ToArray()) overlay.RenderOverlay();
+        _overlaysThisFrame.Clear();
+        _overlaysThisFrame.AddRange(_overlays);
+        foreach (var overlay in _overlaysThisFrame) overlay.RenderOverlay();
+        _overlaysThisFrame.Clear();
         UpdateVisibility(world, Engine.Time.FrameCount);
     }
 
@@ -72,6 +79,13 @@ public sealed class RenderSystem : EngineSystem
         _warnedNoCamera = true;
         Log.Warning("RENDER", $"the scene has {world.Renderers.Count} renderer(s) but no enabled camera, so none of them is drawn; "
             + "add one, for example a SceneObject with a Camera component at z = -10 (it looks along +z)");
+    }
+
+    static bool ClearsWholeScreen(List<Camera> cameras)
+    {
+        foreach (var c in cameras)
+            if (ClearsWholeScreen(c)) return true;
+        return false;
     }
 
     static bool ClearsWholeScreen(Camera c) =>
