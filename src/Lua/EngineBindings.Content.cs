@@ -3,6 +3,27 @@ using Pinwheel.Content;
 
 namespace Pinwheel.Lua;
 
+/// <summary>Bundle loads as scripts make them: a load that finds nothing says why, at the script's line.</summary>
+public static class AssetBundleMembers
+{
+    /// <summary>The asset, or nil with a warning naming the bundle, the asset and the type asked for.</summary>
+    public static object? LoadAsset(this AssetBundle bundle, string assetName, Type type)
+    {
+        var asset = bundle.LoadAsset(assetName, type);
+        if (asset != null) return asset;
+        string asked = $"AssetBundle:LoadAsset('{assetName}', {type.Name}) of bundle '{bundle.Name}' found nothing: ";
+        if (bundle.GetAssetTypeName(assetName) is { } kind)
+            LuaState.WarnAtScriptLine(asked + $"'{assetName}' is a {kind}, which gives no {type.Name}");
+        else
+        {
+            var names = bundle.AssetNames;
+            string listed = string.Join(", ", names.Take(12)) + (names.Count > 12 ? $", … ({names.Count} in all)" : "");
+            LuaState.WarnAtScriptLine(asked + $"it has no asset of that name (names are case-sensitive; it holds: {(names.Count == 0 ? "nothing" : listed)})");
+        }
+        return null;
+    }
+}
+
 public static partial class EngineBindings
 {
     /// <summary>
@@ -13,7 +34,8 @@ public static partial class EngineBindings
     /// built-in resources (which would read any folder).
     /// </summary>
     public static LuaBindings AddContent(this LuaBindings bindings) => bindings
-        .Add<AssetBundle>()
+        .Add<AssetBundle>(nameof(AssetBundle.LoadAsset))
+        .AddMembers<AssetBundle>(typeof(AssetBundleMembers))
         .Add<ContentRequest>()
         .Add<AssetBundleCreateRequest>(ConstructorInfo.ConstructorName)
         .Add<AssetRequest>(ConstructorInfo.ConstructorName)

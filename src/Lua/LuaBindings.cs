@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Text;
 using Pinwheel.Lua.Binding;
 
@@ -15,13 +16,18 @@ public sealed class LuaBindings
     readonly Dictionary<Type, string[]> _types = [];
     readonly Dictionary<Type, Dictionary<string, Delegate>> _guards = [];
     readonly HashSet<Type> _internal = [];
+    readonly Dictionary<Type, List<Type>> _companions = [];
     readonly object _compileLock = new();
     ConverterSet? _converters;
     IReadOnlyList<TypeBinding>? _compiled;
 
     public LuaBindings()
     {
-        Add<Vector2>().Add<Vector3>().Add<Vector4>().Add<Quaternion>();
+        // what authors use of System.Numerics (its SIMD helpers stay out), and what Lua game authors expect beside it
+        AddOnly<Vector2>(ValueTypeMembers.VectorMembers).AddMembers<Vector2>(typeof(Vector2Members));
+        AddOnly<Vector3>([.. ValueTypeMembers.VectorMembers, nameof(Vector3.Cross)]).AddMembers<Vector3>(typeof(Vector3Members));
+        AddOnly<Vector4>(ValueTypeMembers.VectorMembers).AddMembers<Vector4>(typeof(Vector4Members));
+        AddOnly<Quaternion>(ValueTypeMembers.QuaternionMembers).AddMembers<Quaternion>(typeof(QuaternionMembers));
         AddInternal(typeof(LuaEvent));
     }
 
@@ -50,6 +56,34 @@ public sealed class LuaBindings
     }
 
     public LuaBindings Add<T>(params string[] hiddenMembers) => Add(typeof(T), hiddenMembers);
+
+    /// <summary>Adds a type with only the named members (C# names; operators as "op_Addition"); its constructors stay
+    /// unless ".ctor" is left out of <paramref name="keptMembers"/> and hidden otherwise.</summary>
+    public LuaBindings AddOnly<T>(params string[] keptMembers)
+    {
+        const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
+        var kept = keptMembers.ToHashSet(StringComparer.Ordinal);
+        kept.Add(ConstructorInfo.ConstructorName);
+        return Add(typeof(T), [.. typeof(T).GetMembers(Public).Select(m => m.Name).Distinct().Where(n => !kept.Contains(n))]);
+    }
+
+    /// <summary>
+    /// The public static members of <paramref name="companion"/> join <typeparamref name="T"/>'s Lua surface: its
+    /// properties and methods sit on T's table (<c>Vector3.up</c>, <c>Quaternion.Euler</c>), its extension methods of T
+    /// are methods (<c>v:Method()</c>), and those marked <see cref="LuaPropertyAttribute"/> read as computed
+    /// values (<c>v.magnitude</c>). For types whose code is not ours, such as System.Numerics' vectors.
+    /// </summary>
+    public LuaBindings AddMembers<T>(Type companion)
+    {
+        lock (_compileLock)
+        {
+            if (_compiled != null) throw new InvalidOperationException("Bindings cannot change once a Lua state uses them.");
+            if (!(companion.IsAbstract && companion.IsSealed)) throw new ArgumentException($"{companion.Name} must be a static class", nameof(companion));
+            if (!_companions.TryGetValue(typeof(T), out var list)) _companions[typeof(T)] = list = [];
+            list.Add(companion);
+        }
+        return this;
+    }
 
     /// <summary>
     /// Every argument named <paramref name="parameterName"/> of the methods and constructors of <paramref name="type"/>
@@ -115,7 +149,8 @@ public sealed class LuaBindings
     }
 
     TypeBinding Bind(Type type, bool hasGlobalTable) =>
-        new(type, LuaName(type), _converters!, HiddenFor(type), GuardsFor(type), hasGlobalTable);
+        new(type, LuaName(type), _converters!, HiddenFor(type), GuardsFor(type), hasGlobalTable,
+            _companions.TryGetValue(type, out var companions) ? companions : []);
 
     internal ConverterSet Converters
     {
@@ -152,7 +187,15 @@ public sealed class LuaBindings
         text.Append("# ").Append(title).Append("\n\n");
         text.Append("Generated from the bindings; a test fails when this file is stale. Types are Lua-side: ")
             .Append("`integer` refuses fractions, `T?` may be nil, `T[]` is a C# array or list seen by reference (1-based), ")
-            .Append("`bytes` is a Lua string holding the bytes (copied).\n");
+            .Append("`bytes` is a Lua string holding the bytes (copied).\n\n")
+            .Append("Names: classes and their members keep their C# names in upper camel case (`go.Transform`, `tr:SetParent(p)`, ")
+            .Append("`SceneObject.Find('x')`); methods are called with `:`, static functions and constructors (`T.New(...)`) with `.`. ")
+            .Append("Value types (vectors, quaternions, colours, rectangles, hits, touches) are tables whose data is lower camel case: ")
+            .Append("fields, computed values and constants (`v.x`, `c.a`, `v.magnitude`, `hit.collider`, `Vector3.up`, `Color.red`), ")
+            .Append("while their functions stay upper camel case (`Vector3.Distance(a, b)`, `Quaternion.Euler(0, 0, 90)`, `Color.Hex('#FF8000')`). ")
+            .Append("A table with the fields (`{ x = 1, y = 2 }`) is accepted wherever a value type is expected; the C# names that ")
+            .Append("earlier scripts used (`v.X`, `{ X = 1 }`, `Color.White`) still work but are not listed. Angles are degrees, ")
+            .Append("colour channels run 0–1.\n");
         foreach (var b in Compile().Where(b => b.HasGlobalTable))
         {
             text.Append("\n## ").Append(b.Name).Append(" (").Append(b.Kind switch

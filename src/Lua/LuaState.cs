@@ -39,20 +39,46 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>The Lua thread C# works on now: the main thread, or inside a call from Lua the calling coroutine.</summary>
     internal IntPtr Pointer => _current;
 
+    /// <summary>The state whose script is calling C# on this thread now, for <see cref="WarnAtScriptLine"/>.</summary>
+    [ThreadStatic] static LuaState? _calling;
+
     /// <summary>Marks a call from Lua on thread <paramref name="l"/>; returns what <see cref="Leave"/> restores.</summary>
-    internal (IntPtr Thread, bool Enforcing) Enter(IntPtr l)
+    internal (IntPtr Thread, bool Enforcing, LuaState? Calling) Enter(IntPtr l)
     {
         var previous = _current;
         _current = l;
         _callDepth++;
-        return (previous, _memory.Enforce(false));
+        var calling = _calling;
+        _calling = this;
+        return (previous, _memory.Enforce(false), calling);
     }
 
-    internal void Leave((IntPtr Thread, bool Enforcing) outer)
+    internal void Leave((IntPtr Thread, bool Enforcing, LuaState? Calling) outer)
     {
         _current = outer.Thread;
         _callDepth--;
         _memory.Enforce(outer.Enforcing);
+        _calling = outer.Calling;
+    }
+
+    /// <summary>
+    /// Logs a warning for a script author, starting with the position of the script line that called the bound
+    /// member running now ("Comm/Main.lua:7: Color.New(…): …"); outside a call from Lua, without a position.
+    /// </summary>
+    public static void WarnAtScriptLine(string text)
+    {
+        var state = _calling;
+        if (state == null || state.IsClosed)
+        {
+            LuaLog.Warning(text);
+            return;
+        }
+        IntPtr l = state.Pointer;
+        // level 0 is the C# entry, 1 the runtime's wrapper of it, 2 the script's line
+        LuaApi.Where(l, 2);
+        string where = LuaStrings.Read(l, -1);
+        LuaApi.SetTop(l, -2);
+        LuaLog.Warning(where + text);
     }
 
     /// <summary>Gives a script's bytes by name ("Comm/Main.lua", "Comm/Util"), or null when there is none.</summary>

@@ -80,7 +80,7 @@ public class BindingTests
         Assert.Equal(new Box(3, 4), toy.Box);
         t.Run("toy.Position = { X = 5, Y = 6, Z = 7 }");
         Assert.Equal(new Vector3(5, 6, 7), toy.Position);
-        Assert.Contains("Vector3 expected (field Z: number expected, got nil)", t.ErrorOf("toy.Position = { X = 1, Y = 2 }"));
+        Assert.Contains("Vector3 expected (field z: number expected, got nil)", t.ErrorOf("toy.Position = { X = 1, Y = 2 }"));
     }
 
     struct Sealed
@@ -111,7 +111,7 @@ public class BindingTests
                    s == Sighting.New(toy, Vector2.New(1, 2), 10), rawget(s, 'Label')
             """);
         Assert.Equal(new object?[] { true, 2.0, 5.0, "rex@10", "rex@5", "rex at 10", "rex at 1", true, null }, r);
-        Assert.Contains("Kit.Describe: bad argument 1 's': Sighting expected (field Distance: number expected, got nil)",
+        Assert.Contains("Kit.Describe: bad argument 1 's': Sighting expected (field distance: number expected, got nil)",
             t.ErrorOf("Kit.Describe({ Toy = toy, Point = Vector2.New(0, 0) })"));
         Assert.Contains("Sighting.Label is read-only", t.ErrorOf("Sighting.New(toy, Vector2.New(0, 0), 1).Label = 'x'"));
     }

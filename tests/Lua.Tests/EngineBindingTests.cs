@@ -118,7 +118,7 @@ public class EngineBindingTests
         using var t = new LuaTestState(Bindings);
         var go = new SceneObject("v");
         t.Lua.SetGlobal("tr", go.Transform);
-        t.Run("local p = tr.Position p.X = 9 tr.LocalScale = Vector3.New(2, 2, 2) tr.Rotation = Quaternion.CreateFromYawPitchRoll(0, 0, 0)");
+        t.Run("local p = tr.Position p.X = 9 tr.LocalScale = Vector3.New(2, 2, 2) tr.Rotation = Quaternion.Euler(0, 0, 0)");
         Assert.Equal(Vector3.Zero, go.Transform.Position);
         Assert.Equal(new Vector3(2, 2, 2), go.Transform.LocalScale);
         Assert.Equal(new object?[] { 2.0, 3.0 }, t.Run("local v = tr:TransformPoint(Vector3.New(1, 1.5, 0)) return v.X, v.Y"));

@@ -197,6 +197,23 @@ public class GameEngineBindingTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    [Theory]
+    [InlineData("bundle:LoadAsset('readme', Texture2D)",
+        "test:2: AssetBundle:LoadAsset('readme', Texture2D) of bundle 'pack/test.unity3d' found nothing: 'readme' is a text, which gives no Texture2D")]
+    [InlineData("bundle:LoadAsset('Readme', TextAsset)",
+        "test:2: AssetBundle:LoadAsset('Readme', TextAsset) of bundle 'pack/test.unity3d' found nothing: it has no asset of that name (names are case-sensitive; it holds: readme)")]
+    public void A_load_that_finds_nothing_warns_with_the_bundle_name_and_type_at_the_scripts_line(string load, string warning)
+    {
+        using var host = new HeadlessHost();
+        var writer = new AssetBundleWriter("pack/test.unity3d");
+        writer.Add("readme", AssetTypeNames.Text, "txt", "hello"u8.ToArray());
+        using var t = new LuaTestState(Bindings);
+        t.Lua.SetGlobal("bytes", writer.ToBytes());
+        var r = t.Run($"local bundle = AssetBundle.LoadFromMemory(bytes)\nlocal asset = {load}\nreturn asset");
+        Assert.Null(r[0]);
+        Assert.Equal([warning], t.Log.Texts(LogLevel.Warning));
+    }
+
     /// <summary>Set up by every mistake: a texture, a sprite renderer, a material, a body and a source.</summary>
     const string Fixture = """
         tex = Texture2D.New(2, 2)

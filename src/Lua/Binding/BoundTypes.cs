@@ -88,10 +88,10 @@ sealed unsafe class BoundTypes
             if (LuaApi.RawGetI(l, -1, slot) == LuaTypes.Userdata)
             {
                 LuaApi.Rotate(l, -2, 1);
-                LuaApi.SetTop(l, -2);
+                LuaApi.Pop(l, 1);
                 return;
             }
-            LuaApi.SetTop(l, -3);
+            LuaApi.Pop(l, 2);
         }
         slot = objects.Add(value);
         *(int*)LuaApi.NewUserdata(l, sizeof(int), 0) = slot;
@@ -108,17 +108,12 @@ sealed unsafe class BoundTypes
         if (!_metatables.TryGetValue(type, out int metatable) || LuaApi.GetMetatable(l, index) == 0) return false;
         LuaApi.RawGetI(l, LuaApi.RegistryIndex, metatable);
         bool same = LuaApi.RawEqual(l, -1, -2) != 0;
-        LuaApi.SetTop(l, -3);
+        LuaApi.Pop(l, 2);
         return same;
     }
 
-    /// <summary>Gives the table on top of the stack the type's metatable (a bound struct's copy).</summary>
-    public void SetMetatable(IntPtr l, Type type)
-    {
-        if (!_metatables.TryGetValue(type, out int metatable)) return;
-        LuaApi.RawGetI(l, LuaApi.RegistryIndex, metatable);
-        LuaApi.SetMetatable(l, -2);
-    }
+    /// <summary>The registry reference of a bound type's metatable, 0 when it has none.</summary>
+    public int MetatableReference(Type type) => _metatables.TryGetValue(type, out int metatable) ? metatable : 0;
 
     /// <summary>The type whose global table is at the index, or null.</summary>
     public Type? TypeOfTable(IntPtr l, int index) =>
@@ -151,7 +146,9 @@ sealed unsafe class BoundTypes
                 LuaApi.PushCClosure(l, NativeEntry.Collect, 0);
                 _state.SetField(-2, "__gc"u8);
             }
-            Call(5, binding.Name);
+            PushNames(binding.Aliases);
+            PushNames(binding.TableFields.Select(f => KeyValuePair.Create(f, f)));
+            Call(7, binding.Name);
             _metatables[binding.Type] = _state.PopReference();
         }
         if (!binding.HasGlobalTable) return;
@@ -176,7 +173,8 @@ sealed unsafe class BoundTypes
         PushCallables(binding.StaticMethods);
         PushCallables(binding.StaticGetters);
         PushCallables(binding.StaticSetters);
-        Call(5, binding.Name);
+        PushNames(binding.StaticAliases);
+        Call(6, binding.Name);
         _typeOfTable[LuaApi.ToPointer(l, -1)] = binding.Type;
         LuaApi.PushValue(l, -1);
         _typeTables[binding.Type] = _state.PopReference();
@@ -202,6 +200,18 @@ sealed unsafe class BoundTypes
         {
             LuaStrings.Push(l, name);
             _state.PushCallable(callable);
+            LuaApi.RawSet(l, -3);
+        }
+    }
+
+    void PushNames(IEnumerable<KeyValuePair<string, string>> names)
+    {
+        IntPtr l = _state.Pointer;
+        LuaApi.CreateTable(l, 0, 4);
+        foreach (var (name, value) in names)
+        {
+            LuaStrings.Push(l, name);
+            LuaStrings.Push(l, value);
             LuaApi.RawSet(l, -3);
         }
     }

@@ -8,9 +8,10 @@ namespace Pinwheel.Lua.Binding;
 
 /// <summary>
 /// A registered struct crosses as a new Lua table of its members (public fields, or a positional record's
-/// properties; see <see cref="StructLayout"/>) by their C# names, with the type's metatable: a copy each way.
-/// Changing a field of the table changes nothing on the C# side until the table is assigned back; any table
-/// with the fields is accepted where the struct is expected.
+/// properties; see <see cref="StructLayout"/>) by their Lua names (lower camel case: "x", "position"), with the
+/// type's metatable: a copy each way. Changing a field of the table changes nothing on the C# side until the
+/// table is assigned back; any table with the fields is accepted where the struct is expected, also with the
+/// fields' C# names ("X") that earlier scripts used.
 /// </summary>
 sealed class StructConverter<T> : Converter<T> where T : struct
 {
@@ -37,10 +38,19 @@ sealed class StructConverter<T> : Converter<T> where T : struct
         return _read(s, l, LuaApi.AbsIndex(l, i));
     }
 
+    /// <summary>The last state's metatable reference, one object so that states on other threads never see half of it.</summary>
+    sealed record MetatableOf(LuaState State, int Reference);
+
+    MetatableOf? _metatable;
+
     public override void Push(LuaState s, IntPtr l, T v)
     {
         _push(s, l, v);
-        s.Types.SetMetatable(l, typeof(T));
+        var known = _metatable;
+        if (known == null || !ReferenceEquals(known.State, s)) _metatable = known = new MetatableOf(s, s.Types.MetatableReference(typeof(T)));
+        if (known.Reference == 0) return;
+        LuaApi.RawGetI(l, LuaApi.RegistryIndex, known.Reference);
+        LuaApi.SetMetatable(l, -2);
     }
 
     static Func<LuaState, IntPtr, int, T> CompileRead(StructLayout layout, IReadOnlyList<Converter> converters)
@@ -53,8 +63,10 @@ sealed class StructConverter<T> : Converter<T> where T : struct
         {
             var read = typeof(StructConverter<T>).GetMethod(nameof(ReadField), BindingFlags.Static | BindingFlags.NonPublic)!
                 .MakeGenericMethod(StructLayout.TypeOf(member));
+            string luaName = StructLayout.LuaName(member.Name);
             return (Expression)Expression.Call(read, Expression.Constant(converters[k]), s, l, i, keys,
-                Expression.Constant(StructKeys.IdOf(member.Name)), Expression.Constant(Key(member)), Expression.Constant(member.Name));
+                Expression.Constant(StructKeys.IdOf(luaName)), Expression.Constant(Key(luaName)),
+                Expression.Constant(luaName == member.Name ? 0 : StructKeys.IdOf(member.Name)), Expression.Constant(Key(member.Name)), Expression.Constant(luaName));
         }).ToList();
         Expression body;
         if (layout.Constructor != null) body = Expression.New(layout.Constructor, values);
@@ -69,7 +81,7 @@ sealed class StructConverter<T> : Converter<T> where T : struct
         // the state's key table sits on the stack while the fields are read
         body = Expression.Block([keys],
             Expression.Assign(keys, Expression.Call(typeof(StructConverter<T>).GetMethod(nameof(PushKeys), BindingFlags.Static | BindingFlags.NonPublic)!, s, l)),
-            Expression.TryFinally(body, Expression.Call(typeof(LuaApi).GetMethod(nameof(LuaApi.SetTop))!, l, Expression.Constant(-2))));
+            Expression.TryFinally(body, Expression.Call(typeof(LuaApi).GetMethod(nameof(LuaApi.Pop))!, l, Expression.Constant(1))));
         return Expression.Lambda<Func<LuaState, IntPtr, int, T>>(body, s, l, i).Compile();
     }
 
@@ -93,29 +105,40 @@ sealed class StructConverter<T> : Converter<T> where T : struct
             var member = layout.Members[k];
             var push = typeof(StructConverter<T>).GetMethod(nameof(PushField), BindingFlags.Static | BindingFlags.NonPublic)!
                 .MakeGenericMethod(StructLayout.TypeOf(member));
-            body.Add(Expression.Call(push, Expression.Constant(converters[k]), s, l, Expression.MakeMemberAccess(v, member), Expression.Constant(Key(member))));
+            body.Add(Expression.Call(push, Expression.Constant(converters[k]), s, l, Expression.MakeMemberAccess(v, member),
+                Expression.Constant(Key(StructLayout.LuaName(member.Name)))));
         }
         return Expression.Lambda<Action<LuaState, IntPtr, T>>(Expression.Block(body), s, l, v).Compile();
     }
 
-    static byte[] Key(MemberInfo member) => Encoding.UTF8.GetBytes(member.Name + "\0");
+    static byte[] Key(string name) => Encoding.UTF8.GetBytes(name + "\0");
 
-    static TField ReadField<TField>(Converter<TField> converter, LuaState s, IntPtr l, int table, int keys, int keyId, byte[] key, string name)
+    static void PushKey(IntPtr l, int keys, int keyId, byte[] key)
     {
-        if (LuaApi.RawGetI(l, keys, keyId) == LuaTypes.Nil)
+        if (LuaApi.RawGetI(l, keys, keyId) != LuaTypes.Nil) return;
+        LuaApi.Pop(l, 1);
+        LuaStrings.Push(l, key.AsSpan(0, key.Length - 1));
+        LuaApi.PushValue(l, -1);
+        LuaApi.RawSetI(l, keys, keyId);
+    }
+
+    /// <param name="aliasId">The key id of the field's C# name when it differs from the Lua name, else 0.</param>
+    static TField ReadField<TField>(Converter<TField> converter, LuaState s, IntPtr l, int table, int keys, int keyId, byte[] key,
+        int aliasId, byte[] alias, string name)
+    {
+        PushKey(l, keys, keyId, key);
+        if (LuaApi.RawGet(l, table) == LuaTypes.Nil && aliasId != 0)
         {
-            LuaApi.SetTop(l, -2);
-            LuaStrings.Push(l, key.AsSpan(0, key.Length - 1));
-            LuaApi.PushValue(l, -1);
-            LuaApi.RawSetI(l, keys, keyId);
+            LuaApi.Pop(l, 1);
+            PushKey(l, keys, aliasId, alias);
+            LuaApi.RawGet(l, table);
         }
-        LuaApi.RawGet(l, table);
         try { return converter.Read(s, l, -1); }
         catch (LuaArgumentException e)
         {
             throw new LuaArgumentException(table, $"{typeof(T).Name} expected (field {name}: {e.Message})");
         }
-        finally { LuaApi.SetTop(l, -2); }
+        finally { LuaApi.Pop(l, 1); }
     }
 
     static unsafe void PushField<TField>(Converter<TField> converter, LuaState s, IntPtr l, TField value, byte[] key)

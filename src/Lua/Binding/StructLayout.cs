@@ -23,6 +23,16 @@ sealed class StructLayout
 
     public bool IsTableField(string name) => Members.Any(m => m.Name == name);
 
+    /// <summary>The Lua name of a value type's data: lower camel case ("X" → "x", "XMin" → "xMin", "UV" → "uv").</summary>
+    public static string LuaName(string csharpName)
+    {
+        int upper = 0;
+        while (upper < csharpName.Length && char.IsUpper(csharpName[upper])) upper++;
+        if (upper == 0) return csharpName;
+        int lowered = upper == csharpName.Length || upper == 1 ? upper : upper - 1;
+        return csharpName[..lowered].ToLowerInvariant() + csharpName[lowered..];
+    }
+
     public static Type TypeOf(MemberInfo member) => member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
 
     /// <returns>Null when the struct has neither public fields nor a constructor of its own properties.</returns>

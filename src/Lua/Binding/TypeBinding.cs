@@ -24,6 +24,7 @@ sealed class TypeBinding
     readonly HashSet<string> _hidden;
     readonly IReadOnlyDictionary<string, Delegate> _guards;
     readonly StructLayout? _layout;
+    readonly IReadOnlyList<Type> _companions;
 
     public Type Type { get; }
     public string Name { get; }
@@ -41,6 +42,12 @@ sealed class TypeBinding
     public bool IsNested => Name.Contains('.');
     /// <summary>Extension methods of a static class, also callable with ':' on the bound types they extend.</summary>
     public List<(Type Target, string Name, LuaCallable Callable, string Signature)> Extensions { get; } = [];
+    /// <summary>A value type's data by its C# name ("X", "Position", "White") to its Lua name ("x", "position",
+    /// "white"), so scripts written against the C# names still run.</summary>
+    public SortedDictionary<string, string> Aliases { get; } = new(StringComparer.Ordinal);
+    public SortedDictionary<string, string> StaticAliases { get; } = new(StringComparer.Ordinal);
+    /// <summary>The Lua names of a value type's table fields: one absent from a table reads as nil.</summary>
+    public List<string> TableFields { get; } = [];
     /// <summary>One line per member for the API reference.</summary>
     public SortedDictionary<string, string> Documentation { get; } = new(StringComparer.Ordinal);
 
@@ -48,8 +55,9 @@ sealed class TypeBinding
     /// <param name="hidden">Members kept out of reach; "Name=" keeps only the setter of a property or field out.</param>
     /// <param name="guards">Checks of the arguments of that name (of any method or constructor) before the call.</param>
     public TypeBinding(Type type, string name, ConverterSet converters, IEnumerable<string> hidden, IReadOnlyDictionary<string, Delegate> guards,
-        bool hasGlobalTable)
+        bool hasGlobalTable, IReadOnlyList<Type> companions)
     {
+        _companions = companions;
         Type = type;
         Name = name;
         _converters = converters;
@@ -63,6 +71,22 @@ sealed class TypeBinding
             : LuaTypeKind.Class;
         if (Kind == LuaTypeKind.Enum) BindEnum();
         else BindMembers();
+        if (_layout != null)
+            foreach (var member in _layout.Members)
+            {
+                string luaName = StructLayout.LuaName(member.Name);
+                TableFields.Add(luaName);
+                if (luaName != member.Name) Aliases[member.Name] = luaName;
+            }
+    }
+
+    /// <summary>Data of a value type is lower camel case in Lua (<c>v.x</c>, <c>Color.red</c>); everything else keeps its C# name.</summary>
+    string DataName(string csharpName, bool isStatic)
+    {
+        if (Kind != LuaTypeKind.Struct) return csharpName;
+        string luaName = StructLayout.LuaName(csharpName);
+        if (luaName != csharpName) (isStatic ? StaticAliases : Aliases)[csharpName] = luaName;
+        return luaName;
     }
 
     void BindEnum()
@@ -94,8 +118,12 @@ sealed class TypeBinding
         if (Kind != LuaTypeKind.StaticClass && !Type.IsAbstract && !IsEngineMade(Type))
         {
             var constructors = Type.GetConstructors().Where(Visible).Cast<MethodBase>().ToList();
-            if (Type.IsValueType || constructors.Count > 0) BindConstructors(constructors);
+            if (!_hidden.Contains(ConstructorInfo.ConstructorName) && (Type.IsValueType || constructors.Count > 0)) BindConstructors(constructors);
         }
+        foreach (var companion in _companions) BindCompanion(companion);
+        if (Type.GetCustomAttribute<LuaCallbacksAttribute>(inherit: false) is { } callbacks)
+            foreach (var signature in callbacks.Signatures)
+                Documentation["2" + signature] = $"calls `{signature}` on its Lua table (define it to receive the event)";
 
         var toString = Type.GetMethod("ToString", Type.EmptyTypes);
         if (toString != null && toString.DeclaringType != typeof(object) && toString.DeclaringType != typeof(ValueType) && !Type.IsAbstract)
@@ -123,42 +151,44 @@ sealed class TypeBinding
     {
         if (_converters.For(p.PropertyType) is not { } c) return;
         bool isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
+        string luaName = DataName(p.Name, isStatic);
         if (!isStatic && _layout != null && _layout.IsTableField(p.Name))
         {
-            Document(p.Name, false, $"{c.LuaName}, table field (copied)");
+            Document(luaName, false, $"{c.LuaName}, table field (copied)");
             return;
         }
         string access = "";
         if (p.GetMethod is { IsPublic: true })
         {
-            (isStatic ? StaticGetters : Getters)[p.Name] = Accessor(p.Name, isStatic, p.Name == "IsDestroyed", self =>
+            (isStatic ? StaticGetters : Getters)[luaName] = Accessor(luaName, isStatic, p.Name == "IsDestroyed", self =>
                 Push(c, Expression.Property(isStatic ? null : self, p)));
             access = "get";
         }
         if (p.SetMethod is { IsPublic: true } && !(Type.IsValueType && !isStatic) && !_hidden.Contains(p.Name + "="))
         {
-            (isStatic ? StaticSetters : Setters)[p.Name] = Setter(p.Name, isStatic, c, (self, value) =>
+            (isStatic ? StaticSetters : Setters)[luaName] = Setter(luaName, isStatic, c, (self, value) =>
                 Expression.Assign(Expression.Property(isStatic ? null : self, p), value));
             access += access == "" ? "set" : "/set";
         }
-        if (access != "") Document(p.Name, isStatic, $"{c.LuaName}, {access}");
+        if (access != "") Document(luaName, isStatic, $"{c.LuaName}, {access}");
     }
 
     void BindField(FieldInfo f)
     {
         if (_converters.For(f.FieldType) is not { } c) return;
+        string luaName = DataName(f.Name, f.IsStatic);
         if (Type.IsValueType && !f.IsStatic)
         {
-            Document(f.Name, false, $"{c.LuaName}, table field (copied)");
+            Document(luaName, false, $"{c.LuaName}, table field (copied)");
             return;
         }
-        (f.IsStatic ? StaticGetters : Getters)[f.Name] = Accessor(f.Name, f.IsStatic, false, self =>
+        (f.IsStatic ? StaticGetters : Getters)[luaName] = Accessor(luaName, f.IsStatic, false, self =>
             Push(c, f.IsLiteral ? Expression.Constant(f.GetRawConstantValue(), f.FieldType) : Expression.Field(f.IsStatic ? null : self, f)));
         bool writable = !f.IsInitOnly && !f.IsLiteral && !_hidden.Contains(f.Name + "=");
         if (writable)
-            (f.IsStatic ? StaticSetters : Setters)[f.Name] = Setter(f.Name, f.IsStatic, c, (self, value) =>
+            (f.IsStatic ? StaticSetters : Setters)[luaName] = Setter(luaName, f.IsStatic, c, (self, value) =>
                 Expression.Assign(Expression.Field(f.IsStatic ? null : self, f), value));
-        Document(f.Name, f.IsStatic, $"{c.LuaName}, {(writable ? "get/set" : "get")}");
+        Document(luaName, f.IsStatic, $"{c.LuaName}, {(writable ? "get/set" : "get")}");
     }
 
     void BindEvent(EventInfo e)
@@ -210,6 +240,35 @@ sealed class TypeBinding
             closed => Compile(full, closed, closed.GetParameters(), hasSelf: !isStatic, ignoresExtra: false));
         (isStatic ? StaticMethods : Methods)[name] = callable;
         Document(name, isStatic, callable.Signature, method: true);
+    }
+
+    /// <summary>A companion static class's members as this type's own (see <see cref="LuaBindings.AddMembers{T}"/>).</summary>
+    void BindCompanion(Type companion)
+    {
+        const BindingFlags Static = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var p in companion.GetProperties(Static)) BindProperty(p);
+        foreach (var group in companion.GetMethods(Static).Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition).GroupBy(m => m.Name))
+        {
+            var methods = group.ToList();
+            bool extends = methods.All(m => m.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), false)
+                && m.GetParameters()[0].ParameterType == Type);
+            if (extends && methods is [var getter] && getter.IsDefined(typeof(LuaPropertyAttribute)) && getter.GetParameters().Length == 1)
+            {
+                string luaName = DataName(getter.Name, false);
+                if (Compile($"{Name}.{luaName}", getter, getter.GetParameters(), hasSelf: false, ignoresExtra: true) is not { } callable) continue;
+                Getters[luaName] = callable;
+                Document(luaName, false, $"{_converters.For(getter.ReturnType)!.LuaName}, get");
+            }
+            else if (extends)
+            {
+                var callables = methods.OrderBy(m => m.GetParameters().Length)
+                    .Select(m => Compile($"{Name}:{group.Key}", m, m.GetParameters(), hasSelf: false, ignoresExtra: false)).OfType<MemberCallable>().ToArray();
+                if (callables.Length == 0) continue;
+                Methods[group.Key] = callables.Length == 1 ? callables[0] : new OverloadCallable($"{Name}:{group.Key}", callables, false);
+                Document(group.Key, false, string.Join(" | ", callables.Select(c => c.SignatureAfter(1))), method: true);
+            }
+            else BindMethodGroup(group.Key, true, methods);
+        }
     }
 
     void BindConstructors(List<MethodBase> constructors)

@@ -35,6 +35,10 @@ static unsafe partial class LuaApi
 
     [LibraryImport(Library, EntryPoint = "lua_gettop"), SuppressGCTransition] public static partial int GetTop(IntPtr l);
     [LibraryImport(Library, EntryPoint = "lua_settop")] public static partial void SetTop(IntPtr l, int index);
+    /// <summary>lua_settop without the GC transition, only to drop values this code pushed itself: no to-be-closed
+    /// variable is ever among them, so nothing runs and nothing allocates.</summary>
+    [LibraryImport(Library, EntryPoint = "lua_settop"), SuppressGCTransition] private static partial void SetTopOfOwnValues(IntPtr l, int index);
+    public static void Pop(IntPtr l, int count) => SetTopOfOwnValues(l, -count - 1);
     [LibraryImport(Library, EntryPoint = "lua_absindex"), SuppressGCTransition] public static partial int AbsIndex(IntPtr l, int index);
     [LibraryImport(Library, EntryPoint = "lua_pushvalue"), SuppressGCTransition] public static partial void PushValue(IntPtr l, int index);
     [LibraryImport(Library, EntryPoint = "lua_rotate"), SuppressGCTransition] public static partial void Rotate(IntPtr l, int index, int n);
@@ -78,6 +82,9 @@ static unsafe partial class LuaApi
 
     [LibraryImport(Library, EntryPoint = "luaL_ref")] public static partial int Ref(IntPtr l, int table);
     [LibraryImport(Library, EntryPoint = "luaL_unref")] public static partial void Unref(IntPtr l, int table, int reference);
+
+    /// <summary>Pushes "chunk:line: " of the function at that level of the call stack, or "".</summary>
+    [LibraryImport(Library, EntryPoint = "luaL_where")] public static partial void Where(IntPtr l, int level);
 
     [LibraryImport(Library, EntryPoint = "luaL_requiref")] public static partial void RequireF(IntPtr l, byte* name, IntPtr open, int global);
 

@@ -1,7 +1,7 @@
 -- The runtime's own Lua side: the wrappers that raise the errors C# functions return, protected helpers
 -- that C# calls, the metatables of bound types, the script searcher and the sandbox.
 local cs = ...
-local error, type, rawget, select, tostring, pcall, setmetatable = error, type, rawget, select, tostring, pcall, setmetatable
+local error, type, rawget, rawset, select, tostring, pcall, setmetatable, getmetatable = error, type, rawget, rawset, select, tostring, pcall, setmetatable, getmetatable
 local traceback, getinfo, gmatch, concat = debug.traceback, debug.getinfo, string.gmatch, table.concat
 local G = _G
 
@@ -68,17 +68,45 @@ local function wrapAll(raw)
   return t
 end
 
--- The metatable of a bound type's instances. Getters and setters are raw C# entries, checked inline.
-function R.class(name, rawMethods, getters, setters, mt)
+local arithmetic = { __add = "add", __sub = "subtract", __mul = "multiply", __div = "divide", __mod = "take the remainder of" }
+
+-- Two different bound value types in one operation (a Vector2 and a Vector3) are an error, never a silent conversion.
+local function unmixed(f, verb)
+  return function(a, b)
+    local ma, mb = getmetatable(a), getmetatable(b)
+    if type(ma) == "string" and type(mb) == "string" and ma ~= mb then
+      error("cannot " .. verb .. " a " .. ma .. " and a " .. mb .. ": make both the same type first (for example Vector2.New(v.x, v.y))", 2)
+    end
+    return f(a, b)
+  end
+end
+
+-- The metatable of a bound type's instances. Getters and setters are raw C# entries, checked inline. A value type's
+-- table holds its fields; aliases take the C# names of earlier scripts ("X") to the Lua ones ("x").
+function R.class(name, rawMethods, getters, setters, mt, aliases, fields)
   local methods = wrapAll(rawMethods)
   for k, f in pairs(mt) do
-    if k ~= "__gc" then mt[k] = wrap(f) end
+    if k == "__eq" then
+      local eq = wrap(f)
+      -- values of two types are never equal, even when the fields they share are
+      mt[k] = function(a, b) return getmetatable(a) == getmetatable(b) and eq(a, b) end
+    elseif k ~= "__gc" then
+      mt[k] = arithmetic[k] and unmixed(wrap(f), arithmetic[k]) or wrap(f)
+    end
   end
   mt.__index = function(o, k)
     local m = methods[k]
     if m ~= nil then return m end
     local g = getters[k]
-    if g == nil then error(missing(name, k), 2) end
+    if g == nil then
+      local a = aliases[k]
+      if a ~= nil then
+        if fields[a] then return rawget(o, a) end
+        return o[a]
+      end
+      if fields[k] then return nil end
+      error(missing(name, k), 2)
+    end
     local r, e = g(o)
     if e then error(r, 2) end
     return r
@@ -86,7 +114,12 @@ function R.class(name, rawMethods, getters, setters, mt)
   mt.__newindex = function(o, k, v)
     local s = setters[k]
     if s == nil then
-      if getters[k] ~= nil or methods[k] ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 2) end
+      local a = aliases[k]
+      if fields[k] or (a ~= nil and fields[a]) then
+        rawset(o, a or k, v)
+        return
+      end
+      if getters[k] ~= nil or methods[k] ~= nil or a ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 2) end
       error(missing(name, k), 2)
     end
     local r, e = s(o, v)
@@ -121,11 +154,11 @@ end
 
 -- The global table of a bound type: static methods and constants are plain fields, static properties go
 -- through the metatable.
-function R.statics(name, t, rawMethods, getters, setters)
+function R.statics(name, t, rawMethods, getters, setters, aliases)
   for k, f in pairs(rawMethods) do t[k] = wrap(f) end
   return setmetatable(t, {
     __index = function(_, k)
-      local g = getters[k]
+      local g = getters[aliases[k] or k]
       if g == nil then error(missing(name, k), 2) end
       local r, e = g()
       if e then error(r, 2) end

@@ -1,4 +1,5 @@
 using Pinwheel.Animation;
+using Pinwheel.Lua;
 
 namespace Pinwheel.Shell;
 
@@ -7,6 +8,9 @@ namespace Pinwheel.Shell;
 /// event to the Lua function of the event's name, as (self, argument). The animator raises no IK pass: there is no
 /// skinning.
 /// </summary>
+[LuaCallbacks("OnAnimatorIK(self, layerIndex: integer)",
+    "OnAnimatorMove(self)",
+    "EVENT_NAME(self, argument) for each clip event")]
 public class LuaAnimatorComponent : LuaComponent, IAnimatorListener, IAnimationEventListener
 {
     void IAnimatorListener.OnAnimatorIK(int layerIndex) => CallMethod("OnAnimatorIK", layerIndex);

@@ -1,8 +1,16 @@
+using Pinwheel.Lua;
 using Pinwheel.Physics;
 
 namespace Pinwheel.Shell;
 
 /// <summary>Forwards 2D collisions (the collision record), triggers (the other collider) and joint breaks (the joint).</summary>
+[LuaCallbacks("OnCollisionEnter2D(self, collision: Collision2D)",
+    "OnCollisionStay2D(self, collision: Collision2D)",
+    "OnCollisionExit2D(self, collision: Collision2D)",
+    "OnTriggerEnter2D(self, other: Collider2D)",
+    "OnTriggerStay2D(self, other: Collider2D)",
+    "OnTriggerExit2D(self, other: Collider2D)",
+    "OnJointBreak2D(self, joint: Joint2D)")]
 public class LuaCollision2DComponent : LuaComponent, ICollisionEvents2D
 {
     void ICollisionEvents2D.OnCollisionEnter2D(Collision2D collision) => CallMethod("OnCollisionEnter2D", collision);

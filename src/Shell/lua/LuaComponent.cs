@@ -9,7 +9,13 @@ namespace Pinwheel.Shell;
 /// <c>OnApplicationFocus(self, focused)</c>, <c>OnApplicationPause(self, paused)</c>, <c>OnDisable</c>,
 /// <c>OnDestroy</c>. A method the instance lacks is skipped. Creating one starts the Lua runtime. Without a
 /// <c>New</c> that returns a table the component stays unbound and nothing reaches Lua.
+/// From Lua, <c>LuaComponent.AddLuaComponent(go, path)</c> adds and binds one in one call; a component added with
+/// <c>AddComponent</c> whose <c>luaPath</c> is set afterwards binds at its first frame (<c>Awake</c>, <c>OnEnable</c>,
+/// then <c>Start</c>), and one still unbound then says why in the log.
 /// </summary>
+[LuaCallbacks("New() → instance", "Awake(self, go: SceneObject, assetsRef: AssetsRef?)", "OnEnable(self)", "Start(self)",
+    "OnApplicationFocus(self, focused: boolean)", "OnApplicationPause(self, paused: boolean)", "OnDisable(self)", "OnDestroy(self)",
+    "OnCSCall(self, param: string)")]
 public class LuaComponent : Behaviour
 {
     public AssetsRef? assetsRef;
@@ -40,18 +46,50 @@ public class LuaComponent : Behaviour
         return null;
     }
 
+    /// <summary>Adds a component of <paramref name="type"/> (a <see cref="LuaComponent"/> or one of its forwarders; the
+    /// plain one when null) to <paramref name="go"/> and binds it to the script <paramref name="path"/> at once.</summary>
+    public static LuaComponent AddLuaComponent(SceneObject go, string path, Type? type = null)
+    {
+        type ??= typeof(LuaComponent);
+        if (!typeof(LuaComponent).IsAssignableFrom(type))
+            throw new ArgumentException($"{type.Name} is not a LuaComponent or one of its forwarders", nameof(type));
+        var component = (LuaComponent)go.AddComponent(type);
+        component.luaPath = path;
+        // on an inactive object it binds when the object first becomes active, as one made in scene data
+        if (!go.ActiveInHierarchy) return component;
+        if (component.Bind() is { } why) component.LogUnbound(why);
+        else if (component.IsActiveAndEnabled) component.CallMethod("OnEnable");
+        return component;
+    }
+
     protected override void OnCreate()
     {
+        if (Bind() is { } why && luaPath.Length > 0) LogUnbound(why);
+    }
+
+    /// <summary>Makes the instance and calls its Awake; null when bound, else why not.</summary>
+    string? Bind()
+    {
         var manager = LuaManager.Instance;
-        if (luaPath.Length == 0 || manager.Lua is null) return;
+        if (luaPath.Length == 0) return "its luaPath is empty";
+        if (manager.Lua is null) return "the Lua runtime is not running";
         _name = luaPath[(luaPath.LastIndexOf('/') + 1)..];
         using var type = ClassTable(manager);
-        if (type is null) return;
+        if (type is null)
+            return useRequireLua ? $"require('{luaPath}') gave no class table" : $"the script '{luaPath}' made no global table '{_name}'";
         using (var create = type.GetLuaFunction("New"))
-            _table = create?.Invoke<LuaTable>();
-        if (_table is null) return;
+        {
+            if (create is null) return $"the class of '{luaPath}' has no New function";
+            _table = create.Invoke<LuaTable>();
+        }
+        if (_table is null) return $"New() of '{luaPath}' returned no table";
         CallMethod("Awake", SceneObject, assetsRef);
+        return null;
     }
+
+    void LogUnbound(string why) =>
+        Log.Warning($"{GetType().Name} on '{SceneObject.Name}' is not bound to Lua: {why}; none of its events reach Lua "
+            + "(set luaPath before its first frame, or add it with LuaComponent.AddLuaComponent(go, path))");
 
     LuaTable? ClassTable(LuaManager manager)
     {
@@ -62,7 +100,20 @@ public class LuaComponent : Behaviour
 
     protected override void OnEnable() => CallMethod("OnEnable");
 
-    protected override void OnStart() => CallMethod("Start");
+    protected override void OnStart()
+    {
+        // luaPath set after AddComponent: bind now, and give the instance the enable it missed
+        if (_table is null && _name.Length == 0)
+        {
+            if (Bind() is { } why)
+            {
+                LogUnbound(why);
+                return;
+            }
+            CallMethod("OnEnable");
+        }
+        CallMethod("Start");
+    }
 
     protected override void OnDisable() => CallMethod("OnDisable");
 

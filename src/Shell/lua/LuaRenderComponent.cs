@@ -1,3 +1,4 @@
+using Pinwheel.Lua;
 using Pinwheel.Rendering;
 
 namespace Pinwheel.Shell;
@@ -7,6 +8,14 @@ namespace Pinwheel.Shell;
 /// pre-render and post-render on a camera's object, render-object, and render-image with the source and
 /// destination textures. The component does not copy the source to the destination: the Lua function does.
 /// </summary>
+[LuaCallbacks("OnBecameVisible(self)",
+    "OnBecameInvisible(self)",
+    "OnWillRenderObject(self)",
+    "OnPreCull(self)",
+    "OnPreRender(self)",
+    "OnPostRender(self)",
+    "OnRenderObject(self)",
+    "OnRenderImage(self, source: RenderTexture, destination: RenderTexture)")]
 public class LuaRenderComponent : LuaComponent, IRendererListener, ICameraRenderListener, IRenderObjectListener, IRenderImageListener
 {
     void IRendererListener.OnBecameVisible() => CallMethod("OnBecameVisible");

@@ -1,8 +1,14 @@
+using Pinwheel.Lua;
 using Pinwheel.UI;
 
 namespace Pinwheel.Shell;
 
 /// <summary>Forwards the UI element's pointer events (up, down, enter, exit, click) with the pointer event record.</summary>
+[LuaCallbacks("OnPointerDown(self, eventData: PointerEventData)",
+    "OnPointerUp(self, eventData: PointerEventData)",
+    "OnPointerClick(self, eventData: PointerEventData)",
+    "OnPointerEnter(self, eventData: PointerEventData)",
+    "OnPointerExit(self, eventData: PointerEventData)")]
 public class LuaUGUIComponent : LuaComponent, IPointerUpHandler, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
 {
     void IPointerUpHandler.OnPointerUp(PointerEventData eventData) => CallMethod("OnPointerUp", eventData);

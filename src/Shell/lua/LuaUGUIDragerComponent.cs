@@ -1,8 +1,12 @@
+using Pinwheel.Lua;
 using Pinwheel.UI;
 
 namespace Pinwheel.Shell;
 
 /// <summary>Forwards the UI element's drag events (begin, drag, end) with the pointer event record.</summary>
+[LuaCallbacks("OnBeginDrag(self, eventData: PointerEventData)",
+    "OnDrag(self, eventData: PointerEventData)",
+    "OnEndDrag(self, eventData: PointerEventData)")]
 public class LuaUGUIDragerComponent : LuaComponent, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     void IBeginDragHandler.OnBeginDrag(PointerEventData eventData) => CallMethod("OnBeginDrag", eventData);

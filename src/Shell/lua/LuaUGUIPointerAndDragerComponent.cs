@@ -1,8 +1,17 @@
+using Pinwheel.Lua;
 using Pinwheel.UI;
 
 namespace Pinwheel.Shell;
 
 /// <summary>Forwards the UI element's pointer and drag events together, with the pointer event record.</summary>
+[LuaCallbacks("OnPointerDown(self, eventData: PointerEventData)",
+    "OnPointerUp(self, eventData: PointerEventData)",
+    "OnPointerClick(self, eventData: PointerEventData)",
+    "OnPointerEnter(self, eventData: PointerEventData)",
+    "OnPointerExit(self, eventData: PointerEventData)",
+    "OnBeginDrag(self, eventData: PointerEventData)",
+    "OnDrag(self, eventData: PointerEventData)",
+    "OnEndDrag(self, eventData: PointerEventData)")]
 public class LuaUGUIPointerAndDragerComponent : LuaComponent, IPointerUpHandler, IPointerDownHandler, IPointerEnterHandler,
     IPointerExitHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {

@@ -125,4 +125,23 @@ public class RenderPassTests
             SortingLayer.Define(before);
         }
     }
+    [Fact]
+    public void Renderers_without_a_camera_are_warned_about_once_until_a_camera_draws_again()
+    {
+        using var logged = Log.Capture();
+        var (host, _, _) = Scene();
+        using (host)
+        {
+            var cameras = new[] { "late", "early" }.Select(n => SceneObject.Find(n)!.GetComponent<Camera>()!).ToArray();
+            foreach (var camera in cameras) camera.Enabled = false;
+            host.RunFrames(3);
+            foreach (var camera in cameras) camera.Enabled = true;
+            host.RunFrames(1);
+            foreach (var camera in cameras) camera.Enabled = false;
+            host.RunFrames(2);
+        }
+        var warnings = logged.Texts(LogLevel.Warning).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.All(warnings, w => Assert.StartsWith("the scene has 1 renderer(s) but no enabled camera, so none of them is drawn", w));
+    }
 }

@@ -145,7 +145,8 @@ public class LuaBridgeTests
 
         Assert.DoesNotContain(rig.Calls, c => c.Contains("Awake"));
         Assert.Null(component.luaTable);
-        Assert.DoesNotContain(rig.Logged.Entries, e => e.Level == LogLevel.Warning);
+        // one line says why, and the calls made on the unbound component add nothing
+        Assert.StartsWith("LuaComponent on 'Thing' is not bound to Lua: ", Assert.Single(rig.Logged.Entries, e => e.Level == LogLevel.Warning).Text);
         Assert.Empty(rig.Failures);
     }
 
@@ -236,7 +237,8 @@ public class LuaBridgeTests
         Assert.Equal(["Main"], rig.Calls);
         Assert.Equal("", behaviour._name);
         Assert.Null(component.luaTable);
-        Assert.DoesNotContain(rig.Logged.Entries, e => e.Level == LogLevel.Warning);
+        Assert.StartsWith("LuaComponent on 'Thing' is not bound to Lua: its luaPath is empty",
+            Assert.Single(rig.Logged.Entries, e => e.Level == LogLevel.Warning).Text);
     }
 
     [Fact]

@@ -54,6 +54,7 @@ public sealed class RenderSystem : EngineSystem
             LastBatchCount += CameraRenderer.Render(camera, world);
             CamerasRendered++;
         }
+        WarnWhenNoCameraDraws(world);
         RenderTexture.Active = null;
         device.SetViewport(new RectInt(0, 0, device.BackBufferWidth, device.BackBufferHeight));
         _overlaysThisFrame.Clear();
@@ -61,6 +62,23 @@ public sealed class RenderSystem : EngineSystem
         foreach (var overlay in _overlaysThisFrame) overlay.RenderOverlay();
         _overlaysThisFrame.Clear();
         UpdateVisibility(world, Engine.Time.FrameCount);
+    }
+
+    bool _warnedNoCamera;
+
+    /// <summary>Once per stretch of frames with renderers but no camera (a UI alone needs none): the commonest
+    /// reason a new scene shows nothing.</summary>
+    void WarnWhenNoCameraDraws(RenderWorld world)
+    {
+        if (CamerasRendered > 0 || world.Renderers.Count == 0)
+        {
+            _warnedNoCamera = false;
+            return;
+        }
+        if (_warnedNoCamera) return;
+        _warnedNoCamera = true;
+        Log.Warning("RENDER", $"the scene has {world.Renderers.Count} renderer(s) but no enabled camera, so none of them is drawn; "
+            + "add one, for example a SceneObject with a Camera component at z = -10 (it looks along +z)");
     }
 
     static bool ClearsWholeScreen(List<Camera> cameras)
