@@ -33,6 +33,10 @@ sealed class PaintRig : IDisposable
     static Shader Load(string name) =>
         Shader.FromSource(name, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "builtin", "Shaders", name + ".shader")));
 
+    /// <summary>Sets a field as scene data does, by its stored name.</summary>
+    public static void SetStored(Component component, string field, object? value) =>
+        ComponentTypeInfo.Of(component.GetType()).FindStoredField(field)!.SetValue(component, value);
+
     /// <summary>The screen point over world point (x, y) / 100.</summary>
     public static Vector3 At(float dx, float dy) => new(160 + dx, 120 + dy, 10);
 
