@@ -9,6 +9,7 @@ public static class PaintingLuaBindings
     const string Constructors = ".ctor";
 
     public static LuaBindings AddPainting(this LuaBindings bindings) => bindings
+        .Add(typeof(PaintedPicture))
         .Add<RenderTexturePainter>(Constructors)
         .Add<RenderTexturePainter.PaintType>()
         .Add<Painter>(Constructors)
