@@ -16,7 +16,8 @@ public static class Startup
     public static DesktopSdkSettings SdkSettings { get; private set; } = new();
 
     /// <summary>Applies the start-up options; false with one line naming the option and its source when one is wrong.</summary>
-    public static bool TryConfigure(AppOptions options, out string error)
+    /// <param name="foldersReady">Runs once the folders are in use, before the start-up line (the main job points the deployment at its server there).</param>
+    public static bool TryConfigure(AppOptions options, out string error, Action? foldersReady = null)
     {
         error = "";
         try
@@ -33,6 +34,8 @@ public static class Startup
             Log.AddFileSink(Path.Combine(layout.DataFolder, "logs", LogFileName));
             foreach (var warning in warnings) Log.Warning(LogCategory, warning);
             UseLuaDevelopmentFolder(startup);
+            UseLuaLimits(startup);
+            foldersReady?.Invoke();
             Log.Message(LogCategory, Describe(startup, layout, SdkSettings));
             return true;
         }
@@ -98,6 +101,32 @@ public static class Startup
             + $"language {PlatformInfo.Language} ({(startup.IsGiven("language") ? startup.Describe("language") : "the system's")}); "
             + $"data {layout.DataFolder}; assets {layout.PackagedAssetsFolder}; cache {layout.TemporaryCacheFolder}; appdata {layout.ApplicationDataFolder}; "
             + $"content server {(server.Length == 0 ? "none" : server)}; test mode {(sdk.TestMode ? "on" : "off")}; China {(sdk.InChina ? "on" : "off")}";
+    }
+
+    static void UseLuaLimits(StartupOptions startup)
+    {
+        string? timeLimit = startup.Get("lua-time-limit"), memoryLimit = startup.Get("lua-memory-limit");
+        bool developmentMode = startup.Get("lua-dev") is not null;
+        var limits = Lua.LuaLimits.Default;
+        if (timeLimit == "off")
+        {
+            if (!developmentMode) throw startup.Refuse("lua-time-limit", "\"off\" is only allowed in development mode (with --lua-dev DIR)");
+            limits = limits with { CallTimeLimit = TimeSpan.Zero };
+            Log.Warning("LUA", "the Lua watchdog is off: a script that never returns freezes the app");
+        }
+        else if (timeLimit is not null)
+        {
+            if (!double.TryParse(timeLimit, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0) || seconds > 3600)
+                throw startup.Refuse("lua-time-limit", $"takes seconds between 0 and 3600 or \"off\", got '{timeLimit}'");
+            limits = limits with { CallTimeLimit = TimeSpan.FromSeconds(seconds) };
+        }
+        if (memoryLimit is not null)
+        {
+            if (!int.TryParse(memoryLimit, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int mebibytes) || mebibytes < 16)
+                throw startup.Refuse("lua-memory-limit", $"takes a whole number of mebibytes, at least 16, got '{memoryLimit}'");
+            limits = limits with { MemoryLimitBytes = (long)mebibytes << 20 };
+        }
+        Shell.LuaManager.Limits = limits;
     }
 
     /// <summary>Saves what the session changed and closes the log file.</summary>

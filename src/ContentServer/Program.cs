@@ -8,7 +8,7 @@ public static class ContentServerProgram
 {
     const string Usage =
         "usage: pinwheel-content-server --root DIR [--port N] [--address IP] [--max-age SECONDS] [--quiet]\n" +
-        "                               [--fault PATH:delay=MS,status=CODE,drop=BYTES,times=N]...\n" +
+        "                               [--fault PATH:delay=MS,status=CODE,drop=BYTES,times=N,endless=1]...\n" +
         "Serves DIR (a content tree such as android/test/3/...) on 127.0.0.1; port 0 picks a free one.\n" +
         "A fault PATH ending in \"*\" matches every path with that prefix.";
 

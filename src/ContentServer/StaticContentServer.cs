@@ -26,12 +26,14 @@ public sealed class StaticContentServer : IAsyncDisposable
     readonly ContentServerOptions _options;
     readonly ConcurrentQueue<RequestLogEntry> _log = new();
     readonly List<FaultRule> _faults;
+    readonly RootConfinement _confinement;
 
-    StaticContentServer(WebApplication app, ContentServerOptions options)
+    StaticContentServer(WebApplication app, ContentServerOptions options, string root)
     {
         _app = app;
         _options = options;
         _faults = options.Faults.ToList();
+        _confinement = new RootConfinement(root);
     }
 
     /// <summary>The server's address, ending with "/", such as "http://127.0.0.1:40123/".</summary>
@@ -54,7 +56,7 @@ public sealed class StaticContentServer : IAsyncDisposable
             k.Listen(options.Address, options.Port);
         });
         var app = builder.Build();
-        var server = new StaticContentServer(app, options);
+        var server = new StaticContentServer(app, options, root);
         server.Configure(root);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -97,9 +99,14 @@ public sealed class StaticContentServer : IAsyncDisposable
         try
         {
             if (fault is { Delay: var delay } && delay > TimeSpan.Zero) await Task.Delay(delay, context.RequestAborted);
-            if (IsHidden(context.Request.Path))
+            if (fault is { Hold: true }) await fault.WaitForRelease(context.RequestAborted);
+            if (IsHidden(context.Request.Path) || !_confinement.Allows(context.Request.Path.Value ?? "/"))
             {
                 context.Response.StatusCode = StatusCodes.Status404NotFound;
+            }
+            else if (fault is { EndlessBody: true })
+            {
+                await SendEndlessBody(context);
             }
             else if (fault?.Status is { } status)
             {
@@ -122,6 +129,15 @@ public sealed class StaticContentServer : IAsyncDisposable
                 context.Response.StatusCode, tap.Written, tap.Dropped, fault?.ToString(),
                 Stopwatch.GetElapsedTime(started)));
         }
+    }
+
+    static async Task SendEndlessBody(HttpContext context)
+    {
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "application/octet-stream";
+        var chunk = new byte[64 * 1024];
+        while (!context.RequestAborted.IsCancellationRequested)
+            await context.Response.Body.WriteAsync(chunk, context.RequestAborted);
     }
 
     // Closes the sending side once the bytes already written have left, so the client reads the headers and the

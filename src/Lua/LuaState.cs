@@ -24,29 +24,42 @@ public sealed unsafe class LuaState : IDisposable
     readonly ConcurrentQueue<int> _abandonedReferences = new();
     readonly int _tracebackRef, _lookupRef, _loadScriptRef, _requireRef;
     internal readonly int ObjectCacheRef, ClassRef, StaticsRef, IndexRef, SetIndexRef;
+    /// <summary>The field names of bound structs as Lua strings, by <see cref="StructKeys"/> id: reading a field
+    /// then costs two raw gets instead of making the key string each time.</summary>
+    internal readonly int StructKeysRef;
+
+    readonly MemoryBudget _memory;
+    readonly LuaWatchdog? _watchdog;
+    readonly int _runningThreadRef;
 
     internal ObjectTable Objects { get; } = new();
+
+    public LuaLimits Limits { get; }
     internal BoundTypes Types { get; }
     /// <summary>The Lua thread C# works on now: the main thread, or inside a call from Lua the calling coroutine.</summary>
     internal IntPtr Pointer => _current;
 
     /// <summary>Marks a call from Lua on thread <paramref name="l"/>; returns what <see cref="Leave"/> restores.</summary>
-    internal IntPtr Enter(IntPtr l)
+    internal (IntPtr Thread, bool Enforcing) Enter(IntPtr l)
     {
         var previous = _current;
         _current = l;
         _callDepth++;
-        return previous;
+        return (previous, _memory.Enforce(false));
     }
 
-    internal void Leave(IntPtr previous)
+    internal void Leave((IntPtr Thread, bool Enforcing) outer)
     {
-        _current = previous;
+        _current = outer.Thread;
         _callDepth--;
+        _memory.Enforce(outer.Enforcing);
     }
 
     /// <summary>Gives a script's bytes by name ("Comm/Main.lua", "Comm/Util"), or null when there is none.</summary>
     public Func<string, byte[]?>? ScriptReader { get; set; }
+
+    /// <summary>Where a script the reader did not find was looked for ("no bundle …"), added to the author's message.</summary>
+    public Func<string, string>? MissingScriptHint { get; set; }
 
     /// <summary>The per-frame beats "UpdateBeat", "LateUpdateBeat" and "FixedUpdateBeat".</summary>
     public LuaBeats Beats { get; }
@@ -56,16 +69,24 @@ public sealed unsafe class LuaState : IDisposable
     public bool IsMainThread => Environment.CurrentManagedThreadId == _ownerThread;
 
     /// <param name="bindings">The C# types scripts may reach; nothing else is reachable.</param>
-    public LuaState(LuaBindings? bindings = null)
+    /// <param name="limits">The watchdog's time limit and the memory limit; <see cref="LuaLimits.Default"/> when null.</param>
+    public LuaState(LuaBindings? bindings = null, LuaLimits? limits = null)
     {
+        Limits = limits ?? LuaLimits.Default;
         _main = _current = LuaApi.NewState();
         if (_main == IntPtr.Zero) throw new OutOfMemoryException("Lua could not create a state");
+        _memory = new MemoryBudget(_main, Limits.MemoryLimitBytes);
+        if (Limits.CallTimeLimit > TimeSpan.Zero) _watchdog = new LuaWatchdog(_main, Limits.CallTimeLimit);
         _self = GCHandle.Alloc(this, GCHandleType.Normal);
         *LuaApi.ExtraSpace(_main) = GCHandle.ToIntPtr(_self);
         try
         {
             OpenStandardLibraries();
+            LuaApi.PushBoolean(Pointer, 1);
+            _runningThreadRef = PopReference();
             ObjectCacheRef = NewWeakValuedTable();
+            LuaApi.CreateTable(Pointer, 16, 0);
+            StructKeysRef = PopReference();
 
             int runtime = RunBootScript("Runtime.lua", () =>
             {
@@ -74,6 +95,17 @@ public sealed unsafe class LuaState : IDisposable
                 SetField(-2, "readScript"u8);
                 PushCallable(new BuiltinCallable("print", Print));
                 SetField(-2, "print"u8);
+                PushCallable(new BuiltinCallable("require", WhereLooked));
+                SetField(-2, "whereLooked"u8);
+                if (_watchdog != null)
+                {
+                    PushCallable(new BuiltinCallable("watchdog", Overdue));
+                    SetField(-2, "overdue"u8);
+                    PushCallable(new BuiltinCallable("coroutine.create", (_, l) => { LuaWatchdog.Unhook(LuaApi.ToThread(l, 1)); return 0; }));
+                    SetField(-2, "unhook"u8);
+                    PushCallable(new BuiltinCallable("coroutine.resume", ReportRunning));
+                    SetField(-2, "running"u8);
+                }
             });
             _tracebackRef = FieldRef(runtime, "traceback"u8);
             IndexRef = FieldRef(runtime, "index"u8);
@@ -83,6 +115,7 @@ public sealed unsafe class LuaState : IDisposable
             ClassRef = FieldRef(runtime, "class"u8);
             StaticsRef = FieldRef(runtime, "statics"u8);
             _requireRef = GlobalRef("require"u8);
+            if (_watchdog is { IsArmed: false }) throw new InvalidOperationException("the Lua watchdog could not set its hook");
 
             CJson.Open(this, runtime);
             Beats = new LuaBeats(this);
@@ -228,7 +261,15 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Calls the function pushed after <see cref="BeginCall"/>; on failure logs and restores the stack.</summary>
     internal bool CallPrepared(int top, int argCount, int resultCount, string context)
     {
-        if (LuaApi.PCall(Pointer, argCount, resultCount, top + 1, 0, 0) == LuaApi.Ok) return true;
+        int status = ProtectedCall(argCount, resultCount, top + 1);
+        if (status == LuaApi.Ok) return true;
+        if (status == LuaApi.MemoryError)
+        {
+            // Lua raises this without calling the handler, so there is no traceback to add
+            LuaApi.SetTop(Pointer, top);
+            LuaLog.Exception(new LuaScriptException($"not enough memory: the script passed the Lua memory limit of {_memory.Limit / (1024 * 1024)} MiB", ""), context);
+            return false;
+        }
         ReportFailure(top, context);
         return false;
     }
@@ -242,6 +283,18 @@ public sealed unsafe class LuaState : IDisposable
         for (int i = 0; i < count; i++) results[i] = LuaMarshal.ToObject(this, Pointer, top + 2 + i);
         LuaApi.SetTop(Pointer, top);
         return results;
+    }
+
+    /// <summary>Every <c>lua_pcall</c> goes through here: it starts the watchdog's time and enforces the memory limit.</summary>
+    internal int ProtectedCall(int argCount, int resultCount, int handlerIndex)
+    {
+        bool fromOutside = _callDepth == 0;
+        if (fromOutside) _watchdog?.CallStarting();
+        bool outer = _memory.Enforce(true);
+        int status = LuaApi.PCall(Pointer, argCount, resultCount, handlerIndex, 0, 0);
+        _memory.Enforce(outer);
+        if (fromOutside) _watchdog?.CallEnded();
+        return status;
     }
 
     void ReportFailure(int top, string context)
@@ -362,7 +415,7 @@ public sealed unsafe class LuaState : IDisposable
         if (status == LuaApi.Ok)
         {
             pushArguments();
-            status = LuaApi.PCall(Pointer, argCount, 1, _tracebackRef != 0 ? top + 1 : 0, 0, 0);
+            status = ProtectedCall(argCount, 1, _tracebackRef != 0 ? top + 1 : 0);
         }
         if (status != LuaApi.Ok)
         {
@@ -386,6 +439,33 @@ public sealed unsafe class LuaState : IDisposable
         return 1;
     }
 
+    /// <summary>The resume wrapper tells the watchdog which thread runs; the registry holds that thread, so the
+    /// watchdog never sets a hook on a collected one.</summary>
+    int ReportRunning(LuaState state, IntPtr l)
+    {
+        IntPtr thread = LuaApi.ToThread(l, 1);
+        if (thread == IntPtr.Zero) return 0;
+        LuaApi.PushValue(l, 1);
+        LuaApi.RawSetI(l, LuaApi.RegistryIndex, _runningThreadRef);
+        _watchdog!.Running(thread);
+        return 0;
+    }
+
+    /// <summary>The watchdog's hook asks: the error text once the running call is over its time, else nothing.</summary>
+    int Overdue(LuaState state, IntPtr l)
+    {
+        if (!_watchdog!.IsOverdue(l)) return 0;
+        LuaStrings.Push(l, _watchdog.Message);
+        return 1;
+    }
+
+    int WhereLooked(LuaState state, IntPtr l)
+    {
+        string hint = MissingScriptHint?.Invoke(LuaArgs.String(l, 1)) ?? "";
+        LuaStrings.Push(l, hint.Length == 0 ? "" : " (" + hint + ")");
+        return 1;
+    }
+
     static int Print(LuaState state, IntPtr l)
     {
         LuaLog.Message(LuaArgs.String(l, 1));
@@ -398,8 +478,10 @@ public sealed unsafe class LuaState : IDisposable
         if (!IsMainThread) throw new InvalidOperationException("The Lua state must be closed on the thread that created it.");
         if (_callDepth > 0)
             throw new InvalidOperationException("The Lua state cannot be closed inside a call from Lua; close it after the call returns (Engine.Post).");
+        _watchdog?.Dispose();
         Types?.Close();
         LuaApi.Close(_main);
+        _memory.Dispose();
         _main = _current = IntPtr.Zero;
         Objects.Clear();
         _callables.Clear();

@@ -52,11 +52,29 @@ public class StartupTests : IDisposable
     [InlineData("--lua-dev", "/nonexistent/lua", "does not exist")]
     [InlineData("--platform", "windows", "--platform: must be")]
     [InlineData("--settings", "/nonexistent/settings.json", "does not exist")]
+    [InlineData("--lua-time-limit", "off", "only allowed in development mode")]
+    [InlineData("--lua-time-limit", "-1", "--lua-time-limit: takes seconds")]
+    [InlineData("--lua-memory-limit", "1.5", "--lua-memory-limit: takes a whole number")]
     public void Bad_start_up_options_are_refused_with_a_reason(string name, string value, string reason)
     {
         Assert.True(AppOptions.TryParse([name, value, "--data", _root], out var options, out _));
         Assert.False(Startup.TryConfigure(options, out var error));
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Lua_limits_come_from_the_start_up_options_and_the_watchdog_goes_off_only_in_development_mode()
+    {
+        Assert.True(AppOptions.TryParse(["--data", $"{_root}/data", "--lua-time-limit", "2.5", "--lua-memory-limit", "256"], out var options, out _));
+        Assert.True(Startup.TryConfigure(options, out var error), error);
+        Assert.Equal(new Pinwheel.Lua.LuaLimits { CallTimeLimit = TimeSpan.FromSeconds(2.5), MemoryLimitBytes = 256L << 20 }, Pinwheel.Shell.LuaManager.Limits);
+        Assert.True(AppOptions.TryParse(["--data", $"{_root}/data", "--lua-dev", _root, "--lua-time-limit", "off"], out options, out _));
+        Assert.True(Startup.TryConfigure(options, out error), error);
+        Assert.Equal(TimeSpan.Zero, Pinwheel.Shell.LuaManager.Limits.CallTimeLimit);
+        Assert.True(AppOptions.TryParse(["--data", $"{_root}/data"], out options, out _));
+        Assert.True(Startup.TryConfigure(options, out error), error);
+        Assert.Equal(Pinwheel.Lua.LuaLimits.Default, Pinwheel.Shell.LuaManager.Limits);
+        Pinwheel.Shell.LuaManager.ScriptSource = null;
     }
 
     [Fact]

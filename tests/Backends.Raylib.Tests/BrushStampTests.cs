@@ -110,4 +110,29 @@ public sealed class BrushStampTests(GlThread gl)
         Pixels.AssertNear(new Color32(255, 0, 0, 255), turned.AtCanvas(26, 20), where: "right");
         Pixels.AssertNear(new Color32(0, 0, 255, 255), turned.AtCanvas(14, 20), where: "left");
     }
+
+    [Fact]
+    public void A_canvas_reads_back_into_a_reused_buffer_as_into_a_new_array_and_refuses_a_short_one()
+    {
+        var (fresh, reused, refused) = gl.Run(() =>
+        {
+            using var rt = new RenderTexture(48, 32);
+            RenderTexture.Active = rt;
+            GL.Clear(true, true, Color.Clear);
+            GL.PushMatrix();
+            GL.LoadPixelMatrix();
+            using var brush = Solid(8, Color.White);
+            Graphics.DrawStamps(brush, [new BrushStamp(new Vector2(10, 10), new Vector2(8, 8), new Color32(10, 200, 30, 255))]);
+            GL.PopMatrix();
+            RenderTexture.Active = null;
+            var buffer = new byte[48 * 32 * 4];
+            Array.Fill(buffer, (byte)77);
+            rt.ReadPixels(buffer);
+            var error = Record.Exception(() => rt.ReadPixels(new byte[48 * 32 * 4 - 1]));
+            return (rt.ReadPixels(), buffer, error);
+        });
+        Assert.Equal(fresh, reused);
+        Assert.IsType<ArgumentException>(refused);
+        Pixels.AssertNear(new Color32(10, 200, 30, 255), new Pixels(reused, 48, 32).AtCanvas(10, 10));
+    }
 }

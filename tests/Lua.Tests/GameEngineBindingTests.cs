@@ -239,6 +239,11 @@ public class GameEngineBindingTests
         { "ContentLibrary.Current.Builtins = nil", "ContentLibrary.Builtins is read-only" },
         { "BuiltinResources.New('/', ContentLibrary.Current)", "BuiltinResources has no member 'New'" },
         { "Sprite.Triangles[1] = 3", "Sprite has no member 'Triangles'" },
+        { "sr.Transform:Find(nil)", "Transform:Find: bad argument 1 'path': string expected, got nil" },
+        { "sr.SceneObject:AddComponent(SpriteRenderr)", "SceneObject:AddComponent: bad argument 1 'type': a bound type (such as Transform) expected, got nil (a misspelt type name reads as nil)" },
+        { "sr:GetComponent(nil)", "SpriteRenderer:GetComponent: bad argument 1: a bound type (such as Transform) expected as T, got nil (a misspelt type name reads as nil)" },
+        { "SceneObject.Find(nil)", "SceneObject.Find: bad argument 1 'name': string expected, got nil" },
+        { "mat:SetColor(nil, Color.Red)", "Material:SetColor: bad argument 1 'name': string expected, got nil" },
     };
 
     [Theory, MemberData(nameof(Mistakes))]

@@ -9,9 +9,9 @@ sealed class LuaTestState : IDisposable
     public readonly Dictionary<string, string> Scripts = new(StringComparer.Ordinal);
     public readonly LuaState Lua;
 
-    public LuaTestState(LuaBindings? bindings = null)
+    public LuaTestState(LuaBindings? bindings = null, LuaLimits? limits = null)
     {
-        Lua = new LuaState(bindings ?? TestBindings.Set) { ScriptReader = name => Scripts.TryGetValue(name, out var s) ? Encoding.UTF8.GetBytes(s) : null };
+        Lua = new LuaState(bindings ?? TestBindings.Set, limits) { ScriptReader = name => Scripts.TryGetValue(name, out var s) ? Encoding.UTF8.GetBytes(s) : null };
     }
 
     /// <summary>Runs a chunk that must succeed; fails the test with the logged error otherwise.</summary>

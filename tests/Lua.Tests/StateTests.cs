@@ -83,6 +83,10 @@ public class StateTests
 
         Assert.Null(t.Lua.Require("Missing/Thing"));
         Assert.Contains(t.Errors, e => e.Contains("module 'Missing/Thing' not found") && e.Contains("no script 'Missing/Thing' in the script bundles"));
+        t.Scripts["Comm/Game"] = "local x = 1\nlocal Missing = require('Comm.Mising')\nreturn x";
+        t.Lua.MissingScriptHint = name => $"no entry for {name} in the bundle";
+        Assert.Null(t.Lua.DoFile("Comm/Game"));
+        Assert.Contains(t.Errors, e => e.StartsWith("Comm/Game.lua:2: module 'Comm/Mising' not found: no script 'Comm/Mising' in the script bundles (no entry for Comm/Mising in the bundle)"));
         Assert.Null(t.Lua.DoFile("Missing/Other"));
         Assert.Contains(t.Errors, e => e.Contains("cannot open script 'Missing/Other'"));
     }

@@ -8,13 +8,15 @@ namespace Pinwheel.Bench.Lua;
 
 /// <summary>
 /// ns per call across the Lua boundary: Lua into bound C# (static calls, a property, a method returning a
-/// vector) and C# into a Lua function, beside LÖVE's engine calls from the peer run in the same process run.
-/// Aims: at most 150 ns into C#, 300 ns into Lua.
+/// vector, a material's colour) and C# into a Lua function, each with the watchdog on (the default limits) and
+/// off, in rounds that alternate with LÖVE's peer run, so both sides see the same machine state. Lua-loop figures
+/// on both sides have their empty loop subtracted. Prints medians, ranges, the watchdog's cost and the ratio to
+/// LÖVE's nearest engine call. Aims: at most 150 ns into C#, 300 ns into Lua.
 /// </summary>
 public sealed class LuaCallsBenchmark : IBenchmark
 {
     public string Name => "lua_calls";
-    public string Description => "ns per call Lua→C# and C#→Lua, beside LÖVE's engine calls (love_calls peer)";
+    public string Description => "ns per call Lua→C# and C#→Lua, watchdog on and off, in rounds alternating with LÖVE's love_calls peer";
 
     public sealed class BenchTarget
     {
@@ -27,46 +29,153 @@ public sealed class LuaCallsBenchmark : IBenchmark
 
     const double AimIntoCSharp = 150, AimIntoLua = 300;
 
+    /// <summary>One figure: a Lua loop body (loop-subtracted) or a C# call, with LÖVE's nearest call to compare.</summary>
+    sealed record Case(string Name, double Aim, string? LuaBody = null, Func<LuaState, Func<bool>>? FromCSharp = null, string? Love = null);
+
+    static readonly Case[] Cases =
+    [
+        new("static call, 0 args", AimIntoCSharp, "local f, s = BenchTarget.Nothing, 0 for i = 1, N do f() s = s + i end", Love: "love.math.random"),
+        new("static call, 3 numbers", AimIntoCSharp, "local f, s = BenchTarget.Add3, 0 for i = 1, N do s = s + f(i, 2, 3) end", Love: "love.math.random(1,6)"),
+        new("property read", AimIntoCSharp, "local t, s = target, 0 for i = 1, N do s = s + t.Value end"),
+        new("property write", AimIntoCSharp, "local t, s = target, 0 for i = 1, N do t.Value = i s = s + i end"),
+        new("method returning Vector3", AimIntoCSharp, "local t, s = target, 0 for i = 1, N do s = s + t:GetPosition().Y end", Love: "Transform:translate"),
+        new("material:SetColor(id, colour)", AimIntoCSharp,
+            "local m, id, c, s = material, ShaderPropertyIds.Get('_Color'), Color.New(1, 0.5, 0, 1), 0 for i = 1, N do m:SetColor(id, c) s = s + i end",
+            Love: "love.graphics.setColor"),
+        new("material:SetColor(name, colour)", AimIntoCSharp,
+            "local m, c, s = material, Color.New(1, 0.5, 0, 1), 0 for i = 1, N do m:SetColor('_Color', c) s = s + i end", Love: "love.graphics.setColor"),
+        new("(Lua alone: new vector table)", double.MaxValue,
+            "local mt, s = { __index = {} }, 0 for i = 1, N do s = s + setmetatable({ X = 1, Y = i, Z = 3 }, mt).Y end"),
+        new("(Lua alone: Lua function call)", double.MaxValue, "local function f(x) return x + 1 end local s = 0 for i = 1, N do s = f(s) end", Love: "lua_fn_10M"),
+        new("C#→Lua global fn, 2 args (typed)", AimIntoLua, FromCSharp: lua => { var f = Add2(lua); return () => f.Call(1.0, 2.0); }),
+        new("C#→Lua global fn, 2 args (object[])", AimIntoLua, FromCSharp: lua => { var f = Add2(lua); return () => f.Call((object)1.0, (object)2.0); }),
+        new("C#→Lua global fn, 2 args, result", AimIntoLua, FromCSharp: lua => { var f = Add2(lua); return () => f.Invoke<double>(1.0, 2.0) > 0; }),
+    ];
+
+    static LuaFunction Add2(LuaState lua)
+    {
+        lua.DoString("function add2(a, b) return a + b end");
+        return lua.GetFunction("add2")!;
+    }
+
+    /// <summary>A state with the benchmark's globals; each case's loop compiled once.</summary>
+    sealed class Side : IDisposable
+    {
+        public readonly LuaState Lua;
+        readonly LuaFunction _emptyLoop;
+        readonly Dictionary<Case, Func<bool>> _runs = [];
+        readonly List<IDisposable> _held = [];
+        readonly double _n;
+
+        public Side(LuaBindings bindings, LuaLimits limits, int calls, bool generational)
+        {
+            Lua = new LuaState(bindings, limits);
+            Lua.SetGlobal("target", new BenchTarget());
+            Lua.SetGlobal("material", new Material(BuiltinShaders.Sprite));
+            Lua.SetGlobal("N", calls);
+            _n = calls;
+            if (generational) Lua.DoString("collectgarbage('generational')");
+            _emptyLoop = Loop("local s = 0 for i = 1, N do s = s + i end");
+            foreach (var c in Cases)
+            {
+                if (c.LuaBody != null)
+                {
+                    var loop = Loop(c.LuaBody);
+                    _runs[c] = () => loop.Call() ? true : throw new InvalidOperationException("benchmark loop failed: " + c.LuaBody);
+                }
+                else
+                {
+                    var call = c.FromCSharp!(Lua);
+                    _runs[c] = () =>
+                    {
+                        for (int i = 0; i < _n; i++) call();
+                        return true;
+                    };
+                }
+                _runs[c]();
+            }
+        }
+
+        LuaFunction Loop(string body)
+        {
+            var f = Lua.DoString($"return function() {body} end", "bench")?[0] as LuaFunction
+                ?? throw new InvalidOperationException("benchmark chunk failed: " + body);
+            _held.Add(f);
+            return f;
+        }
+
+        static double Time(Func<bool> run, double n)
+        {
+            var clock = Stopwatch.StartNew();
+            run();
+            return clock.Elapsed.TotalNanoseconds / n;
+        }
+
+        /// <summary>One round: ns per call of each case, Lua loops with this round's empty loop subtracted.</summary>
+        public Dictionary<Case, double> Round()
+        {
+            double empty = Time(() => _emptyLoop.Call(), _n);
+            return Cases.ToDictionary(c => c, c => Time(_runs[c], _n) - (c.LuaBody != null ? empty : 0));
+        }
+
+        public void Dispose()
+        {
+            foreach (var h in _held) h.Dispose();
+            Lua.Dispose();
+        }
+    }
+
     public int Run(string[] args)
     {
-        int calls = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2_000_000;
-        var figures = new List<(string Case, double Ns, double Aim)>();
-        using (var lua = new LuaState(new LuaBindings().Add<BenchTarget>().AddGameEngine()))
-        {
-            lua.SetGlobal("target", new BenchTarget());
-            lua.SetGlobal("material", new Material(BuiltinShaders.Sprite));
-            lua.SetGlobal("N", calls);
-            if (args.Contains("gen")) lua.DoString("collectgarbage('generational')");
-            double loop = LuaLoop(lua, "local s = 0 for i = 1, N do s = s + i end");
-            void IntoCSharp(string name, string body) => figures.Add((name, LuaLoop(lua, body) - loop, AimIntoCSharp));
-            IntoCSharp("static call, 0 args", "local f, s = BenchTarget.Nothing, 0 for i = 1, N do f() s = s + i end");
-            IntoCSharp("static call, 3 numbers", "local f, s = BenchTarget.Add3, 0 for i = 1, N do s = s + f(i, 2, 3) end");
-            IntoCSharp("property read", "local t, s = target, 0 for i = 1, N do s = s + t.Value end");
-            IntoCSharp("property write", "local t, s = target, 0 for i = 1, N do t.Value = i s = s + i end");
-            IntoCSharp("method returning Vector3", "local t, s = target, 0 for i = 1, N do s = s + t:GetPosition().Y end");
-            IntoCSharp("material:SetColor(id, colour)",
-                "local m, id, c, s = material, ShaderPropertyIds.Get('_Color'), Color.New(1, 0.5, 0, 1), 0 for i = 1, N do m:SetColor(id, c) s = s + i end");
-            IntoCSharp("material:SetColor(name, colour)",
-                "local m, c, s = material, Color.New(1, 0.5, 0, 1), 0 for i = 1, N do m:SetColor('_Color', c) s = s + i end");
-            figures.Add(("(Lua alone: new vector table, for scale)", LuaLoop(lua,
-                "local mt, s = { __index = {} }, 0 for i = 1, N do s = s + setmetatable({ X = 1, Y = i, Z = 3 }, mt).Y end") - loop, double.MaxValue));
+        int calls = args.FirstOrDefault(a => char.IsAsciiDigit(a[0])) is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : 2_000_000;
+        int rounds = args.FirstOrDefault(a => a.StartsWith("rounds=", StringComparison.Ordinal)) is { } r ? int.Parse(r[7..], CultureInfo.InvariantCulture) : 5;
+        bool generational = args.Contains("gen");
+        var bindings = new LuaBindings().Add<BenchTarget>().AddGameEngine();
+        string? peer = FindPeer();
+        if (peer == null)
+            Console.WriteLine("!!! LÖVE PEER MISSING: shared/peers/love_calls was not found above the repository; the figures below have no peer to compare with !!!");
 
-            lua.DoString("function add2(a, b) return a + b end");
-            using var add2 = lua.GetFunction("add2")!;
-            figures.Add(("C#→Lua global fn, 2 args (typed)", Measure(calls, () => add2.Call(1.0, 2.0)), AimIntoLua));
-            figures.Add(("C#→Lua global fn, 2 args (object[])", Measure(calls, () => add2.Call((object)1.0, (object)2.0)), AimIntoLua));
-            figures.Add(("C#→Lua global fn, 2 args, result", Measure(calls, () => add2.Invoke<double>(1.0, 2.0) > 0), AimIntoLua));
+        var on = new Dictionary<Case, List<double>>();
+        var off = new Dictionary<Case, List<double>>();
+        var love = new Dictionary<string, List<double>>();
+        using (var watched = new Side(bindings, LuaLimits.Default, calls, generational))
+        using (var unwatched = new Side(bindings, LuaLimits.Default with { CallTimeLimit = TimeSpan.Zero }, calls, generational))
+        {
+            for (int round = 0; round < rounds; round++)
+            {
+                // the order inside a round alternates too, so neither side always runs on a warmer machine
+                var sides = round % 2 == 0 ? new[] { (watched, on), (unwatched, off) } : [(unwatched, off), (watched, on)];
+                foreach (var (side, into) in sides)
+                    foreach (var (c, ns) in side.Round())
+                        (into.TryGetValue(c, out var list) ? list : into[c] = []).Add(ns);
+                if (peer == null) continue;
+                foreach (var (name, ns) in LoveRound(peer, calls / 2))
+                    (love.TryGetValue(name, out var list) ? list : love[name] = []).Add(ns);
+            }
         }
 
-        Console.WriteLine($"{"case",-40} {"ns/call",9} {"aim",6}");
-        foreach (var (name, ns, aim) in figures)
+        Console.WriteLine($"{rounds} rounds of {calls:N0} calls; medians [min–max] in ns per call; Lua loops minus the empty loop on both sides");
+        Console.WriteLine($"{"case",-38} {"watchdog on",22} {"off",8} {"cost",7} {"aim",5}  LÖVE (LuaJIT), its nearest call");
+        foreach (var c in Cases)
         {
-            bool ok = ns <= aim;
-            Console.WriteLine(aim == double.MaxValue ? $"{name,-40} {ns,9:0.0}" : $"{name,-40} {ns,9:0.0} {aim,6:0} {(ok ? "" : "OVER AIM")}");
+            double med = Median(on[c]), medOff = Median(off[c]);
+            string aim = c.Aim == double.MaxValue ? "" : $"{c.Aim:0}{(med > c.Aim ? " OVER" : "")}";
+            string peerText = "";
+            if (c.Love != null && love.TryGetValue(c.Love, out var l))
+                peerText = $"{Median(l),6:0.0} [{l.Min():0.0}–{l.Max():0.0}] {c.Love}, ours ×{med / Math.Max(Median(l), 0.1):0.0}";
+            Console.WriteLine($"{c.Name,-38} {med,7:0.0} [{on[c].Min(),5:0.0}–{on[c].Max(),5:0.0}] {medOff,8:0.0} {(med - medOff) / medOff,7:+0.0%;-0.0%} {aim,5}  {peerText}");
         }
+        var luaCases = Cases.Where(c => c.LuaBody != null && c.Aim != double.MaxValue).ToArray();
+        double total = luaCases.Sum(c => Median(on[c])), totalOff = luaCases.Sum(c => Median(off[c]));
+        Console.WriteLine($"watchdog cost over the Lua→C# cases: {(total - totalOff) / totalOff:+0.0%;-0.0%} (aim under 5%)");
         StartUp();
-        foreach (var line in LovePeer(calls / 2)) Console.WriteLine(line);
         return 0;
+    }
+
+    static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     /// <summary>What a state with a game's engine bindings costs to start: the first compiles the wrappers.</summary>
@@ -82,61 +191,31 @@ public sealed class LuaCallsBenchmark : IBenchmark
         Console.WriteLine($"state start-up with the engine bindings: first {first:0.0} ms (binds the types), then {clock.Elapsed.TotalMilliseconds / later:0.00} ms each");
     }
 
-    /// <summary>ns per iteration of a Lua loop of N iterations, best of five runs.</summary>
-    static double LuaLoop(LuaState lua, string body)
+    /// <summary>One run of the peer: ns per call by its case name, its empty loop subtracted like ours.</summary>
+    static Dictionary<string, double> LoveRound(string peer, int calls)
     {
-        using var run = lua.DoString($"return function() {body} end", "bench")?[0] as LuaFunction
-            ?? throw new InvalidOperationException("benchmark chunk failed: " + body);
-        double n = (double)lua.GetGlobal("N")!;
-        run.Call();
-        double best = double.MaxValue;
-        for (int k = 0; k < 5; k++)
-        {
-            var clock = Stopwatch.StartNew();
-            if (!run.Call()) throw new InvalidOperationException("benchmark loop failed: " + body);
-            best = Math.Min(best, clock.Elapsed.TotalNanoseconds / n);
-        }
-        return best;
-    }
-
-    static double Measure(int calls, Func<bool> call)
-    {
-        for (int i = 0; i < 10_000; i++) call();
-        double best = double.MaxValue;
-        for (int k = 0; k < 5; k++)
-        {
-            var clock = Stopwatch.StartNew();
-            for (int i = 0; i < calls; i++) call();
-            best = Math.Min(best, clock.Elapsed.TotalNanoseconds / calls);
-        }
-        return best;
-    }
-
-    static IEnumerable<string> LovePeer(int calls)
-    {
-        string? peer = FindPeer();
-        if (peer == null) return ["LÖVE peer: shared/peers/love_calls not found beside the repository"];
         var start = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "love", peer, calls.ToString(CultureInfo.InvariantCulture)])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        var figures = new Dictionary<string, double>();
         try
         {
             using var process = Process.Start(start)!;
+            var error = process.StandardError.ReadToEndAsync();
             string output = process.StandardOutput.ReadToEnd();
-            process.StandardError.ReadToEnd();
             if (!process.WaitForExit(120_000)) process.Kill(true);
-            var lines = output.Split('\n').Where(l => l.StartsWith("LCALL ", StringComparison.Ordinal))
-                .Select(l => l.Split(' ')).Where(p => p.Length >= 5)
-                .Select(p => $"LÖVE (LuaJIT) {p[1],-28} {p[4],9} ns/call")
-                .ToList();
-            return lines.Count > 0 ? ["", .. lines] : ["LÖVE peer printed no LCALL lines"];
+            foreach (var p in output.Split('\n').Where(l => l.StartsWith("LCALL ", StringComparison.Ordinal)).Select(l => l.Split(' ')).Where(p => p.Length >= 5))
+                figures[p[1]] = double.Parse(p[4], CultureInfo.InvariantCulture);
+            if (figures.Count == 0) Console.WriteLine("!!! LÖVE PEER PRINTED NO LCALL LINES: " + error.Result.Trim());
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            return [$"LÖVE peer could not run: {e.Message}"];
+            Console.WriteLine($"!!! LÖVE PEER COULD NOT RUN: {e.Message}");
         }
+        if (!figures.TryGetValue("empty_loop_10M", out double empty)) return figures;
+        return figures.Where(f => f.Key != "empty_loop_10M").ToDictionary(f => f.Key, f => f.Value - empty);
     }
 
     static string? FindPeer()

@@ -78,6 +78,7 @@ public sealed class BrushStampBenchmark : IBenchmark
             done++;
         }
         double rate = done * (double)k / clock.Elapsed.TotalSeconds;
+        // Into a new array each time, as LÖVE's newImageData makes a new image each time.
         var times = new double[ReadBacks];
         for (int i = 0; i < ReadBacks; i++)
         {
@@ -85,6 +86,15 @@ public sealed class BrushStampBenchmark : IBenchmark
             canvas.ReadPixels();
             times[i] = t.Elapsed.TotalMilliseconds;
         }
+        var reused = new byte[Canvas * Canvas * 4];
+        var intoReused = new double[ReadBacks];
+        for (int i = 0; i < ReadBacks; i++)
+        {
+            var t = Stopwatch.StartNew();
+            canvas.ReadPixels(reused);
+            intoReused[i] = t.Elapsed.TotalMilliseconds;
+        }
+        Console.WriteLine($"    ours into a reused buffer: {SideBySide.Format(SideBySide.Median(intoReused.Skip(1).ToArray()))} ms");
         render.RemoveOverlay(painter);
         return (rate, SideBySide.Median(times.Skip(1).ToArray()));
     }

@@ -4,7 +4,7 @@ namespace Pinwheel.Net;
 
 /// <summary>
 /// The one HttpClient of the process, so connections are pooled across requests. No automatic decompression:
-/// callers want the raw bytes and lengths the server sends. Time-outs are per request, not per client.
+/// callers want the raw bytes and lengths the server sends. Time-outs and redirects are per request, not per client.
 /// </summary>
 internal static class SharedHttpClient
 {
@@ -12,8 +12,8 @@ internal static class SharedHttpClient
     {
         AutomaticDecompression = DecompressionMethods.None,
         UseCookies = false,
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 32,
+        // Transfers follow redirects themselves, refusing those that leave http and https.
+        AllowAutoRedirect = false,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     })
     {

@@ -58,8 +58,12 @@ internal sealed class Transfer
         }
     }
 
+    /// <summary>Redirects followed before the exchange fails.</summary>
+    internal const int MaxRedirects = 32;
+
+    /// <param name="request">Builds the request for an address: the first, then each redirect's target.</param>
     /// <param name="timeout">For the whole exchange; zero for none.</param>
-    public void Start(HttpRequestMessage message, TimeSpan timeout) => _ = Task.Run(() => RunAsync(message, timeout));
+    public void Start(Uri address, Func<Uri, HttpRequestMessage> request, TimeSpan timeout) => _ = Task.Run(() => RunAsync(address, request, timeout));
 
     /// <summary>A failure known before any network work; delivered like any other end.</summary>
     public void Fail(string error) => Enqueue(new TransferEvent(EventKind.End, Error: error));
@@ -71,7 +75,7 @@ internal sealed class Transfer
         _cancel.Cancel();
     }
 
-    private async Task RunAsync(HttpRequestMessage message, TimeSpan timeout)
+    private async Task RunAsync(Uri address, Func<Uri, HttpRequestMessage> request, TimeSpan timeout)
     {
         using var deadline = timeout > TimeSpan.Zero ? new CancellationTokenSource(timeout) : new CancellationTokenSource();
         using var either = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, deadline.Token);
@@ -80,8 +84,7 @@ internal sealed class Transfer
         bool inBody = false;
         try
         {
-            using (message)
-            using (var response = await SharedHttpClient.Instance.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
+            using (var response = await SendFollowingRedirectsAsync(address, request, token).ConfigureAwait(false))
             {
                 Enqueue(new TransferEvent(EventKind.Head, Head: ResponseHead.From(response)));
                 inBody = true;
@@ -97,6 +100,11 @@ internal sealed class Transfer
                 }
             }
         }
+        catch (RedirectRefusedException e)
+        {
+            if (_stopped) return;
+            error = e.Message;
+        }
         catch (Exception e)
         {
             if (_stopped) return;
@@ -104,6 +112,33 @@ internal sealed class Transfer
         }
         if (!_stopped) Enqueue(new TransferEvent(EventKind.End, Error: error));
     }
+
+    /// <summary>
+    /// Follows redirects itself, so that one leading off http and https, or from https down to http, ends the exchange
+    /// with a message that names it instead of a connection attempt to wherever it points.
+    /// </summary>
+    private static async Task<HttpResponseMessage> SendFollowingRedirectsAsync(Uri address, Func<Uri, HttpRequestMessage> request, CancellationToken token)
+    {
+        for (int redirects = 0; ; redirects++)
+        {
+            HttpResponseMessage response;
+            using (var message = request(address))
+                response = await SharedHttpClient.Instance.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location) return response;
+            response.Dispose();
+            var target = location.IsAbsoluteUri ? location : new Uri(address, location);
+            if (target.Scheme != Uri.UriSchemeHttp && target.Scheme != Uri.UriSchemeHttps)
+                throw new RedirectRefusedException($"Redirect refused: {address} answered {status} towards \"{target}\", which is not an http or https address");
+            if (address.Scheme == Uri.UriSchemeHttps && target.Scheme == Uri.UriSchemeHttp)
+                throw new RedirectRefusedException($"Redirect refused: {address} answered {status} towards \"{target}\", from https down to http");
+            if (redirects >= MaxRedirects)
+                throw new RedirectRefusedException($"Redirect refused: more than {MaxRedirects} redirects from {address}");
+            address = target;
+        }
+    }
+
+    private sealed class RedirectRefusedException(string message) : Exception(message);
 
     private static string Describe(Exception e, bool inBody) => e switch
     {

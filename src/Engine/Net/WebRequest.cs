@@ -24,6 +24,7 @@ public sealed class WebRequest : WaitCondition, IDisposable, ITransferSink
     private Transfer? _transfer;
     private WebRequestSystem? _system;
     private bool _disposed;
+    private double _lastArrival;
 
     public WebRequest(string url, ReceiveHandler handler)
     {
@@ -43,6 +44,18 @@ public sealed class WebRequest : WaitCondition, IDisposable, ITransferSink
 
     /// <summary>Limit for the whole exchange, in seconds; 0 (the default) for none.</summary>
     public double TimeoutSeconds { get; set; }
+
+    /// <summary>Limit, on the engine's real-time clock, for the response head to arrive after sending; 0 (the default) for none.</summary>
+    public double ConnectTimeoutSeconds { get; set; }
+
+    /// <summary>
+    /// Limit, on the engine's real-time clock, for a pause between two arrivals of body bytes; 0 (the default) for
+    /// none. Slow transfers that keep sending go on; only silent ones end.
+    /// </summary>
+    public double StallTimeoutSeconds { get; set; }
+
+    /// <summary>Most body bytes the request takes; a longer announced or received body fails it at once. 0 (the default) for no limit.</summary>
+    public long MaxBodyBytes { get; set; }
 
     /// <summary>Received bytes that may wait for the main thread before reading pauses.</summary>
     public int BufferLimit { get; set; } = DefaultBufferLimit;
@@ -112,15 +125,20 @@ public sealed class WebRequest : WaitCondition, IDisposable, ITransferSink
         IsSent = true;
         _system = WebRequestSystem.Of(engine);
         _system.Started(this);
+        _lastArrival = engine.Time.RealtimeSinceStartup;
         _transfer = new Transfer(this, engine.Post, Handler.Buffer.Length, BufferLimit);
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             _transfer.Fail($"Not an http or https URL: '{Url}'");
             return;
         }
-        var message = new HttpRequestMessage(HttpMethod.Get, uri);
-        foreach (var (name, value) in _headers) message.Headers.TryAddWithoutValidation(name, value);
-        _transfer.Start(message, TimeSpan.FromSeconds(TimeoutSeconds));
+        var headers = _headers.ToArray();
+        _transfer.Start(uri, address =>
+        {
+            var message = new HttpRequestMessage(HttpMethod.Get, address);
+            foreach (var (name, value) in headers) message.Headers.TryAddWithoutValidation(name, value);
+            return message;
+        }, TimeSpan.FromSeconds(TimeoutSeconds));
     }
 
     /// <summary>Stops a running transfer at once; the request is then done with <see cref="AbortedError"/>.</summary>
@@ -138,16 +156,45 @@ public sealed class WebRequest : WaitCondition, IDisposable, ITransferSink
         Handler.Dispose();
     }
 
+    /// <summary>Ends the request when its head or its next bytes are overdue at real time <paramref name="now"/>.</summary>
+    internal void CheckOverdue(double now)
+    {
+        if (IsDone) return;
+        bool waitingForHead = StatusCode == 0;
+        double limit = waitingForHead ? ConnectTimeoutSeconds : StallTimeoutSeconds;
+        if (limit <= 0 || now - _lastArrival < limit) return;
+        Stop(waitingForHead
+            ? $"Connect time-out: no answer from {Url} within {limit:0.###} s"
+            : $"Stall time-out: no byte from {Url} for {limit:0.###} s after {ReceivedBytes} bytes");
+    }
+
+    private void Arrived()
+    {
+        if (_system is { } system) _lastArrival = system.Engine.Time.RealtimeSinceStartup;
+    }
+
     void ITransferSink.OnHead(ResponseHead head) => Guarded(() =>
     {
+        Arrived();
         StatusCode = head.StatusCode;
         _responseHeaders = head.Headers;
         if (IsHttpError) Error = head.StatusLine;
+        if (MaxBodyBytes > 0 && head.ContentLength > MaxBodyBytes)
+        {
+            Stop($"The body of {Url} is announced as {head.ContentLength} bytes, more than the {MaxBodyBytes} expected");
+            return;
+        }
         if (head.ContentLength >= 0) Handler.DeliverContentLength(head.ContentLength);
     });
 
     void ITransferSink.OnData(byte[] bytes, int count) => Guarded(() =>
     {
+        Arrived();
+        if (MaxBodyBytes > 0 && ReceivedBytes + count > MaxBodyBytes)
+        {
+            Stop($"The body of {Url} is longer than the {MaxBodyBytes} bytes expected: {ReceivedBytes + count} bytes so far");
+            return;
+        }
         bytes.AsSpan(0, count).CopyTo(Handler.Buffer);
         if (!Handler.DeliverData(count)) Stop($"The receive handler refused a chunk of {count} bytes");
     });

@@ -103,6 +103,7 @@ public static class PlatformInfo
         LocalClock = null;
         ScreenWidth = 1280;
         ScreenHeight = 720;
+        WallClock.Reset();
     }
 
     static InternetReachability DetectReachability()

@@ -210,7 +210,7 @@ sealed unsafe class BoundTypes
     void Call(int args, string what)
     {
         IntPtr l = _state.Pointer;
-        if (LuaApi.PCall(l, args, 1, 0, 0, 0) != LuaApi.Ok)
+        if (_state.ProtectedCall(args, 1, 0) != LuaApi.Ok)
         {
             string text = LuaApi.Type(l, -1) == LuaTypes.String ? LuaStrings.Read(l, -1) : "?";
             throw new InvalidOperationException($"Binding {what} failed: {text}");

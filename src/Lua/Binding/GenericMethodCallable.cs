@@ -52,7 +52,7 @@ sealed class GenericMethodCallable : LuaCallable
         else
         {
             typeArgument = state.Types.TypeOfTable(l, first)
-                ?? throw new LuaArgumentException(first, $"a bound type (such as Transform) expected as T, got {LuaTypes.Name(LuaApi.Type(l, first))}");
+                ?? throw LuaArgs.TypeExpected(l, first, " as T");
             LuaApi.Rotate(l, first, -1);
             LuaApi.SetTop(l, -2);
         }
@@ -81,7 +81,7 @@ sealed class TypeConverter : Converter<Type?>
     public override Type? Read(LuaState s, IntPtr l, int i)
     {
         if (LuaApi.Type(l, i) <= LuaTypes.Nil) return null;
-        return s.Types.TypeOfTable(l, i) ?? throw new LuaArgumentException(i, $"a bound type (such as Transform) expected, got {LuaTypes.Name(LuaApi.Type(l, i))}");
+        return s.Types.TypeOfTable(l, i) ?? throw LuaArgs.TypeExpected(l, i);
     }
 
     public override void Push(LuaState s, IntPtr l, Type? v)

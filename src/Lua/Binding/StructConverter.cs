@@ -48,11 +48,13 @@ sealed class StructConverter<T> : Converter<T> where T : struct
         var s = Expression.Parameter(typeof(LuaState), "s");
         var l = Expression.Parameter(typeof(IntPtr), "l");
         var i = Expression.Parameter(typeof(int), "i");
+        var keys = Expression.Variable(typeof(int), "keys");
         var values = layout.Members.Select((member, k) =>
         {
             var read = typeof(StructConverter<T>).GetMethod(nameof(ReadField), BindingFlags.Static | BindingFlags.NonPublic)!
                 .MakeGenericMethod(StructLayout.TypeOf(member));
-            return (Expression)Expression.Call(read, Expression.Constant(converters[k]), s, l, i, Expression.Constant(Key(member)), Expression.Constant(member.Name));
+            return (Expression)Expression.Call(read, Expression.Constant(converters[k]), s, l, i, keys,
+                Expression.Constant(StructKeys.IdOf(member.Name)), Expression.Constant(Key(member)), Expression.Constant(member.Name));
         }).ToList();
         Expression body;
         if (layout.Constructor != null) body = Expression.New(layout.Constructor, values);
@@ -64,7 +66,17 @@ sealed class StructConverter<T> : Converter<T> where T : struct
             steps.Add(v);
             body = Expression.Block([v], steps);
         }
+        // the state's key table sits on the stack while the fields are read
+        body = Expression.Block([keys],
+            Expression.Assign(keys, Expression.Call(typeof(StructConverter<T>).GetMethod(nameof(PushKeys), BindingFlags.Static | BindingFlags.NonPublic)!, s, l)),
+            Expression.TryFinally(body, Expression.Call(typeof(LuaApi).GetMethod(nameof(LuaApi.SetTop))!, l, Expression.Constant(-2))));
         return Expression.Lambda<Func<LuaState, IntPtr, int, T>>(body, s, l, i).Compile();
+    }
+
+    static int PushKeys(LuaState s, IntPtr l)
+    {
+        LuaApi.RawGetI(l, LuaApi.RegistryIndex, s.StructKeysRef);
+        return LuaApi.GetTop(l);
     }
 
     static Action<LuaState, IntPtr, T> CompilePush(StructLayout layout, IReadOnlyList<Converter> converters)
@@ -88,9 +100,15 @@ sealed class StructConverter<T> : Converter<T> where T : struct
 
     static byte[] Key(MemberInfo member) => Encoding.UTF8.GetBytes(member.Name + "\0");
 
-    static TField ReadField<TField>(Converter<TField> converter, LuaState s, IntPtr l, int table, byte[] key, string name)
+    static TField ReadField<TField>(Converter<TField> converter, LuaState s, IntPtr l, int table, int keys, int keyId, byte[] key, string name)
     {
-        LuaStrings.Push(l, key.AsSpan(0, key.Length - 1));
+        if (LuaApi.RawGetI(l, keys, keyId) == LuaTypes.Nil)
+        {
+            LuaApi.SetTop(l, -2);
+            LuaStrings.Push(l, key.AsSpan(0, key.Length - 1));
+            LuaApi.PushValue(l, -1);
+            LuaApi.RawSetI(l, keys, keyId);
+        }
         LuaApi.RawGet(l, table);
         try { return converter.Read(s, l, -1); }
         catch (LuaArgumentException e)
@@ -104,5 +122,20 @@ sealed class StructConverter<T> : Converter<T> where T : struct
     {
         converter.Push(s, l, value);
         fixed (byte* k = key) LuaApi.SetFieldOfPlainTable(l, -2, k);
+    }
+}
+
+/// <summary>Process-wide small ids of struct field names: the slots of each state's key table.</summary>
+static class StructKeys
+{
+    static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
+
+    public static int IdOf(string name)
+    {
+        lock (Ids)
+        {
+            if (!Ids.TryGetValue(name, out int id)) Ids[name] = id = Ids.Count + 1;
+            return id;
+        }
     }
 }

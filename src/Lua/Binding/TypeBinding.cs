@@ -305,9 +305,12 @@ sealed class TypeBinding
         if (self != null) body.Add(Expression.Assign(self, ConvertTo(ReadSelf(true), Type)));
         var args = new Expression[parameters.Length];
         int required = parameters.TakeWhile(p => !p.HasDefaultValue).Count();
+        var nullability = new NullabilityInfoContext();
         for (int i = 0; i < parameters.Length; i++)
         {
             var read = Guarded(parameters[i], ConvertTo(Read(converters[i], Expression.Constant(first + i)), parameters[i].ParameterType));
+            if (TakesNoNull(nullability, parameters[i]))
+                read = Expression.Block(Expression.Call(PresentMethod, LParameter, Expression.Constant(first + i), Expression.Constant(converters[i].LuaName)), read);
             args[i] = i < required ? read
                 : Expression.Condition(Expression.GreaterThan(ArgcParameter, Expression.Constant(i)), read, DefaultOf(parameters[i]));
         }
@@ -332,6 +335,14 @@ sealed class TypeBinding
         return new MemberCallable(name, wrapper, converters, [.. parameters.Select(p => p.Name ?? "arg")], required, hasSelf, ignoresExtra,
             method is MethodInfo ? result?.LuaName : null);
     }
+
+    static readonly MethodInfo PresentMethod = typeof(LuaArgs).GetMethod(nameof(LuaArgs.Present))!;
+
+    /// <summary>A reference parameter declared without "?" and not defaulting to null: nil there would only end in a
+    /// null-reference failure deep inside the member.</summary>
+    static bool TakesNoNull(NullabilityInfoContext context, ParameterInfo p) =>
+        !p.ParameterType.IsValueType && !(p.HasDefaultValue && p.DefaultValue == null)
+        && context.Create(p).WriteState == NullabilityState.NotNull;
 
     Expression Guarded(ParameterInfo parameter, Expression read)
     {

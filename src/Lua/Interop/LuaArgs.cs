@@ -11,6 +11,21 @@ static unsafe class LuaArgs
     public static LuaArgumentException Mismatch(IntPtr l, int index, string expected) =>
         new(index, $"{expected} expected, got {LuaTypes.Name(LuaApi.Type(l, index))}");
 
+    /// <summary>For a parameter that takes no null: nil (or nothing) there is refused before the member runs.</summary>
+    public static void Present(IntPtr l, int index, string expected)
+    {
+        if (LuaApi.Type(l, index) > LuaTypes.Nil) return;
+        throw expected == "type" ? TypeExpected(l, index) : new LuaArgumentException(index, $"{expected} expected, got nil");
+    }
+
+    /// <summary>Where a bound type's table belongs; a misspelt global is the usual reason for nil there.</summary>
+    public static LuaArgumentException TypeExpected(IntPtr l, int index, string role = "")
+    {
+        int type = LuaApi.Type(l, index);
+        return new(index, $"a bound type (such as Transform) expected{role}, got {LuaTypes.Name(type)}"
+            + (type <= LuaTypes.Nil ? " (a misspelt type name reads as nil)" : ""));
+    }
+
     public static double Number(IntPtr l, int index)
     {
         int ok;

@@ -23,7 +23,7 @@ static unsafe class NativeEntry
         LuaState state;
         try { state = LuaState.FromThread(l); }
         catch (Exception e) { return ReturnError(l, null, e); }
-        var previous = state.Enter(l);
+        var outer = state.Enter(l);
         try
         {
             callable = state.Callable((int)LuaApi.ToInteger(l, LuaApi.UpvalueIndex(1), null));
@@ -35,7 +35,7 @@ static unsafe class NativeEntry
         }
         finally
         {
-            state.Leave(previous);
+            state.Leave(outer);
         }
     }
 

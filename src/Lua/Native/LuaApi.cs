@@ -4,8 +4,8 @@ namespace Pinwheel.Lua.Native;
 
 /// <summary>
 /// The Lua 5.4 C API as shipped in KeraLua's native library. Calls marked <c>SuppressGCTransition</c>
-/// run no Lua code and no collector step (they may allocate a table slot or a key string, which never
-/// starts a step), so no __gc callback into C# can happen inside them. Everything else may run a collector
+/// run no Lua code, no collector step and no allocation (the allocator is C#, which such a call must not
+/// reach), so no callback into C# can happen inside them. Everything else may run a collector
 /// step; nothing here is ever called where it could raise outside a protected call.
 /// </summary>
 static unsafe partial class LuaApi
@@ -16,6 +16,7 @@ static unsafe partial class LuaApi
     public const int GlobalsSlot = 2;
     public const int MultipleResults = -1;
     public const int Ok = 0;
+    public const int MemoryError = 4;
     public const int GcCollect = 2;
     public const int GcCountKb = 3;
     public const int GcCountRemainder = 4;
@@ -24,6 +25,13 @@ static unsafe partial class LuaApi
 
     [LibraryImport(Library, EntryPoint = "luaL_newstate")] public static partial IntPtr NewState();
     [LibraryImport(Library, EntryPoint = "lua_close")] public static partial void Close(IntPtr l);
+    [LibraryImport(Library, EntryPoint = "lua_getallocf"), SuppressGCTransition] public static partial IntPtr GetAllocator(IntPtr l, void** userData);
+    [LibraryImport(Library, EntryPoint = "lua_setallocf"), SuppressGCTransition] public static partial void SetAllocator(IntPtr l, delegate* unmanaged<void*, void*, nuint, nuint, void*> allocator, void* userData);
+
+    public const int HookCountMask = 8;
+    [LibraryImport(Library, EntryPoint = "lua_sethook")] public static partial void SetHook(IntPtr l, IntPtr hook, int mask, int count);
+    [LibraryImport(Library, EntryPoint = "lua_gethook"), SuppressGCTransition] public static partial IntPtr GetHook(IntPtr l);
+    [LibraryImport(Library, EntryPoint = "lua_tothread"), SuppressGCTransition] public static partial IntPtr ToThread(IntPtr l, int index);
 
     [LibraryImport(Library, EntryPoint = "lua_gettop"), SuppressGCTransition] public static partial int GetTop(IntPtr l);
     [LibraryImport(Library, EntryPoint = "lua_settop")] public static partial void SetTop(IntPtr l, int index);
@@ -52,17 +60,17 @@ static unsafe partial class LuaApi
     [LibraryImport(Library, EntryPoint = "lua_pushlstring")] public static partial byte* PushLString(IntPtr l, byte* s, nuint length);
     [LibraryImport(Library, EntryPoint = "lua_pushcclosure")] public static partial void PushCClosure(IntPtr l, delegate* unmanaged<IntPtr, int> fn, int upvalues);
 
-    [LibraryImport(Library, EntryPoint = "lua_rawget")] public static partial int RawGet(IntPtr l, int index);
+    [LibraryImport(Library, EntryPoint = "lua_rawget"), SuppressGCTransition] public static partial int RawGet(IntPtr l, int index);
     [LibraryImport(Library, EntryPoint = "lua_rawgeti"), SuppressGCTransition] public static partial int RawGetI(IntPtr l, int index, long n);
-    [LibraryImport(Library, EntryPoint = "lua_rawset"), SuppressGCTransition] public static partial void RawSet(IntPtr l, int index);
-    [LibraryImport(Library, EntryPoint = "lua_rawseti"), SuppressGCTransition] public static partial void RawSetI(IntPtr l, int index, long n);
+    [LibraryImport(Library, EntryPoint = "lua_rawset")] public static partial void RawSet(IntPtr l, int index);
+    [LibraryImport(Library, EntryPoint = "lua_rawseti")] public static partial void RawSetI(IntPtr l, int index, long n);
     [LibraryImport(Library, EntryPoint = "lua_createtable")] public static partial void CreateTable(IntPtr l, int arrayCount, int hashCount);
     [LibraryImport(Library, EntryPoint = "lua_newuserdatauv")] public static partial void* NewUserdata(IntPtr l, nuint size, int userValues);
     [LibraryImport(Library, EntryPoint = "lua_getmetatable"), SuppressGCTransition] public static partial int GetMetatable(IntPtr l, int index);
     [LibraryImport(Library, EntryPoint = "lua_setmetatable"), SuppressGCTransition] public static partial int SetMetatable(IntPtr l, int index);
     [LibraryImport(Library, EntryPoint = "lua_next")] public static partial int Next(IntPtr l, int index);
     /// <summary>Only on a table without metamethods that this code created itself.</summary>
-    [LibraryImport(Library, EntryPoint = "lua_setfield"), SuppressGCTransition] public static partial void SetFieldOfPlainTable(IntPtr l, int index, byte* key);
+    [LibraryImport(Library, EntryPoint = "lua_setfield")] public static partial void SetFieldOfPlainTable(IntPtr l, int index, byte* key);
 
     [LibraryImport(Library, EntryPoint = "lua_pcallk")] public static partial int PCall(IntPtr l, int args, int results, int messageHandler, IntPtr context, IntPtr continuation);
     [LibraryImport(Library, EntryPoint = "luaL_loadbufferx")] public static partial int LoadBuffer(IntPtr l, byte* buffer, nuint size, byte* chunkName, byte* mode);

@@ -27,7 +27,11 @@ R.wrap = wrap
 function R.traceback(m)
   if type(m) ~= "string" then
     local ok, s = pcall(tostring, m)
-    m = (ok and type(s) == "string") and s or ("(error object is a " .. type(m) .. " value)")
+    if ok and type(s) == "string" then
+      m = s
+    else
+      m = "(error object is a " .. type(m) .. " value" .. (type(s) == "string" and "; tostring failed: " .. s or "") .. ")"
+    end
   end
   return traceback(m, 2)
 end
@@ -144,15 +148,23 @@ end
 -- require: "Comm.Util", "Comm/Util" and "Comm/Util.lua" are one script, asked for as "Comm/Util" and
 -- named "@Comm/Util.lua" in messages and tracebacks.
 local readScript, baseLoad, baseRequire = cs.readScript, load, require
+local whereLooked = wrap(cs.whereLooked)
 local function scriptName(name)
   if name:sub(-4) == ".lua" then name = name:sub(1, -5) end
   return (name:gsub("%.", "/"))
 end
 
+-- require reads the script first, so a missing one is an error at the author's line; the searcher takes it from here
+local pending = {}
 local function searcher(name)
-  local source, e = readScript(name)
-  if e then error(source, 2) end
-  if source == nil then return "\n\tno script '" .. name .. "' in the script bundles" end
+  local source = pending[name]
+  pending[name] = nil
+  if source == nil then
+    local e
+    source, e = readScript(name)
+    if e then error(source, 2) end
+    if source == nil then return "\n\tno script '" .. name .. "' in the script bundles" .. whereLooked(name) end
+  end
   local f, err = baseLoad(source, "@" .. name .. ".lua", "t")
   if not f then error("error loading module '" .. name .. "':\n\t" .. err, 2) end
   return f, name .. ".lua"
@@ -162,10 +174,59 @@ function R.loadScript(name)
   name = scriptName(name)
   local source, e = readScript(name)
   if e then error(source, 2) end
-  if source == nil then error("cannot open script '" .. name .. "': not found in the script bundles", 2) end
+  if source == nil then error("cannot open script '" .. name .. "': not found in the script bundles" .. whereLooked(name), 2) end
   local f, err = baseLoad(source, "@" .. name .. ".lua", "t")
   if not f then error(err, 2) end
   return f
+end
+
+-- The watchdog (LuaWatchdog.cs): scripts run without a hook until a call is over its time; then C# sets this
+-- hook on the running Lua thread, and it raises the error at the running line. Only the message handler's own
+-- lines run on, so the error keeps its traceback (what the handler calls, a __tostring say, is stopped).
+-- Setting the hook once registers it for the main thread (its first run takes it off again); every coroutine
+-- is made with it registered and resumed through a wrapper that tells C# which thread runs.
+if cs.overdue then
+  local overdue, unhook, setRunning = cs.overdue, cs.unhook, cs.running
+  local sethook, create, resume, close, unpack, pack = debug.sethook, coroutine.create, coroutine.resume, coroutine.close, table.unpack, table.pack
+  local running, handler = coroutine.running, R.traceback
+  local function watchdog()
+    local message = overdue()
+    if not message or getinfo(2, "f").func == handler then return end
+    -- named at the script's line, not at a wrapper of the runtime's
+    local level = 2
+    while true do
+      local frame = getinfo(level, "S")
+      if not frame then level = 2 break end
+      if frame.source:sub(1, 10) ~= "@Pinwheel/" then break end
+      level = level + 1
+    end
+    error(message, level)
+  end
+  sethook(watchdog, "", 1)
+  coroutine.create = function(f)
+    local co = create(f)
+    sethook(co, watchdog, "", 1)
+    unhook(co)
+    return co
+  end
+  local function resumeWatched(co, ...)
+    setRunning(co)
+    local r = pack(resume(co, ...))
+    setRunning((running()))
+    return unpack(r, 1, r.n)
+  end
+  coroutine.resume = resumeWatched
+  -- as Lua's own: the coroutine's error goes on at the caller, a string one with the caller's position
+  coroutine.wrap = function(f)
+    local co = coroutine.create(f)
+    return function(...)
+      local r = pack(resumeWatched(co, ...))
+      if r[1] then return unpack(r, 2, r.n) end
+      close(co)
+      if type(r[2]) == "string" then error(r[2], 2) end
+      error(r[2], 0)
+    end
+  end
 end
 
 -- Content scripts get no files, processes, native libraries, bytecode or debug access.
@@ -186,7 +247,15 @@ do
   package.searchers = { package.searchers[1], searcher }
   local loaded, preload = package.loaded, package.preload
   G.require = function(name)
-    if type(name) == "string" and loaded[name] == nil and preload[name] == nil then name = scriptName(name) end
+    if type(name) == "string" and loaded[name] == nil and preload[name] == nil then
+      name = scriptName(name)
+      if loaded[name] == nil and preload[name] == nil then
+        local source, e = readScript(name)
+        if e then error(source, 2) end
+        if source == nil then error("module '" .. name .. "' not found: no script '" .. name .. "' in the script bundles" .. whereLooked(name), 2) end
+        pending[name] = source
+      end
+    end
     return baseRequire(name)
   end
   local log = wrap(cs.print)

@@ -24,11 +24,25 @@ public abstract class BaseCustomWebRequest : WaitCondition, IDisposable
 /// <summary>What every download does the same way: its request, and releasing what it holds.</summary>
 internal static class Downloads
 {
-    /// <summary>A GET with content encoding off, so received lengths are file lengths.</summary>
-    internal static WebRequest CreateRequest(string url, ReceiveHandler handler)
+    /// <summary>A GET with content encoding off, so received lengths are file lengths, under the transfer limits.</summary>
+    /// <param name="expectedBytes">The body's size when the caller knows it (a meta file, a block's share); 0 when not.</param>
+    internal static WebRequest CreateRequest(string url, ReceiveHandler handler, long expectedBytes = 0)
     {
-        var request = new WebRequest(url, handler);
+        var request = Limited(new WebRequest(url, handler), expectedBytes);
         request.SetRequestHeader("Accept-Encoding", "");
+        return request;
+    }
+
+    /// <summary>
+    /// The deployment's transfer limits on a request: connect and stall time-outs, and a body no longer than
+    /// expected (the deployment's cap when no size is known).
+    /// </summary>
+    internal static WebRequest Limited(WebRequest request, long expectedBytes = 0)
+    {
+        var settings = DeploymentSettings.Current;
+        request.ConnectTimeoutSeconds = settings.ConnectTimeoutSeconds;
+        request.StallTimeoutSeconds = settings.StallTimeoutSeconds;
+        request.MaxBodyBytes = expectedBytes > 0 ? expectedBytes : settings.MaxDownloadBytes;
         return request;
     }
 

@@ -1,3 +1,4 @@
+using Pinwheel.IO;
 using System.Collections;
 
 namespace Pinwheel.Shell;
@@ -13,7 +14,7 @@ namespace Pinwheel.Shell;
 /// </summary>
 public sealed class DownloadSingleFiles : SingletonBehaviour<DownloadSingleFiles>
 {
-    /// <summary>One file to fetch: a URL and the full local path to write.</summary>
+    /// <summary>One file to fetch: a URL, the full local path to write, and an optional check of the written file.</summary>
     public sealed class Asset
     {
         readonly string _localFile;
@@ -22,11 +23,15 @@ public sealed class DownloadSingleFiles : SingletonBehaviour<DownloadSingleFiles
         public Action<Asset>? onComplete;
         public Action? onError;
 
-        public Asset(string webUrl, string localFile)
+        /// <param name="verify">Asked once the file is written, before it is reported complete; false fails the asset (the check deals with the file).</param>
+        public Asset(string webUrl, string localFile, Func<Asset, bool>? verify = null)
         {
             _webUrl = webUrl;
             _localFile = localFile;
+            Verify = verify;
         }
+
+        public Func<Asset, bool>? Verify { get; }
 
         public string LocalFile => _localFile;
         public string WebUrl => _webUrl;
@@ -171,17 +176,23 @@ public sealed class DownloadSingleFiles : SingletonBehaviour<DownloadSingleFiles
             _downloader = null;
             if (downloader.isError)
             {
+                string failure = downloader.Failure;
                 downloader.Dispose();
                 Log.Warning("DownloadSingleFiles>> error:" + asset.LocalFile);
+                Log.Error("DownloadSingleFiles>> " + asset.WebUrl + " failed: " + failure);
                 asset.onError?.Invoke();
                 yield break;
             }
             var data = downloader.Data;
             downloader.Dispose();
-            var folder = Path.GetDirectoryName(asset.LocalFile);
-            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
             // An existing file at the path is left as it is. An empty body still makes an (empty) file.
-            if (!File.Exists(asset.LocalFile)) File.WriteAllBytes(asset.LocalFile, data);
+            if (!FileSystem.FileExists(asset.LocalFile)) FileSystem.WriteAllBytes(asset.LocalFile, data);
+            if (asset.Verify is { } verify && !verify(asset))
+            {
+                Log.Warning("DownloadSingleFiles>> refused by its check:" + asset.LocalFile);
+                asset.onError?.Invoke();
+                yield break;
+            }
             asset.onComplete?.Invoke(asset);
             Log.Message("DownloadSingleFiles>> success:" + asset.LocalFile);
             _isComplete = true;

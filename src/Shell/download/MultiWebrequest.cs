@@ -1,3 +1,5 @@
+using Pinwheel.IO;
+
 namespace Pinwheel.Shell;
 
 /// <summary>
@@ -21,17 +23,15 @@ public sealed class MultiWebrequest : BaseCustomWebRequest
     {
         if (totalSize < 0) throw new ArgumentOutOfRangeException(nameof(totalSize), totalSize, "a file size is >= 0");
         if (blockCount < 1) throw new ArgumentOutOfRangeException(nameof(blockCount), blockCount, "at least one block");
-        if (File.Exists(localFile)) File.Delete(localFile);
-        var folder = Path.GetDirectoryName(Path.GetFullPath(localFile));
-        if (folder is not null && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
-        _fs = new FileStream(localFile, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1);
+        FileSystem.DeleteFile(localFile);
+        _fs = FileSystem.CreateNew(localFile);
 
         var blocks = Layout(totalSize, blockCount);
         _blockCount = blocks.Count;
         foreach (var block in blocks)
         {
             var downloader = new MultiCustomDownloader(_fs, block.Start, block.Count, new byte[BlockBufferSize]);
-            var request = Downloads.CreateRequest(webUrl, downloader);
+            var request = Downloads.CreateRequest(webUrl, downloader, block.RangeEnd >= 0 ? block.RangeEnd - block.Start + 1 : 0);
             if (block.RangeEnd >= 0) request.SetRequestHeader("Range", $"bytes={block.Start}-{block.RangeEnd}");
             downloader.Watch(request, ranged: block.RangeEnd >= 0);
             _downloaders.Add(downloader);
@@ -185,9 +185,9 @@ public sealed class MultiCustomDownloader : ReceiveHandler
 
     protected override void OnComplete()
     {
-        // The body of an error answer is not this block's share.
+        // The body of an error answer is not this block's share; and a body that ended (a 204, or a 2xx cut short)
+        // has not delivered the bytes it did not send: only what arrived counts.
         if (_request is { IsHttpError: true }) return;
         _bodyComplete = true;
-        _receivedLen = _total;
     }
 }

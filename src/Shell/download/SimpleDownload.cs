@@ -16,6 +16,9 @@ public sealed class SimpleDownload : BaseDownloader
 
     public bool IsLoading => _isLoading;
 
+    /// <summary>What went wrong once finished with an error: the transport error or the status line, and the bytes received.</summary>
+    public string Failure => _request is { } r ? $"{r.Error ?? "status " + r.StatusCode} ({r.ReceivedBytes} bytes received)" : "";
+
     /// <summary>The received body, once finished.</summary>
     public byte[] Data => _request?.Data ?? [];
 

@@ -1,3 +1,5 @@
+using Pinwheel.IO;
+
 namespace Pinwheel.Shell;
 
 /// <summary>
@@ -14,11 +16,26 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
 
     public SingleStreamingWebRequest(string webUrl, string localFile, int totalSize)
     {
-        if (File.Exists(localFile)) File.Delete(localFile);
-        _fs = new FileStream(localFile, FileMode.CreateNew, FileAccess.Write, FileShare.Read, 1, FileOptions.SequentialScan);
+        FileSystem.DeleteFile(localFile);
+        _fs = FileSystem.CreateNew(localFile);
         _downloader = new SingleStreamingDownloader(_fs, new byte[BufferSize], totalSize);
-        _request = Downloads.CreateRequest(webUrl, _downloader);
+        _request = Downloads.CreateRequest(webUrl, _downloader, totalSize);
         _request.Send();
+    }
+
+    /// <summary>A download into <paramref name="localFile"/> (its folder made), or null (logged) when the file cannot be created.</summary>
+    public static SingleStreamingWebRequest? TryStart(string webUrl, string localFile, int totalSize)
+    {
+        try
+        {
+            FileSystem.CreateParentFolder(localFile);
+            return new SingleStreamingWebRequest(webUrl, localFile, totalSize);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("SingleStreamingWebRequest: cannot write " + localFile + ": " + ex.Message);
+            return null;
+        }
     }
 
     public override float Progress => _downloader.Progress;
@@ -37,6 +54,7 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
                 if (!request.IsTransportError) return false;
             }
             Log.Error("SingleStreamingWebRequest:" + status);
+            Log.Error($"SingleStreamingWebRequest: {request.Url} failed after {request.ReceivedBytes} of {(request.ContentLength >= 0 ? request.ContentLength.ToString(System.Globalization.CultureInfo.InvariantCulture) : "unknown")} bytes: {request.Error ?? "status " + status}");
             _isError = true;
             return false;
         }

@@ -5,4 +5,7 @@ public interface ILuaScriptReader : IDisposable
 {
     /// <summary>The bytes of a script by file name ("Comm/Main.lua", "Comm/Main"), or null when there is none.</summary>
     byte[]? ReadFile(string fileName);
+
+    /// <summary>Where a script that <see cref="ReadFile"/> did not find was looked for, for the author's message.</summary>
+    string WhereLooked(string fileName) => "";
 }

@@ -43,6 +43,15 @@ public sealed class LuaLoader : ILuaScriptReader
         return Read(name);
     }
 
+    public string WhereLooked(string fileName)
+    {
+        var name = LuaScriptName.Of(fileName);
+        string file = $"lua/{name.BundleKey}.unity3d";
+        return _bundles.ContainsKey(name.BundleKey)
+            ? $"no entry \"{name.EntryName}\" in the bundle \"{file}\""
+            : $"no bundle \"{file}\" (for the folder of \"{fileName}\") under \"{_scriptRoot}\" or the data folder \"{_dataFolder}\"";
+    }
+
     byte[]? Read(LuaScriptName name) =>
         _bundles.TryGetValue(name.BundleKey, out var bundle) ? bundle.LoadAsset<TextAsset>(name.EntryName)?.Bytes : null;
 

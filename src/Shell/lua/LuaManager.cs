@@ -19,6 +19,9 @@ public sealed class LuaManager : SingletonBehaviour<LuaManager>
     /// <summary>Where the next runtime to start reads its scripts; null means <see cref="LuaScriptSource.Installed"/>.</summary>
     public static LuaScriptSource? ScriptSource { get; set; }
 
+    /// <summary>The watchdog's time limit and the memory limit of the next runtime to start.</summary>
+    public static LuaLimits Limits { get; set; } = LuaLimits.Default;
+
     /// <summary>True while a manager exists with its runtime open (never creates one).</summary>
     public static bool IsInited => HasInstance && Instance.Lua is not null;
 
@@ -36,7 +39,7 @@ public sealed class LuaManager : SingletonBehaviour<LuaManager>
         var reader = (ScriptSource ?? LuaScriptSource.Installed).OpenReader();
         try
         {
-            Lua = new LuaState(AppLuaBindings.Shared) { ScriptReader = reader.ReadFile };
+            Lua = new LuaState(AppLuaBindings.Shared, Limits) { ScriptReader = reader.ReadFile, MissingScriptHint = reader.WhereLooked };
         }
         catch
         {

@@ -10,10 +10,12 @@ namespace Pinwheel.Shell;
 public sealed class LuaSourceFolderReader : ILuaScriptReader
 {
     readonly Dictionary<LuaScriptName, string> _files = [];
+    readonly string _sourceFolder;
 
     /// <param name="sourceFolder">The content source tree's root, holding one folder per package.</param>
     public LuaSourceFolderReader(string sourceFolder)
     {
+        _sourceFolder = sourceFolder;
         if (!Directory.Exists(sourceFolder))
         {
             Log.Warning(LogCategory, $"the content source folder \"{sourceFolder}\" does not exist; no script can be read");
@@ -44,6 +46,9 @@ public sealed class LuaSourceFolderReader : ILuaScriptReader
             return null;
         }
     }
+
+    public string WhereLooked(string fileName) =>
+        $"no file for it (expected PACKAGE/lua/{fileName.TrimEnd('/')}{(fileName.EndsWith(".lua", StringComparison.Ordinal) ? "" : ".lua")}) under \"{_sourceFolder}\"";
 
     public void Dispose() { }
 }

@@ -14,7 +14,8 @@ public static class ShellClassBindings
     /// and the configuration read-only), the folders' URLs (<c>ResManager</c>, <c>Util</c>), the digests and native
     /// events of <c>Util</c>, the native facades and their hub <c>PluginManager</c> with its enumerations, and the
     /// downloads. Out of reach: <c>LuaConst</c>, the deployment settings, the Java objects and adapters beneath
-    /// the facades (device handles), and a download writing outside the data folder.
+    /// the facades (device handles), a download writing outside the data folder, and a digest reading outside the data,
+    /// packaged-assets and cache folders (the downloads take http and https URLs only).
     /// </summary>
     /// <exception cref="InvalidOperationException">The engine's sets are not added yet: without them the members
     /// that take or give engine types (the hub's scene object, its text assets, a picked texture) would be left out.</exception>
@@ -25,6 +26,7 @@ public static class ShellClassBindings
             nameof(Config.localMaterial) + "=")
         .Add<ResManager>(ConstructorInfo.ConstructorName)
         .Add(typeof(Util))
+        .Guard<string>(typeof(Util), "path", ReadablePath)
         .AddFacades()
         .AddDownloads();
 
@@ -66,6 +68,11 @@ public static class ShellClassBindings
     /// <summary>The full path of a file in the data folder (a relative path is taken from there); anything else is refused.</summary>
     internal static string InsideDataFolder(string path) => InsideFolders(path, "the data folder; scripts write only there", Folders.DataFolder);
 
+    /// <summary>The full path of a file scripts may read: in the data, packaged-assets or cache folder (a relative
+    /// path is taken from the data folder).</summary>
+    static string ReadablePath(string path) => InsideFolders(path, "the data, packaged-assets and cache folders; scripts read only there",
+        Folders.DataFolder, Folders.PackagedAssetsFolder, Folders.TemporaryCacheFolder);
+
     /// <summary>
     /// The full path of a file inside one of <paramref name="folders"/> (a relative path is taken from the first);
     /// anything else is refused, saying where scripts may go (<paramref name="allowed"/>).
@@ -73,6 +80,7 @@ public static class ShellClassBindings
     internal static string InsideFolders(string path, string allowed, params string[] folders)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        if (path.Contains('\0')) throw new ArgumentException("a path holds no NUL character");
         var roots = folders.Select(f => Path.TrimEndingDirectorySeparator(Path.GetFullPath(f))).ToArray();
         string full = Path.GetFullPath(path, roots[0]);
         if (!roots.Any(root => full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)))

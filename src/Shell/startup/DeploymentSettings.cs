@@ -25,6 +25,19 @@ public sealed record DeploymentSettings
     public string TermsOfUseUrl { get; init; } = "";
     public string PrivacyPolicyUrl { get; init; } = "";
 
+    /// <summary>Most bytes a download may write when neither a meta file nor the answer says how long it is.</summary>
+    public long MaxDownloadBytes { get; init; } = 2L << 30;
+    /// <summary>A transfer that receives no byte for this long fails; slow but live transfers go on.</summary>
+    public double StallTimeoutSeconds { get; init; } = 30;
+    /// <summary>A transfer whose server does not accept the connection within this long fails.</summary>
+    public double ConnectTimeoutSeconds { get; init; } = 30;
+    /// <summary>Most bytes one package archive may unpack to.</summary>
+    public long MaxUnpackedBytes { get; init; } = 4L << 30;
+    /// <summary>Most unpacked bytes per packed byte of an archive (only above <see cref="RatioCheckedFromBytes"/> unpacked).</summary>
+    public double MaxUnpackRatio { get; init; } = 200;
+    /// <summary>Archives that unpack to less than this are never refused for their ratio: small text packs well.</summary>
+    public long RatioCheckedFromBytes { get; init; } = 64L << 20;
+
     /// <summary>The object-storage endpoint's download URL of the bucket: path "/file/" + bucket + "/".</summary>
     [JsonIgnore]
     public string StorageDownloadUrl => StorageEndpointUrl.Length == 0 || StorageBucket.Length == 0 ? "" : StorageEndpointUrl + "file/" + StorageBucket + "/";
@@ -94,6 +107,9 @@ public sealed record DeploymentSettings
             return url;
         }
 
+        T Positive<T>(string name, T value) where T : System.Numerics.INumber<T> =>
+            value > T.Zero ? value : throw new InvalidDataException($"deployment settings \"{path}\": {name} must be more than 0, got {value}");
+
         string bucket = StorageBucket ?? "";
         if (bucket.Length > 0 && !bucket.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.'))
             throw new InvalidDataException($"deployment settings \"{path}\": storageBucket must be a bucket name (letters, digits, '-', '_', '.'), got \"{bucket}\"");
@@ -106,6 +122,12 @@ public sealed record DeploymentSettings
             StorageBucket = bucket,
             TermsOfUseUrl = Page("termsOfUseUrl", TermsOfUseUrl),
             PrivacyPolicyUrl = Page("privacyPolicyUrl", PrivacyPolicyUrl),
+            MaxDownloadBytes = Positive("maxDownloadBytes", MaxDownloadBytes),
+            StallTimeoutSeconds = Positive("stallTimeoutSeconds", StallTimeoutSeconds),
+            ConnectTimeoutSeconds = Positive("connectTimeoutSeconds", ConnectTimeoutSeconds),
+            MaxUnpackedBytes = Positive("maxUnpackedBytes", MaxUnpackedBytes),
+            MaxUnpackRatio = Positive("maxUnpackRatio", MaxUnpackRatio),
+            RatioCheckedFromBytes = Positive("ratioCheckedFromBytes", RatioCheckedFromBytes),
         };
     }
 }

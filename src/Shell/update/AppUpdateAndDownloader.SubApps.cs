@@ -1,47 +1,11 @@
 using System.Collections;
 using Pinwheel.IO;
-using Pinwheel.Platform;
 
 namespace Pinwheel.Shell;
 
 public sealed partial class AppUpdateAndDownloader
 {
     public const string ALLSUBAPP = "AllSubApp";
-    const string MATERIAL = "material";
-
-    // ---- shipped content ----
-
-    /// <summary>Copies the shipped sub apps and the shared material into the data folder, skipping what is there; ends with <c>OnComplete("AllSubApp")</c>.</summary>
-    public void InitSubApp() => StartTask(CopyShippedContent());
-
-    IEnumerator CopyShippedContent()
-    {
-        yield return AfterRunningUnpack();
-        string[] names = (PlatformInfo.Kind == PlatformKind.Android ? AppConst.getAndroidLocalPro() : AppConst.getIosLocalPro()).Split(',');
-        yield return null;
-        for (int i = 0; i < names.Length; i++)
-        {
-            string name = names[i];
-            string listPath = DataFolder + "/" + name + ".txt";
-            if (FileSystem.FileExists(listPath)) continue;
-            var list = UrlReader.Read(ShippedFolderUrl + name + ".txt");
-            try
-            {
-                yield return list;
-                if (list.Error is not null) continue;
-                yield return UnpackShippedArchive(name + ".zip");
-                OnProgress?.Invoke((float)i / names.Length + 1f / names.Length);
-                FileReplacement.TryWriteText(listPath, list.Text);
-            }
-            finally
-            {
-                list.Dispose();
-            }
-        }
-        if (!FileSystem.FolderExists(DataFolder + "/" + MATERIAL)) yield return UnpackShippedArchive(MATERIAL + ".zip");
-        yield return new WaitSeconds(0.1);
-        OnComplete?.Invoke(ALLSUBAPP);
-    }
 
     // ---- whole-archive download ----
 
@@ -50,8 +14,8 @@ public sealed partial class AppUpdateAndDownloader
     {
         if (version <= 0) version = AppConst.wrapVersion;
         CancelDownload();
-        _currentSonApp = sonAppName;
-        _currentVersion = version;
+        _servers.Package = sonAppName;
+        _servers.Version = version;
         StartTask(DownloadWholeSubApp(sonAppName));
     }
 
@@ -64,7 +28,7 @@ public sealed partial class AppUpdateAndDownloader
             yield break;
         }
         if (string.IsNullOrEmpty(name)) yield break;
-        yield return AfterRunningUnpack();
+        yield return _unpacker.AfterRunning();
         if (PackagePath(name, ".zip") is not { } archive || PackagePath(name, ".txt") is not { } listPath)
         {
             OnFail?.Invoke(name);
@@ -85,7 +49,7 @@ public sealed partial class AppUpdateAndDownloader
         // A failed unpack deletes the archive: then the files are not in place, and the list must not say they are.
         if (!FileSystem.FileExists(archive))
         {
-            Log.Error(LogPrefix + "unpacking " + archive + " failed");
+            Log.Error(LogPrefix + "unpacking " + archive + " failed, nothing installed: " + _unpacker.LastError);
             SendEvent("download_fail", parameters);
             OnFail?.Invoke(name);
             yield break;
@@ -123,7 +87,7 @@ public sealed partial class AppUpdateAndDownloader
     public void UpdateResMaterial()
     {
         CancelDownload();
-        _currentVersion = AppConst.wrapVersion;
+        _servers.Version = AppConst.wrapVersion;
         StartTask(UpdateMaterial());
     }
 
@@ -135,13 +99,13 @@ public sealed partial class AppUpdateAndDownloader
             OnComplete?.Invoke(MATERIAL);
             yield break;
         }
-        yield return AfterRunningUnpack();
+        yield return _unpacker.AfterRunning();
         yield return CheckURL();
         var list = new ListAnswer();
         yield return FetchList(MATERIAL, list);
         if (list.Text is null)
         {
-            Log.Error(LogPrefix + "更新失败:" + list.Url);
+            list.LogFailure();
             OnFail?.Invoke(MATERIAL);
             OnComplete?.Invoke(MATERIAL);
             yield break;
@@ -149,14 +113,16 @@ public sealed partial class AppUpdateAndDownloader
         string[] lines = list.Text.Split('\n');
         var paths = new DataFolderPaths(DataFolder);
         var changed = new ChangedFiles();
+        var listed = ListedLocalPaths(ReadListedPaths(DataFolder + "/" + MATERIAL + ".txt").Concat(PathsOf(lines)), paths);
         for (int i = 0; i < lines.Length; i++)
         {
             if (lines[i].Length < 3) continue;
             if (ListedFile(lines[i], paths) is { } file)
             {
-                ChangedFiles.SettleLeftover(file.Local, file.Digest);
+                string temporary = ChangedFiles.TemporaryPath(file.Local, listed);
+                ChangedFiles.SettleLeftover(file.Local, temporary, file.Digest);
                 if (FileSystem.FileExists(file.Local) && Util.md5file(file.Local) != file.Digest)
-                    changed.Add(ListedFileUrl(file.Path, file.Digest), file.Local, file.Digest);
+                    changed.Add(_servers.Url(file.Path, file.Digest), file.Local, temporary, file.Digest);
             }
             OnProgress?.Invoke(i * 0.3f / lines.Length);
         }

@@ -19,8 +19,8 @@ public sealed partial class AppUpdateAndDownloader
     {
         if (version <= 0) version = AppConst.wrapVersion;
         CancelDownload();
-        _currentSonApp = app;
-        _currentVersion = version;
+        _servers.Package = app;
+        _servers.Version = version;
         StartTask(OnUpdateResource(app));
     }
 
@@ -37,14 +37,14 @@ public sealed partial class AppUpdateAndDownloader
             OnFail?.Invoke(app);
             yield break;
         }
-        yield return AfterRunningUnpack();
+        yield return _unpacker.AfterRunning();
         yield return CheckURL();
         var oldPaths = ReadListedPaths(listPath);
         var list = new ListAnswer();
         yield return FetchList(app, list);
         if (list.Text is null)
         {
-            Log.Error(LogPrefix + "更新失败:" + list.Url);
+            list.LogFailure();
             OnFail?.Invoke(app);
             OnComplete?.Invoke(app);
             yield break;
@@ -52,16 +52,18 @@ public sealed partial class AppUpdateAndDownloader
         string[] lines = list.Text.Split('\n');
         var paths = new DataFolderPaths(DataFolder);
         var changed = new ChangedFiles();
-        var listed = new List<ListedPath>();
+        var listedLocals = ListedLocalPaths(oldPaths.Concat(PathsOf(lines)), paths);
+        var listed = new List<(ListedPath File, string Temporary)>();
         var installed = new List<int>();
         // Thousands of lines each touch the disk: the work is spread over frames so none of them stalls.
         var frameBudget = System.Diagnostics.Stopwatch.StartNew();
         foreach (string line in lines)
         {
             if (ListedFile(line, paths) is not { } file) continue;
-            ChangedFiles.SettleLeftover(file.Local, file.Digest);
+            string temporary = ChangedFiles.TemporaryPath(file.Local, listedLocals);
+            ChangedFiles.SettleLeftover(file.Local, temporary, file.Digest);
             if (FileSystem.FileExists(file.Local) && oldPaths.Contains(file.Path)) installed.Add(listed.Count);
-            listed.Add(file);
+            listed.Add((file, temporary));
             if (frameBudget.ElapsedMilliseconds >= FrameBudgetMilliseconds)
             {
                 yield return null;
@@ -69,15 +71,18 @@ public sealed partial class AppUpdateAndDownloader
             }
         }
         // The installed copies are hashed on all cores while frames go on.
-        var digests = Util.md5files(installed.ConvertAll(i => listed[i].Local));
+        var digests = Util.md5files(installed.ConvertAll(i => listed[i].File.Local));
         yield return digests;
         var upToDate = new bool[listed.Count];
-        for (int k = 0; k < installed.Count; k++) upToDate[installed[k]] = digests.Digests[k] == listed[installed[k]].Digest;
+        for (int k = 0; k < installed.Count; k++) upToDate[installed[k]] = digests.Digests[k] == listed[installed[k]].File.Digest;
         for (int i = 0; i < listed.Count; i++)
-            if (!upToDate[i]) changed.Add(ListedFileUrl(listed[i].Path, listed[i].Digest), listed[i].Local, listed[i].Digest);
+        {
+            var (file, temporary) = listed[i];
+            if (!upToDate[i]) changed.Add(_servers.Url(file.Path, file.Digest), file.Local, temporary, file.Digest);
+        }
         if (app != MAINAPP && changed.Count > MostFilesUpdatedOneByOne)
         {
-            DownloadSonApp(app, _currentVersion);
+            DownloadSonApp(app, _servers.Version);
             yield break;
         }
         if (changed.Count == 0)
@@ -110,6 +115,25 @@ public sealed partial class AppUpdateAndDownloader
         return new ListedPath(path, fields[1].Trim(), local);
     }
 
+    /// <summary>The listed paths of a list's lines (as written, before any check).</summary>
+    static IEnumerable<string> PathsOf(IEnumerable<string> lines)
+    {
+        foreach (string line in lines)
+        {
+            int bar = line.IndexOf('|');
+            if (line.Length >= 3 && bar >= 0) yield return line[..bar];
+        }
+    }
+
+    /// <summary>Where the listed paths are in the data folder: none of these is ever taken for a temporary file.</summary>
+    static HashSet<string> ListedLocalPaths(IEnumerable<string> listedPaths, DataFolderPaths paths)
+    {
+        var locals = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string path in listedPaths)
+            if (paths.TryResolve(path.TrimEnd(), out string local, out _)) locals.Add(local);
+        return locals;
+    }
+
     /// <summary>The paths a stored list names (nothing when there is none or it cannot be read).</summary>
     static HashSet<string> ReadListedPaths(string listPath)
     {
@@ -125,11 +149,7 @@ public sealed partial class AppUpdateAndDownloader
             Log.Warning(LogPrefix + "cannot read " + listPath + ", every listed file counts as changed: " + ex.Message);
             return listed;
         }
-        foreach (string line in text.Split('\n'))
-        {
-            int bar = line.IndexOf('|');
-            if (line.Length >= 3 && bar >= 0) listed.Add(line[..bar]);
-        }
+        listed.UnionWith(PathsOf(text.Split('\n')));
         return listed;
     }
 

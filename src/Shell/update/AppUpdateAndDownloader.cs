@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using System.Text;
 using Pinwheel.IO;
-using Pinwheel.Platform;
 
 namespace Pinwheel.Shell;
 
@@ -19,8 +17,8 @@ namespace Pinwheel.Shell;
 public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdateAndDownloader>
 {
     public const string MAINAPP = "mainapp";
-    const string LogPrefix = "AppUpdateAndDownload>> ";
-    const string TemporarySuffix = FileReplacement.TemporarySuffix;
+    internal const string MATERIAL = "material";
+    internal const string LogPrefix = "AppUpdateAndDownload>> ";
 
     /// <summary>Progress of the running operation, 0 to 1.</summary>
     public Action<float>? OnProgress;
@@ -37,14 +35,19 @@ public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdat
     /// <summary>Kept for the game logic, which sets it; downloads run one stream each whatever its value.</summary>
     public bool _allowMultiThreadDownload;
 
-    RemoteConfig _currRemote = new();
-    ConfigUrls _currUrls = new();
-    // The material update probes with the last package name; before any operation that is the main app, which every server has.
-    string _currentSonApp = MAINAPP;
-    int _currentVersion = 1;
-    WebRequest? _request;
+    readonly ContentServers _servers;
+    readonly PlainRequest _request;
+    readonly PackageDownload _foreground;
+    readonly BackgroundDownloads _background;
+    readonly PackageUnpacker _unpacker = new();
 
-    public AppUpdateAndDownloader() : base("[AppUpdateAndDownloader]") { }
+    public AppUpdateAndDownloader() : base("[AppUpdateAndDownloader]")
+    {
+        _servers = new ContentServers(WebURL);
+        _request = new PlainRequest(() => Time.RealtimeSinceStartup);
+        _foreground = new PackageDownload(_servers, _request);
+        _background = new BackgroundDownloads(_servers);
+    }
 
     public static bool IsInited() => HasInstance;
 
@@ -53,9 +56,8 @@ public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdat
 
     protected override void OnSingletonCreate()
     {
-        _currentVersion = 1;
-        _currRemote = RemoteConfig.BuiltIn(DeploymentSettings.Current, NativeServices.isInCN());
-        _currUrls = _currRemote.test_urls[0]!;
+        _servers.Reset(DeploymentSettings.Current, NativeServices.isInCN());
+        PackageExtraction.RemoveLeftovers(DataFolder);
     }
 
     /// <summary>
@@ -65,13 +67,10 @@ public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdat
     public void CancelDownload()
     {
         StopAllTasks();
-        StopForegroundDownload();
-        if (_request is not null)
-        {
-            Downloads.Quietly(_request.Abort);
-            Downloads.Release(ref _request);
-        }
-        StopBackgroundDownloads();
+        _unpacker.Stop();
+        _foreground.Stop();
+        _request.Stop();
+        _background.Stop();
         if (DownloadSingleFiles.IsInited())
         {
             var batch = DownloadSingleFiles.Instance;
@@ -80,99 +79,121 @@ public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdat
         }
     }
 
-    // ---- the server layout ----
-
-    /// <summary>"android/" or "ios/", then "test/" or "production/", then the version and "/".</summary>
-    internal string GetResRootPath(int version)
+    /// <summary>
+    /// Puts in force the first server that has the current package. When none answers, the object is cancelled (which
+    /// ends the operation waiting here) and <see cref="OnFail"/> names the package.
+    /// </summary>
+    internal IEnumerator CheckURL() => _servers.Select(_request, NativeServices, () =>
     {
-        WebURL.Clear();
-        WebURL.Append(PlatformInfo.Kind == PlatformKind.Android ? "android/" : "ios/");
-        WebURL.Append(AppConst.DebugMode ? "test/" : "production/");
-        WebURL.Append(version.ToString(CultureInfo.InvariantCulture)).Append('/');
-        return WebURL.ToString();
+        string package = _servers.Package;
+        CancelDownload();
+        OnFail?.Invoke(package);
+    });
+
+    // ---- shipped content ----
+
+    /// <summary>Unpacks the shipped main-app content when this installation's content version is new; ends with <c>OnComplete("mainapp")</c>.</summary>
+    public void InitGame() => StartTask(AfterRunningUnpack(ShippedContent.ExtractMainApp(() => OnComplete?.Invoke(MAINAPP))));
+
+    /// <summary>Copies the shipped sub apps and the shared material into the data folder, skipping what is there; ends with <c>OnComplete("AllSubApp")</c>.</summary>
+    public void InitSubApp() => StartTask(AfterRunningUnpack(ShippedContent.CopySubApps(p => OnProgress?.Invoke(p), () => OnComplete?.Invoke(ALLSUBAPP))));
+
+    /// <summary>Copies one shipped file into the data folder, replacing what is there.</summary>
+    internal IEnumerator CopyFile(string srcFile, string desFile) => ShippedContent.CopyFile(srcFile, desFile);
+
+    /// <summary>Unpacks an archive on a worker thread; a failed unpack deletes the archive, which is how the caller learns of it.</summary>
+    internal IEnumerator UnZip(string localfile, string dataPath) => _unpacker.Unpack(localfile, dataPath);
+
+    /// <summary>An unpack on a worker thread that is still writing files (a cancel ends it before it returns).</summary>
+    internal bool IsUnpacking => _unpacker.IsRunning;
+
+    IEnumerator AfterRunningUnpack(IEnumerator operation)
+    {
+        yield return _unpacker.AfterRunning();
+        yield return operation;
     }
 
-    /// <summary>The part of a URL after the server's base URL, as the current server wants it.</summary>
-    internal string EncodeURL(string url)
+    // ---- foreground downloads ----
+
+    /// <summary>
+    /// Downloads one file of package <paramref name="app"/> from the current server: <paramref name="fileUrl"/> is its
+    /// path under the version root, with at least one "/". With <paramref name="isZip"/> the package meta file is
+    /// read first: a local copy with its digest is kept, and a download without it fails.
+    /// </summary>
+    public void DownloadAFile(string app, string fileUrl, string localUrl, Action<float>? onProgress, Action? onComplete, Action? onFail, bool isZip)
     {
-        url = url.Replace("//", "/");
-        string slash = _currUrls.slash;
-        // An empty slash would strip every "/"; the probe reads it as no replacement, and so does this.
-        if (slash.Length > 0 && slash != "/") url = url.Replace("/", slash);
-        return url;
+        if (fileUrl.Split('/').Length <= 1) return;
+        _servers.Package = app;
+        StartTask(_foreground.Run(fileUrl, localUrl, onProgress, onComplete, onFail, isZip, autoMoveFile: true));
     }
 
-    /// <summary>The current server's URL of a package's file list, with a time stamp that defeats caches.</summary>
-    internal string ListUrl(string package)
+    /// <summary>Downloads one archive of a package operation, mapping its progress into the step's window of <see cref="OnProgress"/>.</summary>
+    internal IEnumerator DownloadZip(string fileUrl, string localUrl, int step, int total)
     {
-        string stamp = DateTime.Now.ToString("yyyymmddhhmmss", CultureInfo.InvariantCulture);
-        return _currUrls.url + EncodeURL(GetResRootPath(_currentVersion) + package + ".txt?" + SuffixAnd() + "ran=" + stamp);
+        var (start, width) = ProgressWindow(step, total);
+        yield return _foreground.Run(fileUrl, localUrl, p => OnProgress?.Invoke(start + width * p), null, () => OnFail?.Invoke(_servers.Package), isZip: true, autoMoveFile: false);
+        OnProgress?.Invoke(start + width);
+        yield return null;
     }
 
-    /// <summary>The current server's URL of a listed file; its digest in the query defeats caches.</summary>
-    string ListedFileUrl(string path, string digest) =>
-        _currUrls.url + EncodeURL(GetResRootPath(_currentVersion) + path + "?" + SuffixAnd() + "ran=" + digest);
-
-    string SuffixAnd() => _currUrls.suffix.Length > 0 ? _currUrls.suffix + "&" : "";
-
-    internal void ToastServer()
+    static (float Start, float Width) ProgressWindow(int step, int total) => (total, step) switch
     {
-        string text = "Download From:" + _currUrls.url;
-        if (AppConst.DebugMode) NativeServices.makeToast(text);
-        Log.Message(text);
+        (3, 1) => (0f, 0.1f),
+        (3, 2) => (0.1f, 0.4f),
+        (3, 3) => (0.5f, 0.4f),
+        (_, 1) => (0f, 0.4f),
+        (_, 2 or 3) => (0.5f, 0.4f),
+        _ => (0f, 0f),
+    };
+
+    // ---- background downloads ----
+
+    /// <summary>Downloads one file in the background from the current server; one transfer per local path at a time.</summary>
+    public void DownloadAFileBack(string fileUrl, string localUrl)
+    {
+        if (!_background.TryReserve(localUrl)) return;
+        _servers.Version = AppConst.wrapVersion;
+        StartTask(_background.Run(fileUrl, localUrl));
     }
 
-    // ---- the one plain request ----
+    /// <summary>Progress 0 to 1 of the background download of <paramref name="localUrl"/>, or -1 when none runs.</summary>
+    public float CheckDownLoadBackProgress(string localUrl) => _background.Progress(localUrl);
 
-    /// <summary>Sends the plain request (probe, list or meta file) and waits for its end, or for the time-out when one is given.</summary>
-    IEnumerator SendRequest(string url, double timeoutSeconds = 0)
-    {
-        var request = _request = WebRequest.Get(url);
-        request.Send();
-        double deadline = Time.RealtimeSinceStartup + timeoutSeconds;
-        while (!request.IsDone)
-        {
-            if (timeoutSeconds > 0 && Time.RealtimeSinceStartup >= deadline)
-            {
-                request.Abort();
-                yield break;
-            }
-            yield return null;
-        }
-    }
+    /// <summary>Sets the success and failure callbacks of the background download of <paramref name="localUrl"/>, replacing earlier ones.</summary>
+    public void AddSFCallAction(string localUrl, Action? Scall, Action? FCall) => _background.SetCallbacks(localUrl, Scall, FCall);
 
-    /// <summary>The body of the finished plain request when it arrived whole with status 200; releases the request.</summary>
-    bool TakeText(out string text)
-    {
-        var request = _request!;
-        bool ok = !request.IsTransportError && request.StatusCode == 200;
-        text = ok ? request.Text : "";
-        Downloads.Release(ref _request);
-        return ok;
-    }
+    public void RemoveSFCallAction(string localUrl) => _background.RemoveCallbacks(localUrl);
 
-    /// <summary>What a list fetch brought: the URL asked, and the text, or null when the fetch failed.</summary>
+    // ---- shared steps ----
+
+    /// <summary>What a list fetch brought: the URL asked, and the text, or null and the cause when the fetch failed.</summary>
     sealed class ListAnswer
     {
         public string Url = "";
         public string? Text;
+        public string Failure = "";
+
+        /// <summary>The failure's lines: the fixed "更新失败:URL" line as it always reads, then its cause on a line of its own.</summary>
+        public void LogFailure()
+        {
+            Log.Error(LogPrefix + "更新失败:" + Url);
+            Log.Error(LogPrefix + "the list could not be fetched: " + Failure);
+        }
     }
 
     /// <summary>Fetches a package's file list from the current server (no time-out).</summary>
     IEnumerator FetchList(string package, ListAnswer answer)
     {
-        answer.Url = ListUrl(package);
+        answer.Url = _servers.ListUrl(package);
         Log.Message("Download..." + answer.Url);
-        yield return SendRequest(answer.Url);
-        if (TakeText(out string text)) answer.Text = text;
+        yield return _request.Send(answer.Url);
+        if (_request.TakeText(out string text, out answer.Failure)) answer.Text = text;
     }
-
-    // ---- shared steps ----
 
     Dictionary<string, string> EventParameters(string package) => new()
     {
         ["food_id"] = package,
-        ["download_from"] = _currUrls.url,
+        ["download_from"] = _servers.CurrentUrl,
     };
 
     static void SendEvent(string eventName, Dictionary<string, string> parameters) =>

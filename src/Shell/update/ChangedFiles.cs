@@ -10,23 +10,33 @@ namespace Pinwheel.Shell;
 /// </summary>
 internal sealed class ChangedFiles
 {
-    sealed record Entry(Asset Asset, string FinalPath, string Digest);
+    sealed record Entry(Asset Asset, string FinalPath);
 
     readonly List<Entry> _entries = new();
 
     public int Count => _entries.Count;
 
-    public void Add(string webUrl, string finalPath, string digest) =>
-        _entries.Add(new Entry(new Asset(webUrl, finalPath + FileReplacement.TemporarySuffix), finalPath, digest));
+    public void Add(string webUrl, string finalPath, string temporaryPath, string digest) =>
+        _entries.Add(new Entry(new Asset(webUrl, temporaryPath, asset => HasListedDigest(asset.LocalFile, digest)), finalPath));
+
+    /// <summary>
+    /// The temporary name of a listed file: its path + "_", with one more "_" for as long as that names a listed
+    /// file itself, so a package may list both "x" and "x_".
+    /// </summary>
+    public static string TemporaryPath(string finalPath, IReadOnlySet<string> listedFinalPaths)
+    {
+        string temporary = finalPath + FileReplacement.TemporarySuffix;
+        while (listedFinalPaths.Contains(temporary)) temporary += FileReplacement.TemporarySuffix;
+        return temporary;
+    }
 
     /// <summary>
     /// Deals with a temporary file that an earlier, failed or cancelled, batch left beside a listed file. One that
     /// already has the listed digest is a whole download and is moved into place; any other is deleted, since the
     /// batch downloader keeps a file it finds at its target and would have it moved into place as if it were new.
     /// </summary>
-    public static void SettleLeftover(string finalPath, string digest)
+    public static void SettleLeftover(string finalPath, string temporary, string digest)
     {
-        string temporary = finalPath + FileReplacement.TemporarySuffix;
         bool link = DataFolderPaths.IsLink(temporary);
         if (!link && !FileSystem.FileExists(temporary)) return;
         if (!link && Util.md5file(temporary) == digest)
@@ -37,30 +47,17 @@ internal sealed class ChangedFiles
     }
 
     /// <summary>
-    /// Hands the files to the batch downloader as one group, the last listed first. A file whose bytes do not have
-    /// the listed digest is deleted and fails the group as a failed transfer would.
+    /// Hands the files to the batch downloader as one group, the last listed first. The downloader checks each file
+    /// against its listed digest before it counts it fetched: a file with other bytes is deleted and fails the group.
     /// </summary>
-    public void Download(DownloadSingleFiles batch, Action<float> onProgress, Action onLoaded, Action onFailed)
-    {
-        var entries = Enumerable.Reverse(_entries).ToArray();
-        batch.LoadGroup(entries.Select(e => e.Asset).ToArray(), _ => onLoaded(), _ => onFailed(), (_, p) => onProgress(p));
-        foreach (var entry in entries)
-        {
-            var fetched = entry.Asset.onComplete;
-            entry.Asset.onComplete = asset =>
-            {
-                if (HasListedDigest(entry)) fetched?.Invoke(asset);
-                else entry.Asset.onError?.Invoke();
-            };
-        }
-    }
+    public void Download(DownloadSingleFiles batch, Action<float> onProgress, Action onLoaded, Action onFailed) =>
+        batch.LoadGroup(Enumerable.Reverse(_entries).Select(e => e.Asset).ToArray(), _ => onLoaded(), _ => onFailed(), (_, p) => onProgress(p));
 
-    static bool HasListedDigest(Entry entry)
+    static bool HasListedDigest(string temporary, string digest)
     {
-        string temporary = entry.Asset.LocalFile;
         string actual = Util.md5file(temporary);
-        if (actual == entry.Digest) return true;
-        Log.Error($"AppUpdateAndDownload>> {temporary} is not what the list says: its digest is \"{actual}\", the list has \"{entry.Digest}\"");
+        if (actual == digest) return true;
+        Log.Error($"AppUpdateAndDownload>> {temporary} is not what the list says: its digest is \"{actual}\", the list has \"{digest}\"");
         FileSystem.DeleteFile(temporary);
         return false;
     }

@@ -37,6 +37,21 @@ internal sealed class DataFolderPaths
         return true;
     }
 
+    /// <summary>
+    /// The full path of a caller's local path: taken as it is when it holds the data folder's path, else relative to
+    /// the data folder. Null (logged) when it would land outside the data folder.
+    /// </summary>
+    public static string? ResolveLocal(string localUrl)
+    {
+        string data = Folders.DataFolder;
+        string? relative = localUrl.StartsWith(data + "/", StringComparison.Ordinal) ? localUrl[(data.Length + 1)..]
+            : localUrl.Contains(data, StringComparison.Ordinal) ? null
+            : localUrl;
+        if (relative is not null && new DataFolderPaths(data).TryResolve(relative, out string full, out _)) return full;
+        Log.Error(AppUpdateAndDownloader.LogPrefix + "refused local path \"" + localUrl + "\": it would land outside the data folder");
+        return null;
+    }
+
     /// <summary>Whether the entry at <paramref name="path"/> is a symbolic link (false when there is none).</summary>
     public static bool IsLink(string path)
     {

@@ -25,13 +25,16 @@ internal static class FileReplacement
         }
     }
 
-    /// <summary>Writes <paramref name="text"/> beside <paramref name="path"/> and moves it over.</summary>
+    /// <summary>Writes <paramref name="text"/> beside <paramref name="path"/>, on the disk, and moves it over.</summary>
     public static bool TryWriteText(string path, string text)
     {
         string temporary = path + TemporarySuffix;
         try
         {
-            FileSystem.WriteAllText(temporary, text);
+            using var file = FileSystem.Create(temporary);
+            file.Write(new System.Text.UTF8Encoding(false).GetBytes(text));
+            // On the disk before the rename, so a crash never leaves the name pointing at an empty file.
+            file.Flush(flushToDisk: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -120,6 +120,54 @@ public sealed class StaticContentServerTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
     }
 
+    [Theory]
+    [InlineData("android/test/3/mainapp.txt/")]
+    [InlineData("android/test/3/passwd-link")]
+    [InlineData("android/test/3/outside-folder/secret.txt")]
+    [InlineData("android/test/3/inner/mainapp.txt/")]
+    public async Task Stays_inside_its_root_and_answers_a_file_path_with_a_slash_as_missing(string path)
+    {
+        using var outside = new TempFolder();
+        outside.Write("secret.txt", "outside the root");
+        File.CreateSymbolicLink(Path.Combine(_tree.Path, "android/test/3/passwd-link"), "/etc/passwd");
+        Directory.CreateSymbolicLink(Path.Combine(_tree.Path, "android/test/3/outside-folder"), outside.Path);
+        Directory.CreateSymbolicLink(Path.Combine(_tree.Path, "android/test/3/inner"), Path.Combine(_tree.Path, "android/test/3"));
+
+        using var response = await _http.GetAsync(_server.BaseUrl + path);
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        // A link that stays inside the root is still content.
+        Assert.Equal(HttpStatusCode.OK, (await _http.GetAsync(_server.BaseUrl + "android/test/3/inner/mainapp.txt")).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_hold_fault_keeps_requests_waiting_until_released()
+    {
+        var hold = new FaultRule("/" + ListPath) { Hold = true };
+        _server.AddFault(hold);
+
+        var answer = _http.GetAsync(Url(ListPath));
+        while (hold.HeldCount == 0) await Task.Delay(5);
+        Assert.False(answer.IsCompleted);
+        hold.Release();
+        using var response = await answer;
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(0, hold.HeldCount);
+    }
+
+    [Fact]
+    public async Task An_endless_body_fault_sends_bytes_without_a_length_and_without_end()
+    {
+        _server.AddFault(new FaultRule("/" + ArchivePath) { EndlessBody = true });
+
+        using var response = await _http.GetAsync(Url(ArchivePath), HttpCompletionOption.ResponseHeadersRead);
+        Assert.Null(response.Content.Headers.ContentLength);
+        var body = await response.Content.ReadAsStreamAsync();
+        var buffer = new byte[1 << 16];
+        long read = 0;
+        while (read < 10_000_000) read += await body.ReadAsync(buffer);
+        Assert.True(read >= 10_000_000);
+    }
+
     [Fact]
     public async Task Head_gives_the_length_without_a_body()
     {
@@ -190,6 +238,7 @@ public sealed class StaticContentServerTests : IAsyncLifetime
     [Theory]
     [InlineData("/a/b.zip:delay=250,status=404,drop=10,times=3", "/a/b.zip", 250, 404, 10L, 3)]
     [InlineData("/a/*:status=500", "/a/*", 0, 500, null, null)]
+    [InlineData("/a/b.zip:endless=1", "/a/b.zip", 0, null, null, null)]
     public void Reads_faults_from_their_command_line_form(string text, string path, int delayMs, int? status, long? drop, int? times)
     {
         var rule = FaultRule.Parse(text);

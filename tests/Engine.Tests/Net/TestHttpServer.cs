@@ -74,6 +74,20 @@ public sealed class TestHttpServer : IAsyncDisposable
             await WritePatternAsync(context, 0, sent, 4096);
             if (abort == true) context.Abort();
         });
+        // Redirects to /bytes/1000 on the same server, by a relative address.
+        _app.MapGet("/redirect-bytes", context =>
+        {
+            context.Response.StatusCode = StatusCodes.Status302Found;
+            context.Response.Headers.Location = "/bytes/1000";
+            return Task.CompletedTask;
+        });
+        // Redirects to a scheme the client does not follow.
+        _app.MapGet("/redirect-ftp", context =>
+        {
+            context.Response.StatusCode = StatusCodes.Status302Found;
+            context.Response.Headers.Location = "ftp://127.0.0.1/file.bin";
+            return Task.CompletedTask;
+        });
         // Never answers.
         _app.MapGet("/hang", context => WaitForAbortAsync(context));
         // Sends a little of a large body, then waits until the client goes away.

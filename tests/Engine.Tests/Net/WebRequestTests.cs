@@ -121,6 +121,34 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Equal(0, request.StatusCode);
     }
 
+    [Theory]
+    [InlineData("/hang", 2.0, 0.0, 0L, "Connect time-out: no answer from ")]
+    [InlineData("/trickle", 0.0, 2.0, 0L, "Stall time-out: no byte from ")]
+    [InlineData("/bytes/100000", 0.0, 0.0, 1000L, "The body of ")]
+    [InlineData("/bytes/100000?announce=false&chunk=4096", 0.0, 0.0, 1000L, "The body of ")]
+    [InlineData("/bytes/100000", 2.0, 2.0, 100000L, null)]
+    [InlineData("/redirect-ftp", 0.0, 0.0, 0L, "Redirect refused: ")]
+    [InlineData("/redirect-bytes", 0.0, 0.0, 1000L, null)]
+    public void Connect_and_stall_limits_on_engine_time_a_body_limit_and_a_refused_redirect_end_a_request_with_what_happened(
+        string path, double connect, double stall, long maxBody, string? error)
+    {
+        using var request = SendAndFinish(path, new MemoryReceiveHandler(), r =>
+        {
+            r.ConnectTimeoutSeconds = connect;
+            r.StallTimeoutSeconds = stall;
+            r.MaxBodyBytes = maxBody;
+        });
+        Assert.Equal(error is not null, request.IsTransportError);
+        if (error is null)
+        {
+            Assert.Equal(200, request.StatusCode);
+            return;
+        }
+        Assert.True(request.Error!.StartsWith(error), request.Error);
+        if (maxBody > 0) Assert.True(request.ReceivedBytes <= maxBody, $"{request.ReceivedBytes} bytes taken");
+        if (stall > 0) Assert.EndsWith("after 1024 bytes", request.Error);
+    }
+
     [Fact]
     public void Abort_mid_transfer_stops_deliveries_and_closes_the_connection()
     {
@@ -286,7 +314,7 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.False(request.IsDone);
         _frames.RunUntil(() => request.IsDone);
         Assert.True(request.IsTransportError);
-        Assert.StartsWith(error, request.Error);
+        Assert.True(request.Error!.StartsWith(error), request.Error);
     }
 
     [Fact]

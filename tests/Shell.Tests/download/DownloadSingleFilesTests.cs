@@ -74,9 +74,9 @@ public class DownloadSingleFilesTests
         using var f = new DownloadFixture();
         var names = Enumerable.Range(0, 11).Select(i => $"{i}.txt").ToArray();
         foreach (var n in names) f.Serve(n, 10);
-        // Every file but the first is slow, so the first slot is the one that frees.
-        f.Server.AddFault(new FaultRule("/1*") { Delay = TimeSpan.FromMilliseconds(700) });
-        for (int i = 2; i < 10; i++) f.Server.AddFault(new FaultRule($"/{i}.txt") { Delay = TimeSpan.FromMilliseconds(700) });
+        // Every answer but the first is held back, so the first slot is the one that frees.
+        var holds = new[] { "/1*" }.Concat(Enumerable.Range(2, 8).Select(i => $"/{i}.txt")).Select(path => new FaultRule(path) { Hold = true }).ToList();
+        holds.ForEach(f.Server.AddFault);
         var starts = new Dictionary<string, int>();
         int firstDone = -1;
         void OnLog(LogEntry e)
@@ -99,6 +99,7 @@ public class DownloadSingleFilesTests
         finally
         {
             Log.EntryWritten -= OnLog;
+            holds.ForEach(hold => hold.Release());
         }
         Assert.Equal(Enumerable.Range(1, 10), names.Take(10).Select(n => starts[n]));
         Assert.True(firstDone > 0);
@@ -133,7 +134,8 @@ public class DownloadSingleFilesTests
     {
         using var f = new DownloadFixture();
         foreach (var n in new[] { "a.txt", "b.txt", "c.txt" }) f.Serve(n, 10);
-        f.Server.AddFault(new FaultRule("/*") { Delay = TimeSpan.FromMilliseconds(400) });
+        var hold = new FaultRule("/*") { Hold = true };
+        f.Server.AddFault(hold);
         var j = new GroupJournal();
         var group = Assets(f, "a.txt", "b.txt", "c.txt");
         Load(group, j);
@@ -143,10 +145,12 @@ public class DownloadSingleFilesTests
         manager.StopLoadAsset(group[0]);
         manager.StopLoadAsset(group[2]);
         Assert.Equal((1, 0), (manager.RunningCount, manager.WaitingCount));
+        f.RunUntil(() => hold.HeldCount == 1);
         manager.DisposeAll();
-        // Long enough for the delayed answers to have come back.
-        var until = DateTime.UtcNow.AddMilliseconds(800);
-        f.RunUntil(() => DateTime.UtcNow > until);
+        // The held answers are let go and have ended on the server before the frames that could deliver them.
+        hold.Release();
+        f.RunUntil(() => hold.HeldCount == 0);
+        f.Host.RunFrames(10);
         Assert.Empty(j.Calls);
         Assert.Equal(0, manager.RunningCount);
         Assert.Empty(manager.Transform.Children);

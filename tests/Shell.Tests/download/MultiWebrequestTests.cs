@@ -64,6 +64,29 @@ public class MultiWebrequestTests
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("MultiWebRequest:") && e.Text.Contains("ignored the range"));
     }
 
+    [Theory]
+    [InlineData(204)]
+    [InlineData(206)]
+    public void A_ranged_answer_without_the_block_s_bytes_fails_the_download(int status)
+    {
+        using var f = new DownloadFixture();
+        using var server = new OddHttpServer(async c =>
+        {
+            c.Response.StatusCode = status;
+            if (status == 204) return;
+            // The right range, announced and sent only in part: the body ends well before the block's share.
+            string start = c.Request.Headers["Range"]!["bytes=".Length..].Split('-')[0];
+            c.Response.Headers["Content-Range"] = $"bytes {start}-{int.Parse(start) + 9}/1000";
+            c.Response.ContentLength64 = 10;
+            await c.Response.OutputStream.WriteAsync(new byte[10]);
+        });
+        using var log = Log.Capture();
+        using var download = new MultiWebrequest(server.Url("big.bin"), f.Local("big.bin"), 1000, 3);
+        f.WaitFor(download);
+        Assert.True(download.IsError);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("MultiWebRequest:" + status));
+    }
+
     [Fact]
     public void A_block_that_fails_fails_the_download_with_its_status()
     {

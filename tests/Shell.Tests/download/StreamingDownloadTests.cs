@@ -91,10 +91,15 @@ public class StreamingDownloadTests
         f.Serve("dropped.bin", 300_000);
         f.Serve("slow.bin", 1000);
         f.Server.AddFault(new FaultRule("/dropped.bin") { DropAfterBytes = 100_000 });
-        f.Server.AddFault(new FaultRule("/slow.bin") { Delay = TimeSpan.FromMilliseconds(300) });
+        var hold = new FaultRule("/slow.bin") { Hold = true };
+        f.Server.AddFault(hold);
         using var dropped = new SingleStreamingWebRequest(f.Url("dropped.bin"), f.Local("dropped.bin"), 300_000);
         using var slow = new SingleStreamingWebRequest(f.Url("slow.bin"), f.Local("slow.bin"), 1000);
         f.WaitFor(dropped);
+        f.RunUntil(() => hold.HeldCount == 1);
+        f.Host.RunFrames(60);
+        Assert.True(slow.KeepWaiting);
+        hold.Release();
         f.WaitFor(slow);
         Assert.True(dropped.IsError);
         Assert.False(slow.IsError);

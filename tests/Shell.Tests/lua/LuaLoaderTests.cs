@@ -69,12 +69,15 @@ public class LuaLoaderTests
 
         Assert.Null(loader.ReadFile("Game/Level1/Intro"));
         Assert.DoesNotContain("lua_game_level1", loader.Bundles.Keys);
+        Assert.Equal($"no bundle \"lua/lua_game_level1.unity3d\" (for the folder of \"Game/Level1/Intro\") under \"{rig.ScriptRoot}\" or the data folder \"{rig.DataFolder}\"",
+            loader.WhereLooked("Game/Level1/Intro"));
 
         File.Move(aside, bundle);
         Assert.Equal("-- intro", Text(loader.ReadFile("Game/Level1/Intro")));
         var opened = loader.Bundles["lua_game_level1"];
         Assert.Equal("-- intro", Text(loader.ReadFile("game/level1/Intro.lua")));
         Assert.Null(loader.ReadFile("Game/Level1/Outro"));
+        Assert.Equal("no entry \"Outro.lua.bytes\" in the bundle \"lua/lua_game_level1.unity3d\"", loader.WhereLooked("Game/Level1/Outro"));
         Assert.Same(opened, loader.Bundles["lua_game_level1"]);
         Assert.Single(ContentLibrary.Current.OpenBundles, b => b.Name == "lua/lua_game_level1.unity3d");
         Assert.Empty(rig.Failures);

@@ -50,7 +50,7 @@ public class ShellBindingsTests
                 AppConst.SetConfig('{"wrapVersion": 7, "localMaterial": "paper"}')
                 return AppConst.wrapVersion, AppConst.config.localMaterial, AppConst.getLocalMaterial(), AppConst.ExtName, AppConst.LuaBundleMode,
                        AppConst.Is64bit(), ResManager.persistentDataPath, Util.md5('abc'), Util.md5file(list),
-                       Util.md5file('/no/such/file'), LuaConst, AndroidHelper
+                       Util.md5file('no/such/file'), LuaConst, AndroidHelper
                 """);
             Assert.True(AppConst.UpdateMode);
             Assert.False(AppConst.DebugMode);
@@ -151,6 +151,42 @@ public class ShellBindingsTests
         }
         Assert.False(File.Exists(Path.Combine(f.LocalFolder, "outside.png")));
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(f.LocalFolder)!, "escape.png")));
+    }
+
+    [Fact]
+    public void Scripts_read_files_only_in_the_data_packaged_assets_and_cache_folders()
+    {
+        using var rig = new ShellRig();
+        using var s = new Script();
+        var readable = new[] { rig.Layout.DataFolder + "/a.txt", rig.Layout.PackagedAssetsFolder + "/b.txt", rig.Layout.TemporaryCacheFolder + "/c.txt" };
+        string secret = rig.Root + "/secret.txt", neighbour = rig.Root + "/data-other/d.txt";
+        foreach (var file in readable.Append(secret).Append(neighbour))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, "abc");
+        }
+        s.Lua.SetGlobal("root", rig.Root);
+        foreach (var file in readable)
+        {
+            s.Lua.SetGlobal("file", file);
+            Assert.Equal("900150983cd24fb0d6963f7d28e17f72", s.Run("return Util.md5file(file)")[0]);
+        }
+        Assert.Equal("900150983cd24fb0d6963f7d28e17f72", s.Run("return Util.md5file('a.txt')")[0]);
+
+        foreach (var (call, named) in new[]
+        {
+            ("Util.md5file(root .. '/secret.txt')", "/secret.txt"),
+            ("Util.md5file('../secret.txt')", "../secret.txt"),
+            ("Util.md5file(root .. '/data-other/d.txt')", "data-other"),
+            ("Util.md5file(root .. '/data/../secret.txt')", "/data/../secret.txt"),
+            ("Util.md5file('/etc/passwd')", "/etc/passwd"),
+        })
+        {
+            string error = s.ErrorOf("return " + call);
+            Assert.Contains(named, error);
+            Assert.Contains("lies outside the data, packaged-assets and cache folders", error);
+        }
+        Assert.Contains("NUL", s.ErrorOf("return Util.md5file('a.txt\\0')"));
     }
 
     [Fact]

@@ -36,6 +36,9 @@ public class DeploymentSettingsTests
     [InlineData("""{"termsOfUseUrl":"javascript:alert(1)"}""", "termsOfUseUrl must be an http or https URL")]
     [InlineData("""{"contentServer":"https://x/"}""", "contentServer")]
     [InlineData("{", "cannot be read")]
+    [InlineData("""{"stallTimeoutSeconds":0}""", "stallTimeoutSeconds must be more than 0")]
+    [InlineData("""{"maxDownloadBytes":-1}""", "maxDownloadBytes must be more than 0")]
+    [InlineData("""{"maxUnpackRatio":0}""", "maxUnpackRatio must be more than 0")]
     public void A_wrong_file_is_refused_with_its_name_and_the_reason(string json, string reason)
     {
         using var folder = new TempFolder();

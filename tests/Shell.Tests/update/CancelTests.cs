@@ -119,31 +119,32 @@ public class CancelTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_next_operation_waits_for_an_unpack_that_a_cancel_left_running()
+    public void A_cancel_ends_a_running_unpack_before_it_returns_and_the_installed_files_stay_as_they_were()
     {
         using var rig = new UpdaterRig();
         Started(rig);
+        rig.CopyShippedSubApps();
         var big = new byte[60_000_000];
         new Random(6).NextBytes(big);
         File.WriteAllBytes(rig.Version.File("paint2/big.bin"), big);
-        rig.Version.WriteArchive("paint2", [new FileListEntry("paint2/big.bin", ContentDigest.OfBytes(big))]);
+        rig.Version.WriteArchive("paint2", [.. rig.Version.List("paint2"), new FileListEntry("paint2/big.bin", ContentDigest.OfBytes(big))]);
+        var before = Digests(rig.Data);
         rig.Updater.DownloadSonApp("paint2", 0);
         rig.RunUntil(() => rig.Updater.IsUnpacking);
         rig.Updater.CancelDownload();
+        rig.Calls.Clear();
 
-        rig.Version.Change("mainapp", 2);
-        int from = rig.Requests.Count;
-        rig.Updater.UpdateGame("mainapp", -1);
-        int waited = 0;
-        while (rig.Updater.IsUnpacking)
-        {
-            Assert.Equal(from, rig.Requests.Count);
-            rig.Host.Step();
-            waited++;
-        }
-        Assert.True(waited > 0);
-        rig.RunUntilCall("complete mainapp");
-        Assert.Empty(rig.Mismatches(rig.Version.List("mainapp")));
+        Assert.False(rig.Updater.IsUnpacking);
+        var after = Digests(rig.Data);
+        after.Remove("paint2.zip");
+        Assert.Equal(before, after);
+        Assert.False(Directory.Exists(rig.DataFile(".unpacking")));
+        rig.RunQuietFrames(15);
+        Assert.Empty(rig.Calls);
+
+        rig.Updater.DownloadSonApp("paint2", 0);
+        rig.RunUntilCall("complete paint2");
+        Assert.Empty(rig.Mismatches(rig.Version.List("paint2")));
     }
 
     /// <returns>The frames run.</returns>

@@ -1,12 +1,14 @@
 using Pinwheel.Content;
 using Pinwheel.ContentServer;
+using Pinwheel.Shell;
 using Xunit.Abstractions;
 
 namespace Pinwheel.Tests.Shell.Update;
 
 /// <summary>
-/// Update passes against a server that delays, answers 500, drops connections mid-body and now and then serves a
-/// file that is not what its list says, with cancels at random frames. After every pass each installed file must
+/// Update passes against a server that delays, answers 500, drops connections mid-body, sends bodies without end,
+/// holds answers back until the transfer's time-out, now and then serves a file that is not what its list says or
+/// an archive with a damaged entry, with cancels at random frames. After every pass each installed file must
 /// be its content from before the pass or the server's new content, and a stored list that changed must name only
 /// files in place.
 /// </summary>
@@ -19,7 +21,15 @@ public class FaultInjectionTests(ITestOutputHelper output)
     [Fact]
     public void Two_hundred_passes_against_a_faulty_server_never_leave_a_file_mixed()
     {
-        using var rig = new UpdaterRig();
+        // Short transfer limits (engine time), so that answers held back end within a few dozen frames.
+        using var rig = new UpdaterRig(deployment: url => new DeploymentSettings
+        {
+            ContentDeliveryUrl = url,
+            ChinaContentDeliveryUrl = url,
+            ConnectTimeoutSeconds = 1,
+            StallTimeoutSeconds = 1,
+            MaxDownloadBytes = 4 << 20,
+        });
         rig.FirstStart();
         rig.CopyShippedSubApps();
         var random = new Random(20261223);
@@ -42,6 +52,7 @@ public class FaultInjectionTests(ITestOutputHelper output)
                 lagging = (path, File.ReadAllBytes(rig.Version.File(path)));
                 File.WriteAllText(rig.Version.File(path), "not yet replaced on this server");
             }
+            if (changed.Count > 30 && random.Next(4) == 0) DamageArchive(rig, package, random);
             AddFaults(rig, random, package, changed);
 
             rig.Calls.Clear();
@@ -87,14 +98,32 @@ public class FaultInjectionTests(ITestOutputHelper output)
         {
             if (random.Next(4) != 0) continue;
             long size = new FileInfo(rig.Version.File(path)).Length;
-            var rule = random.Next(3) switch
+            var rule = random.Next(5) switch
             {
                 0 => new FaultRule(VersionRoot + path) { Delay = TimeSpan.FromMilliseconds(random.Next(5, 60)) },
                 1 => new FaultRule(VersionRoot + path) { Status = 500, Times = random.Next(1, 3) },
-                _ => new FaultRule(VersionRoot + path) { DropAfterBytes = random.NextInt64(0, Math.Max(1, size / 2)), Times = random.Next(1, 3) },
+                2 => new FaultRule(VersionRoot + path) { DropAfterBytes = random.NextInt64(0, Math.Max(1, size / 2)), Times = random.Next(1, 3) },
+                3 => new FaultRule(VersionRoot + path) { EndlessBody = true, Times = random.Next(1, 3) },
+                _ => new FaultRule(VersionRoot + path) { Hold = true, Times = random.Next(1, 3) },
             };
             rig.Server.AddFault(rule);
         }
+    }
+
+    /// <summary>Flips a byte inside one entry of the served archive and serves a meta file that matches the damaged archive.</summary>
+    static void DamageArchive(UpdaterRig rig, string package, Random random)
+    {
+        byte[] archive = File.ReadAllBytes(rig.Version.File(package + ".zip"));
+        using (var zip = new System.IO.Compression.ZipArchive(new MemoryStream(archive)))
+        {
+            var entry = zip.Entries.Where(e => e.CompressedLength > 0).OrderByDescending(e => e.CompressedLength).First();
+            // The entry's data follows its local header (the first place its name appears), whose name and extra
+            // lengths sit at bytes 26 to 29.
+            int header = archive.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(entry.FullName)) - 30;
+            int data = header + 30 + BitConverter.ToUInt16(archive, header + 26) + BitConverter.ToUInt16(archive, header + 28);
+            archive[data + random.Next((int)entry.CompressedLength)] ^= 0x20;
+        }
+        rig.Version.WriteArchive(package, archive);
     }
 
     /// <summary>The installed files of a package (temporary downloads waiting beside them are not installed).</summary>

@@ -102,11 +102,16 @@ public class FileDownloadTests
         using var rig = Running();
         var calls = new List<string>();
         rig.Updater.AddSFCallAction("bg/page.txt", () => calls.Add("success"), () => calls.Add("failure"));
-        rig.Server.AddFault(new FaultRule(VersionRoot + Page) { Delay = TimeSpan.FromMilliseconds(300) });
+        var hold = new FaultRule(VersionRoot + Page) { Hold = true };
+        rig.Server.AddFault(hold);
         rig.Updater.DownloadAFileBack(Page, "bg/page.txt");
         rig.Updater.DownloadAFileBack(Page, "bg/page.txt");
         Assert.True(rig.Log.Contains("bg/page.txt: is in downloadList", LogLevel.Error));
         Assert.InRange(rig.Updater.CheckDownLoadBackProgress("bg/page.txt"), 0f, 1f);
+        rig.RunUntil(() => hold.HeldCount == 1);
+        Assert.InRange(rig.Updater.CheckDownLoadBackProgress("bg/page.txt"), 0f, 1f);
+        Assert.Empty(calls);
+        hold.Release();
         rig.RunUntil(() => calls.Count > 0);
         rig.RunQuietFrames(10);
 

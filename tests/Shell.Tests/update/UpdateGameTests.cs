@@ -172,6 +172,37 @@ public class UpdateGameTests
     }
 
     [Fact]
+    public void A_listed_file_named_like_another_listed_file_plus_an_underscore_is_kept_through_updates_and_failures()
+    {
+        using var rig = Installed();
+        const string Twin = "lua/lua_paint1.unity3d_";
+        File.WriteAllText(rig.Version.File(Twin), "a file of its own");
+        var entries = rig.Version.List("paint1").Append(new FileListEntry(Twin, ContentDigest.OfFile(rig.Version.File(Twin)))).ToList();
+        rig.Version.WriteList("paint1", entries);
+
+        rig.Updater.UpdateGame("paint1", -1);
+        rig.RunUntilCall("complete paint1");
+        Assert.Equal(["complete paint1"], rig.Outcomes);
+        Assert.Empty(rig.Mismatches(entries));
+
+        // Its neighbour changes, and the neighbour's download first succeeds, then fails: the twin stays as listed.
+        foreach (var fault in new FaultRule?[] { null, new(VersionRoot + "lua/lua_paint1.unity3d") { Status = 500 } })
+        {
+            rig.Calls.Clear();
+            rig.Version.Change("paint1", 1, mark: fault is null ? "v2" : "v3");
+            entries = rig.Version.List("paint1").ToList();
+            string stored = File.ReadAllText(rig.DataFile("paint1.txt"));
+            if (fault is not null) rig.Server.AddFault(fault);
+            rig.Updater.UpdateGame("paint1", -1);
+            rig.RunUntilCall("complete paint1");
+            Assert.Equal("a file of its own", File.ReadAllText(rig.DataFile(Twin)));
+            if (fault is null) Assert.Empty(rig.Mismatches(entries));
+            else Assert.Equal(stored, File.ReadAllText(rig.DataFile("paint1.txt")));
+        }
+        Assert.Equal(["fail paint1", "complete paint1"], rig.Outcomes);
+    }
+
+    [Fact]
     public void Files_missing_locally_or_missing_from_the_stored_list_are_fetched_whatever_their_digest()
     {
         using var rig = Installed();
