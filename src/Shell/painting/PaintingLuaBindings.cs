@@ -19,5 +19,6 @@ public static class PaintingLuaBindings
         .Add<PainterCheckData>()
         .Add<PaintCompleteChecker>(Constructors)
         .Add<PainterProgressChecker>(Constructors)
-        .Add<ResizePainterQuad>(Constructors);
+        .Add<ResizePainterQuad>(Constructors)
+        .Add<DragUI>(Constructors);
 }
