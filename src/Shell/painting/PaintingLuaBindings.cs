@@ -20,5 +20,9 @@ public static class PaintingLuaBindings
         .Add<PaintCompleteChecker>(Constructors)
         .Add<PainterProgressChecker>(Constructors)
         .Add<ResizePainterQuad>(Constructors)
-        .Add<DragUI>(Constructors);
+        .Add<DragUI>(Constructors)
+        .Add<MeshPoints>(Constructors)
+        .Add<MeshDeformer>(Constructors)
+        .Add<DrawOnMeshPoints>(Constructors)
+        .Add<UIChooseContral>(Constructors);
 }
