@@ -199,6 +199,19 @@ public static class PaintStroke
         RenderTexture.Active = null;
     }
 
+    /// <summary>Draws all of one render texture over another through a material; nothing unless all three are there.</summary>
+    public static void DrawOver(RenderTexture? source, RenderTexture? target, Material? material)
+    {
+        if (source == null || target == null || material == null) return;
+        using (Into(target)) Graphics.DrawTexture(new Rect(0, 0, source.Width, source.Height), source, material);
+    }
+
+    /// <summary>A canvas for the picture painters: W × H, 32-bit, no depth, bilinear, mipmaps as asked.</summary>
+    public static RenderTexture CreateCanvas(int width, int height, bool mipmaps) => new(width, height, 0, RenderTextureFormat.ARGB32)
+    {
+        Name = "PainterCanvas", FilterMode = FilterMode.Bilinear, UseMipMap = mipmaps,
+    };
+
     /// <summary>
     /// Draws into a render texture under its pixel projection (W × H, origin top left, y down); disposing puts the
     /// projection back and leaves no render target active.

@@ -115,10 +115,7 @@ public class Painter : Behaviour
         if (isAutoInit) Init();
     }
 
-    RenderTexture CreateCanvas() => new(m_renderTexWidth, m_renderTexHeight, 0, RenderTextureFormat.ARGB32)
-    {
-        Name = "PainterCanvas", FilterMode = FilterMode.Bilinear, UseMipMap = m_renderTexMipmap,
-    };
+    RenderTexture CreateCanvas() => PaintStroke.CreateCanvas(m_renderTexWidth, m_renderTexHeight, m_renderTexMipmap);
 
     public void Init()
     {
@@ -235,12 +232,7 @@ public class Painter : Behaviour
     }
 
     /// <summary>Draws all of rt over otherRt through the material (the pen's when none).</summary>
-    public void DrawRT2OtherRT(RenderTexture? rt, RenderTexture? otherRt, Material? drawMat = null)
-    {
-        drawMat ??= penMat;
-        if (rt == null || otherRt == null || drawMat == null) return;
-        using (Into(otherRt)) Graphics.DrawTexture(new Rect(0, 0, rt.Width, rt.Height), rt, drawMat);
-    }
+    public void DrawRT2OtherRT(RenderTexture? rt, RenderTexture? otherRt, Material? drawMat = null) => DrawOver(rt, otherRt, drawMat ?? penMat);
 
     public void EndDraw() => _isDrawing = false;
 

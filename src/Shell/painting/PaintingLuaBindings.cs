@@ -19,6 +19,8 @@ public static class PaintingLuaBindings
         .Add<PainterCheckData>()
         .Add<PaintCompleteChecker>(Constructors)
         .Add<PainterProgressChecker>(Constructors)
+        .Add<Paint3D>(Constructors)
+        .Add<Paint3D.PaintType>()
         .Add<ResizePainterQuad>(Constructors)
         .Add<DragUI>(Constructors)
         .Add<MeshPoints>(Constructors)
