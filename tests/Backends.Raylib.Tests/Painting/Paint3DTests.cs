@@ -33,10 +33,11 @@ public sealed class Paint3DTests(GlThread gl)
             Model("other", 1.2f);
             var painter = model.SceneObject.AddComponent<Paint3D>();
             painter.paintType = Paint3D.PaintType.DrawLine;
-            painter.m_renderTexWidth = painter.m_renderTexHeight = 128;
+            SetStored(painter, "m_renderTexWidth", 128);
+            SetStored(painter, "m_renderTexHeight", 128);
             painter.penMat = new Material(PaintShader) { MainTexture = Solid(10, 10, Color.White) };
             painter.canvasMat = new Material(ScribbleShader);
-            painter.m_penColor = Color.Red;
+            SetStored(painter, "m_penColor", Color.Red);
             rig.Host.Step();
             painter.Init();
             bool noSource = log.Contains("m_sourceTex 不能为null!", LogLevel.Error) && !painter.isInited;
