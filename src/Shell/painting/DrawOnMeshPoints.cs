@@ -162,6 +162,17 @@ public class DrawOnMeshPoints : Behaviour
         return mask.GetPixel(column, row);
     }
 
+    /// <summary>The mask colour under a screen point, for callers without out values (Lua); the uv is <see cref="touchUV"/>.</summary>
+    public Color GetTouchOnColor(Vector3 screenPos)
+    {
+        var color = GetTouchOnColor(screenPos, out var uv);
+        touchUV = uv;
+        return color;
+    }
+
+    /// <summary>The texture coordinates of the last touch measured by <see cref="GetTouchOnColor(Vector3)"/>.</summary>
+    public Vector2 touchUV { get; private set; }
+
     /// <summary>Starts a fill from the touched point over the touched region; earlier fills keep running.</summary>
     public void DrawTextureOn(Vector3 screenPos)
     {
