@@ -2,6 +2,8 @@
 # The texture (_MainTex, white when unset) times the vertex colour, tinted by _Color's rgb as far as
 # _FactorA says (0 while erasing, where only the brush's alpha counts); alpha scaled by _Alpha, and
 # fragments whose alpha falls below _Cutoff dropped. Blending from _BlendSrc/_BlendDst, culling from _CullMode.
+# No mask here: every stamp is a pen fragment, and a second texture read costs a fifth of the stamp rate on
+# software GL; masks belong to the reveal (scribble) shader.
 blend _BlendSrc _BlendDst
 cull _CullMode
 default _BlendSrc 5
@@ -12,7 +14,6 @@ default _Alpha 1
 default _Cutoff 0
 default _FactorA 1
 default _MainTex white
-default _MaskTex white
 [vertex]
 #version 330
 in vec3 vertexPosition;
@@ -32,7 +33,6 @@ void main()
 in vec2 uv;
 in vec4 tint;
 uniform sampler2D _MainTex;
-uniform sampler2D _MaskTex;
 uniform vec4 _Color;
 uniform float _Alpha;
 uniform float _Cutoff;
@@ -42,7 +42,7 @@ void main()
 {
     vec4 c = texture(_MainTex, uv) * tint;
     c.rgb *= mix(vec3(1.0), _Color.rgb, _FactorA);
-    c.a *= _Alpha * texture(_MaskTex, uv).a;
+    c.a *= _Alpha;
     if (c.a < _Cutoff) discard;
     fragColor = c;
 }
