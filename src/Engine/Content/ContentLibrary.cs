@@ -27,6 +27,7 @@ public sealed class ContentLibrary : EngineSystem
         AssetTypes.Register(new ShaderLoader());
         AssetTypes.Register(new MaterialLoader());
         AssetTypes.Register(new AudioClipLoader());
+        AssetTypes.Register(new Animation.AnimationClipLoader());
     }
 
     /// <summary>The library of an engine, added to it on first use.</summary>
