@@ -150,4 +150,29 @@ public sealed class PainterTests(GlThread gl)
         });
         Pixels.AssertNear(shows ? new Color32(0, 0, 255, 255) : Clear, pixel);
     }
+
+    [GlFact]
+    public void The_overlay_set_up_paints_into_the_canvas_and_copies_finished_strokes_into_the_overlays_canvas()
+    {
+        var (canvas, overlay, blend) = gl.Run(() =>
+        {
+            using var rig = new PaintRig();
+            var painter = PicturePainter(PaintType.ScribbleOverlay, setUp: p =>
+            {
+                p.canvasMat2 = new Material(Shader.FromSource("Overlay", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "builtin", "Shaders", "Overlay.shader"))));
+                p.sourceTex = Solid(128, 128, Color.Blue);
+            });
+            painter.Init();
+            var rt = painter.renderTexture!;
+            painter.ClickDraw(At(0, 0), rig.Camera);
+            var before = Pixels.Of(painter.renderTexture2!).AtCanvas(64, 64);
+            painter.DrawRT2OtherRT(rt, painter.renderTexture2);
+            return (Pixels.Of(rt).AtCanvas(64, 64), (before, Pixels.Of(painter.renderTexture2!).AtCanvas(64, 64)),
+                (painter.canvasMat2!.GetFloat("_BlendSrc"), painter.canvasMat2.GetFloat("_BlendDst"), painter.canvasMat2.GetTexture("_SourceTex") != null));
+        });
+        Assert.Equal(255, canvas.A);
+        Assert.Equal(0, overlay.before.A);
+        Assert.Equal(255, overlay.Item2.A);
+        Assert.Equal((1f, 0f, true), blend);
+    }
 }
