@@ -39,6 +39,9 @@ public sealed class ContentLibrary : EngineSystem
 
     public AssetTypeRegistry AssetTypes { get; } = new();
 
+    /// <summary>The budgets of the bundles opened in this library.</summary>
+    public ContentLimits Limits { get; set; } = new();
+
     public IReadOnlyCollection<AssetBundle> OpenBundles
     {
         get { lock (_bundles) return _bundles.Values.ToArray(); }
