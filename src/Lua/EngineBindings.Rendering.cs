@@ -1,3 +1,4 @@
+using Pinwheel.Particles;
 using Pinwheel.Rendering;
 
 namespace Pinwheel.Lua;
@@ -11,7 +12,7 @@ public static partial class EngineBindings
     /// screen's size, and the built-in shaders and textures. Out of reach: the graphics device and immediate
     /// drawing, the process-wide registries content fills (<c>Shader.Register</c>, <c>SortingLayer.Add</c> and
     /// <c>Define</c>), the window (<c>Screen.Install</c>, <c>SetResolution</c>, full screen is read-only), and the
-    /// sprite quad's shared index array.
+    /// sprite quad's shared index array. The 2D particle emitter belongs here too.
     /// </summary>
     public static LuaBindings AddRendering(this LuaBindings bindings) => bindings
         .Add<Shader>(nameof(Shader.Register))
@@ -41,5 +42,14 @@ public static partial class EngineBindings
         .Add(typeof(Screen), nameof(Screen.Install), nameof(Screen.SetResolution), nameof(Screen.FullScreen) + "=")
         .Add(typeof(BuiltinShaders))
         .Add(typeof(BuiltinTextures))
-        .Add<BuiltinTexture>();
+        .Add<BuiltinTexture>()
+        .AddParticles();
+
+    /// <summary>The 2D particle emitter with its settings and colour gradients (sparkles and celebrations).</summary>
+    public static LuaBindings AddParticles(this LuaBindings bindings) => bindings
+        .Add<ParticleEmitter2D>()
+        .Add<Particle2DConfig>()
+        .Add<Particle2DEmitterType>()
+        .Add<ColorGradient>()
+        .Add<ColorKey>();
 }

@@ -29,7 +29,7 @@ public sealed class BrushStampTests(GlThread gl)
         return Pixels.Of(rt);
     });
 
-    [Theory]
+    [GlTheory]
     [InlineData(128, 30, 255)]  // a stroke passed over often enough makes the canvas opaque
     [InlineData(128, 1, 128)]   // one half-transparent stamp on a clear canvas leaves its own alpha
     [InlineData(128, 2, 192)]   // the second covers half of what is left
@@ -46,7 +46,7 @@ public sealed class BrushStampTests(GlThread gl)
         Assert.Equal(0, pixels.AtCanvas(4, 4).A);
     }
 
-    [Fact]
+    [GlFact]
     public void A_batch_of_stamps_paints_what_one_texture_draw_per_stamp_paints()
     {
         var random = new Random(5);
@@ -81,7 +81,7 @@ public sealed class BrushStampTests(GlThread gl)
                 Pixels.AssertNear(oneByOne.AtCanvas(x, y), batched.AtCanvas(x, y), tolerance: 3, where: $"({x}, {y})");
     }
 
-    [Fact]
+    [GlFact]
     public void More_stamps_than_one_draw_holds_all_land_and_a_turned_stamp_turns_its_picture()
     {
         const int width = 200, height = 100; // 20,000 one-pixel stamps: more than one draw's 16,383 quads

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Pinwheel.Bench;
 
 /// <summary>
-/// Finds the peer programs a benchmark compares against: the LÖVE programs in shared/peers (looked for from
+/// Finds the peer programs a benchmark compares against: the LÖVE programs in bench/peers and shared/peers (looked for from
 /// the repository root upwards, whatever the working folder) and tools on the PATH. A missing peer is said
 /// loudly, once, so a run that prints only our figures cannot pass for a comparison.
 /// </summary>
@@ -23,11 +23,20 @@ public static class Peers
         }
     }
 
-    /// <summary>The folder of a LÖVE peer program (such as "love_sprites"), or null after saying it is missing.</summary>
+    /// <summary>
+    /// The folder of a LÖVE peer program (such as "love_sprites"), or null after saying it is missing. The
+    /// repository's own peers (bench/peers) are looked at first.
+    /// </summary>
     public static string? LoveProgram(string name)
     {
         if (Tool("love") == null) return null;
         var looked = new List<string>();
+        if (RepositoryRoot is { } repository)
+        {
+            string own = Path.Combine(repository, "bench", "peers", name);
+            looked.Add(own);
+            if (File.Exists(Path.Combine(own, "main.lua"))) return own;
+        }
         for (var dir = RepositoryRoot is { } root ? new DirectoryInfo(root) : null; dir != null; dir = dir.Parent)
         {
             string candidate = Path.Combine(dir.FullName, "shared", "peers", name);

@@ -100,7 +100,7 @@ public sealed class BrushStampBenchmark : IBenchmark
     }
 
     /// <summary>White, with alpha falling off as (1 - r)², like love_paint's brush.</summary>
-    static Texture2D SoftBrush()
+    internal static Texture2D SoftBrush()
     {
         var t = new Texture2D(Brush, Brush) { Name = "brush" };
         for (int y = 0; y < Brush; y++)

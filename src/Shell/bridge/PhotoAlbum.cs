@@ -10,11 +10,11 @@ static class PhotoAlbum
     public const string SavedMessage = "OnSaveImageSuccessed";
     public const string FailedMessage = "OnSaveImageFailed";
 
-    /// <summary>Saves the picture, then tells the scene object named <paramref name="reportTo"/> (if any) how it went.</summary>
+    /// <summary>Saves the picture (below the device's storage root unless another root is given), then tells the scene object named <paramref name="reportTo"/> (if any) how it went.</summary>
     /// <returns>The full path of the written file, or null when the save failed.</returns>
-    public static string? SaveAndReport(byte[]? imageBytes, string? folder, string reportTo)
+    public static string? SaveAndReport(byte[]? imageBytes, string? folder, string reportTo, string? root = null)
     {
-        string? path = Save(imageBytes, folder);
+        string? path = Save(imageBytes, folder, root ?? ZVKInternalAdapter.Instance.getSDCardPath());
         if (!string.IsNullOrEmpty(reportTo) && SceneObject.Find(reportTo) is { } receiver)
         {
             if (path is not null) receiver.SendMessage(SavedMessage, "saved successfully");
@@ -27,9 +27,8 @@ static class PhotoAlbum
     /// Writes the bytes to storage root + "/" + folder + "/" + local time "yyyyMMddHHmmss" + ".png" (a second picture
     /// in the same second gets "_2", "_3"... before ".png") and has the album pick the file up. Input/output errors fail the save; errors of the native side reach the caller.
     /// </summary>
-    static string? Save(byte[]? imageBytes, string? folder)
+    static string? Save(byte[]? imageBytes, string? folder, string? root)
     {
-        string? root = ZVKInternalAdapter.Instance.getSDCardPath();
         if (imageBytes is null || string.IsNullOrEmpty(root)) return null;
         try
         {

@@ -36,6 +36,10 @@ sealed class DrawList(bool keepBuffers)
         public Mesh? Mesh;
         public int SubMesh;
         public Material Material;
+        // Quads a renderer built itself, in world space, drawn with one texture.
+        public Vertex[]? Quads;
+        public int QuadCount;
+        public Texture? Texture;
     }
 
     /// <summary>Sorting layer and order, then distance (far first), then registration order; small, so sorting moves little.</summary>
@@ -90,6 +94,13 @@ sealed class DrawList(bool keepBuffers)
     public void AddMesh(MeshRenderer renderer, Mesh mesh, int subMesh, Material material) =>
         Add(new Item { Renderer = renderer, Mesh = mesh, SubMesh = subMesh, Material = material });
 
+    /// <summary>
+    /// World-space quads (four vertices each, clockwise as seen) that a renderer built itself, drawn with the texture
+    /// as _MainTex in one draw. The vertices must stay as they are until the list has been executed.
+    /// </summary>
+    public void AddQuads(Renderer renderer, Vertex[] vertices, int quadCount, Texture texture, Material material) =>
+        Add(new Item { Renderer = renderer, Quads = vertices, QuadCount = quadCount, Texture = texture, Material = material });
+
     void Add(Item item)
     {
         var r = item.Renderer;
@@ -111,6 +122,7 @@ sealed class DrawList(bool keepBuffers)
         {
             ref var item = ref _items[i];
             if (item.Sprite != null) AddQuad(item);
+            else if (item.Quads != null) DrawQuads(item);
             else
             {
                 Flush();
@@ -120,10 +132,27 @@ sealed class DrawList(bool keepBuffers)
                     BatchCount++;
                 }
             }
-            item.Renderer = null!; item.Sprite = null; item.Mesh = null; item.Material = null!;
+            item.Renderer = null!; item.Sprite = null; item.Mesh = null; item.Material = null!; item.Quads = null; item.Texture = null;
         }
         Flush();
         _count = 0;
+    }
+
+    void DrawQuads(in Item item)
+    {
+        Flush();
+        var block = item.Renderer.PropertyBlock;
+        if (block != null) _spriteBlock.CopyValuesFrom(block); else _spriteBlock.Clear();
+        _spriteBlock.SetTexture(ShaderPropertyIds.MainTex, item.Texture);
+        if (!RenderContext.TrySetPass(item.Material, _spriteBlock)) return;
+        var quads = item.Quads.AsSpan(0, item.QuadCount * 4);
+        while (!quads.IsEmpty)
+        {
+            int n = Math.Min(quads.Length / 4, MaxBatchQuads);
+            RenderContext.DrawTriangles(quads[..(n * 4)], QuadIndices.For(n), Matrix4x4.Identity);
+            quads = quads[(n * 4)..];
+            BatchCount++;
+        }
     }
 
     void AddQuad(in Item item)

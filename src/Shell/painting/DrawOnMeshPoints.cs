@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Numerics;
+using Pinwheel.Rendering;
+using static Pinwheel.Shell.PaintStroke;
+
+namespace Pinwheel.Shell;
+
+/// <summary>
+/// The canvas of a pressable grid (<see cref="MeshPoints"/>): a render texture the show material puts on the grid,
+/// into which two effects are animated by redrawing the base picture through the draw material for 20 frames — a
+/// fill that grows from the touched point over the touched region of the mask, and a press highlight whose
+/// strength rises or falls by 0.1 a frame.
+/// </summary>
+public class DrawOnMeshPoints : Behaviour
+{
+    const int EffectFrames = 20;
+    static readonly int MainTexMask = ShaderPropertyIds.Get("_MainTex_Mask");
+    static readonly int DrawOnTex = ShaderPropertyIds.Get("_DrawOnTex");
+    static readonly int UseDrawTex = ShaderPropertyIds.Get("_UseDrawTex");
+    static readonly int Color2 = ShaderPropertyIds.Get("_Color2");
+    static readonly int DrawBeginPos = ShaderPropertyIds.Get("_DrawBeginPos");
+    static readonly int DrawRadius = ShaderPropertyIds.Get("_drawRadius");
+    static readonly int DrawStrength = ShaderPropertyIds.Get("_DrawStrength");
+    static readonly int BumpMap = ShaderPropertyIds.Get("_BumpMap");
+    static readonly int OcclusionMap = ShaderPropertyIds.Get("_OcclusionMap");
+
+    // Scene fields keep the names scene data gives them.
+#pragma warning disable IDE1006
+    [Stored] Material? _showMaterial;
+    public Material? _drawMaterial;
+    [Stored] int m_canvasWidth = 1024;
+    [Stored] int m_canvasHeight = 1024;
+    /// <summary>The grid that is touched.</summary>
+    public MeshPoints? _PressMesh;
+#pragma warning restore IDE1006
+    RenderTexture? _rt;
+    bool _inited;
+    Texture? _maskTex, _baseTex, _drawOnTex;
+    Color _penColor;
+    /// <summary>The last touched screen point.</summary>
+    public Vector3 screenPostemp;
+    GameTask? _drawPressCorout;
+
+    public Material? showingMaterial
+    {
+        get => _showMaterial;
+        set
+        {
+            _showMaterial = value;
+            _showMaterial?.SetTexture(MainTex, _rt);
+        }
+    }
+
+    public RenderTexture? renderTexture => _rt;
+    public bool getIsInit => _inited;
+
+    public int canvasWidth
+    {
+        get => m_canvasWidth;
+        set
+        {
+            if (value < 2) return;
+            m_canvasWidth = value;
+            _rt?.Resize(value, _rt.Height);
+        }
+    }
+
+    public int canvasHeight
+    {
+        get => m_canvasHeight;
+        set
+        {
+            if (value < 2) return;
+            m_canvasHeight = value;
+            _rt?.Resize(_rt.Width, value);
+        }
+    }
+
+    /// <summary>The region mask; a readable 2D texture.</summary>
+    public Texture? maskTex
+    {
+        get => _maskTex;
+        set
+        {
+            _maskTex = value;
+            _drawMaterial?.SetTexture(MainTexMask, value);
+        }
+    }
+
+    public Texture? baseTex
+    {
+        get => _baseTex;
+        set
+        {
+            _baseTex = value;
+            SetBaseShowTexture(value);
+        }
+    }
+
+    public Texture? drawOnTex
+    {
+        get => _drawOnTex;
+        set
+        {
+            _drawOnTex = value;
+            _drawMaterial?.SetTexture(DrawOnTex, value);
+        }
+    }
+
+    public Color penColor { get => _penColor; set => _penColor = value; }
+    public Texture? MeshNormalMap { set => _showMaterial?.SetTexture(BumpMap, value); }
+    public Texture? MeshOcclusionMap { set => _showMaterial?.SetTexture(OcclusionMap, value); }
+
+    public void Init()
+    {
+        if (_inited) return;
+        _rt = new RenderTexture(m_canvasWidth, m_canvasHeight, 0, RenderTextureFormat.ARGB32) { Name = "MeshPointsCanvas", FilterMode = FilterMode.Trilinear };
+        if (_drawMaterial == null || _showMaterial == null)
+        {
+            DestroyImmediate(_rt);
+            _rt = null;
+            return;
+        }
+        _drawMaterial.SetTexture(MainTex, _rt);
+        _showMaterial.SetTexture(MainTex, _rt);
+        _drawMaterial.SetTexture(MainTexMask, _maskTex);
+        SetBaseShowTexture(_baseTex);
+        _inited = true;
+    }
+
+    public void SetNowDrawTex(Texture? texture)
+    {
+        drawOnTex = texture;
+        _drawMaterial?.SetInt(UseDrawTex, 1);
+    }
+
+    public void SetNowDrawColor(Color color)
+    {
+        _penColor = color;
+        _drawMaterial?.SetColor(ColorId, color);
+        _drawMaterial?.SetInt(UseDrawTex, 0);
+    }
+
+    /// <summary>Copies a picture into the canvas.</summary>
+    public void SetBaseShowTexture(Texture? texture) => Copy(texture, _rt);
+
+    /// <summary>
+    /// The mask colour under a screen point, measured against a rectangle of the mask's size (scaled like the grid)
+    /// centred on the grid; uv is (0.5, 0.5) at its centre.
+    /// </summary>
+    public Color GetTouchOnColor(Vector3 screenPos, out Vector2 uv)
+    {
+        screenPostemp = screenPos;
+        var camera = Camera.Main ?? throw new InvalidOperationException("no main camera to unproject the touch");
+        var grid = _PressMesh ?? throw new InvalidOperationException("no pressed grid (_PressMesh) to measure the touch against");
+        var mask = _maskTex as Texture2D ?? throw new InvalidOperationException("the mask (maskTex) must be a readable 2D texture");
+        var d = camera.ScreenToWorldPoint(screenPos) - grid.Transform.LocalPosition;
+        var scale = grid.Transform.LocalScale;
+        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y), wm = mask.Width, hm = mask.Height;
+        uv = new Vector2((sx * wm / 200 + d.X) * 100 / (sx * wm), (sy * hm / 200 + d.Y) * 100 / (sy * hm));
+        int column = Math.Clamp((int)(uv.X * wm), 0, mask.Width - 1), row = Math.Clamp((int)(uv.Y * hm), 0, mask.Height - 1);
+        return mask.GetPixel(column, row);
+    }
+
+    /// <summary>The mask colour under a screen point, for callers without out values (Lua); the uv is <see cref="touchUV"/>.</summary>
+    public Color GetTouchOnColor(Vector3 screenPos)
+    {
+        var color = GetTouchOnColor(screenPos, out var uv);
+        touchUV = uv;
+        return color;
+    }
+
+    /// <summary>The texture coordinates of the last touch measured by <see cref="GetTouchOnColor(Vector3)"/>.</summary>
+    public Vector2 touchUV { get; private set; }
+
+    /// <summary>Starts a fill from the touched point over the touched region; earlier fills keep running.</summary>
+    public void DrawTextureOn(Vector3 screenPos)
+    {
+        var color = GetTouchOnColor(screenPos, out var uv);
+        _drawMaterial?.SetColor(Color2, color);
+        _drawMaterial?.SetVector(DrawBeginPos, new Vector4(uv, 0, 0));
+        StartTask(Fill());
+    }
+
+    IEnumerator Fill()
+    {
+        yield return Wait.EndOfFrame;
+        for (int k = 1; k <= EffectFrames; k++)
+        {
+            _drawMaterial?.SetFloat(DrawRadius, k * 0.05f);
+            DrawBase();
+            yield return Wait.EndOfFrame;
+        }
+        yield return null;
+    }
+
+    public void SetPressMaterialStrength(float strength) => _drawMaterial?.SetFloat(DrawStrength, strength);
+
+    /// <summary>Raises (isShow) or lowers the press highlight around the touched point; a new call cancels a running one.</summary>
+    public void DrawPressTexure(bool isShow, Vector3 screenPos)
+    {
+        GetTouchOnColor(screenPos, out var uv);
+        _drawMaterial?.SetVector(DrawBeginPos, new Vector4(uv, 0, 0));
+        if (_drawPressCorout != null) StopTask(_drawPressCorout);
+        _drawPressCorout = StartTask(Press(isShow));
+    }
+
+    IEnumerator Press(bool show)
+    {
+        yield return Wait.EndOfFrame;
+        float strength = _drawMaterial?.GetFloat(DrawStrength) ?? 0;
+        for (int i = 0; i < EffectFrames; i++)
+        {
+            if (show ? strength > 0.999f : strength < 0.001f) break;
+            strength = show ? strength + 0.1f : strength - 0.1f;
+            if (show && strength > 0.999f) strength = 1;
+            if (!show && strength < 0.001f) strength = 0;
+            _drawMaterial?.SetFloat(DrawStrength, strength);
+            DrawBase();
+            yield return Wait.EndOfFrame;
+        }
+        yield return null;
+        _drawPressCorout = null;
+    }
+
+    void DrawBase()
+    {
+        if (_rt == null || _baseTex == null || _drawMaterial == null) return;
+        using (Into(_rt)) Graphics.DrawTexture(new Rect(0, 0, m_canvasWidth, m_canvasHeight), _baseTex, _drawMaterial);
+    }
+}
