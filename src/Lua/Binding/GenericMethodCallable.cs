@@ -60,14 +60,15 @@ sealed class GenericMethodCallable : LuaCallable
         }
     }
 
-    /// <summary>Whether the call names this form's type arguments first and then passes as many arguments as it takes.</summary>
+    /// <summary>Whether the call names this form's type arguments first and then passes arguments that fit it.</summary>
     public bool TakesTypeArgumentsOf(LuaState state, IntPtr l, int argc)
     {
         if (!Admits(argc)) return false;
         int first = _hasSelf ? 2 : 1;
+        var typeArguments = new Type?[MaxTypeParameters];
         for (int i = 0; i < _typeCount; i++)
-            if (TypeArgumentAt(state, l, first + i) == null) return false;
-        return true;
+            if ((typeArguments[i] = TypeArgumentAt(state, l, first + i)) == null) return false;
+        return Closed(typeArguments)?.Score(state, l, argc - _typeCount, skipped: _typeCount) >= 0;
     }
 
     /// <summary>Whether this form, with its type arguments named first, takes <paramref name="argc"/> arguments.</summary>
@@ -89,11 +90,16 @@ sealed class GenericMethodCallable : LuaCallable
             LuaApi.Rotate(l, first, -_typeCount);
             LuaApi.SetTop(l, -_typeCount - 1);
         }
-        var closed = _closed.GetOrAdd((typeArguments[0]!, typeArguments[1], typeArguments[2]), Close);
+        var closed = Closed(typeArguments);
         if (closed == null)
             throw new LuaCallException($"{string.Join(", ", typeArguments.OfType<Type>().Select(state.Types.NameOf))} cannot be its type argument(s)");
-        return closed.Invoke(state, l);
+        if (_inferredFrom >= 0) return closed.Invoke(state, l);
+        // the type arguments are off the stack now: name the argument as the call wrote it
+        try { return closed.Invoke(state, l); }
+        catch (LuaArgumentException e) { throw new LuaCallException($"bad {closed.DescribeArgument(e.StackIndex)} after {_typeCount} type argument(s): {e.Message}"); }
     }
+
+    MemberCallable? Closed(Type?[] typeArguments) => _closed.GetOrAdd((typeArguments[0]!, typeArguments[1], typeArguments[2]), Close);
 
     MemberCallable? Close((Type, Type?, Type?) typeArguments)
     {
@@ -106,7 +112,8 @@ sealed class GenericMethodCallable : LuaCallable
     {
         string role = $" as {_definition.GetGenericArguments()[position].Name}";
         if (LuaApi.Type(l, index) != LuaTypes.String) return LuaArgs.TypeExpected(l, index, role);
-        return new LuaArgumentException(index, $"a bound type or a built-in type's keyword ({string.Join(", ", BuiltInTypes.Keys)}) expected{role}, got '{LuaStrings.Read(l, index)}'");
+        return new LuaArgumentException(index, $"a bound type (such as Transform) expected{role}, got '{LuaStrings.Read(l, index)}' "
+            + $"(a built-in type by its keyword: {string.Join(", ", BuiltInTypes.Keys)})");
     }
 
     /// <summary>A type named by a script: a bound type's global table, or a built-in type's C# keyword ("int", "string").</summary>
@@ -129,15 +136,29 @@ sealed class GenericFormsCallable(string name, LuaCallable? plain, GenericMethod
     public override int Invoke(LuaState state, IntPtr l)
     {
         int argc = LuaApi.GetTop(l) - (hasSelf ? 1 : 0);
-        if (plain != null && Fits(plain, state, l, argc)) return plain.Invoke(state, l);
+        if (plain != null && Fits(plain, state, l, argc)) return Run(plain, state, l);
         foreach (var form in forms)
-            if (form.TakesTypeArgumentsOf(state, l, argc)) return form.Invoke(state, l);
+            if (form.TakesTypeArgumentsOf(state, l, argc)) return Run(form, state, l);
         // the one form or overload of this many arguments says which argument it refuses
         var admitting = forms.Where(f => f.Admits(argc)).ToArray();
-        if (admitting.Length == 1 && (plain == null || !Admits(plain, argc))) return admitting[0].Invoke(state, l);
-        if (plain != null) return plain.Invoke(state, l);
-        throw new LuaCallException($"no form takes these {argc} argument(s); forms: {string.Join(" | ", forms.Select(f => f.Signature))}");
+        if (admitting.Length == 1 && (plain == null || !Admits(plain, argc))) return Run(admitting[0], state, l);
+        if (plain != null && Admits(plain, argc)) return Run(plain, state, l);
+        throw new LuaCallException($"nothing takes {argc} argument(s); forms: {string.Join(" | ", Signatures(plain).Concat(forms.Select(f => f.Signature)))}");
     }
+
+    /// <summary>A bad argument is named by the callable that read it.</summary>
+    static int Run(LuaCallable callable, LuaState state, IntPtr l)
+    {
+        try { return callable.Invoke(state, l); }
+        catch (LuaArgumentException e) { throw new LuaCallException($"bad {callable.DescribeArgument(e.StackIndex)}: {e.Message}"); }
+    }
+
+    static IEnumerable<string> Signatures(LuaCallable? callable) => callable switch
+    {
+        MemberCallable member => [member.Signature],
+        OverloadCallable overloads => overloads.Overloads.Select(o => o.Signature),
+        _ => [],
+    };
 
     static bool Admits(LuaCallable callable, int argc) => callable switch
     {

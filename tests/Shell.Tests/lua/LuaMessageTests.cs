@@ -38,13 +38,7 @@ public class LuaMessageTests
     /// <summary>A 1280 × 720 screen seen by an orthographic camera of 10 units from bottom to top: 72 pixels a unit.</summary>
     static Vector2 Screen(float x, float y) => new(640 + x * 72, 360 + y * 72);
 
-    static SceneObject Box(string name, Vector3 at, int layer = 0)
-    {
-        var obj = new SceneObject(name) { Layer = layer };
-        obj.Transform.Position = at;
-        obj.AddComponent<BoxCollider2D>().Size = Vector2.One;
-        return obj;
-    }
+    static SceneObject Box(string name, Vector3 at, int layer = 0) => Input.InputRig.Box(name, at, Vector2.One, layer);
 
     [Fact]
     public void Drop_hover_and_touch_messages_reach_the_instance_methods_of_that_name_with_their_argument()

@@ -134,7 +134,7 @@ public class ServicesLuaTests
         Assert.EndsWith("Attempting to remove listener with inconsistent signature for event type score. Current listeners have type Action<Int32> and listener being removed has type Action<String>", (string)r[2]!);
         Assert.EndsWith("MessengerException: score", (string)r[3]!);
         Assert.EndsWith("MessengerException: score", (string)r[4]!);
-        Assert.Contains("built-in type's keyword", (string)r[5]!);
+        Assert.Contains("a built-in type by its keyword", (string)r[5]!);
         Assert.Contains("got 'integer'", (string)r[5]!);
         Assert.Equal(r[0], r[6]);
         Assert.True(bus.HasEventListener("score"));
