@@ -23,7 +23,7 @@ public static partial class EngineBindings
     /// <summary>
     /// Scene objects, transforms, components, behaviours, time, scenes and scene loading, the value types
     /// (colours, rectangles, bounds beside the vectors every set has), the log, the static
-    /// event messenger (events without arguments from Lua) and tweening (also as transform methods such as
+    /// event messenger (typed events name their argument types first from Lua) and tweening (also as transform methods such as
     /// <c>tr:TweenPosition(to, seconds)</c>). The engine itself (stepping, disposal, systems) and the log's
     /// files and console stay out of reach.
     /// </summary>

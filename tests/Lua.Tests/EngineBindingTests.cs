@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinwheel.Messaging;
 
 namespace Pinwheel.Lua.Tests;
 
@@ -94,6 +95,31 @@ public class EngineBindingTests
         host.RunFrames(8);
         Assert.Equal(new object?[] { true, 1.0, 0.0 }, t.Run("return done, heard, EventMessenger.ListenerCount('score')"));
         Assert.Equal(10f, go.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void The_engine_messenger_s_typed_events_reach_lua_listeners_that_name_their_argument_types()
+    {
+        using var t = new LuaTestState(Bindings);
+        var heard = new List<string>();
+        Action<string, int> hear = (name, count) => heard.Add($"{name} {count}");
+        EventMessenger.AddListener("picked", hear);
+        try
+        {
+            var r = t.Run("""
+                luaHeard = {}
+                function hear(name, count) luaHeard[#luaHeard + 1] = name .. ' ' .. count end
+                EventMessenger.AddListener('string', 'int', 'picked', hear)
+                EventMessenger.Broadcast('string', 'int', 'picked', 'apple', 3)
+                return table.concat(luaHeard, ','), EventMessenger.ListenerCount('picked')
+                """);
+            EventMessenger.Broadcast("picked", "pear", 2);
+            Assert.Equal(new object?[] { "apple 3", 2.0 }, r);
+            Assert.Equal(["apple 3", "pear 2"], heard);
+            Assert.Equal("apple 3,pear 2", t.Run("return table.concat(luaHeard, ',')")[0]);
+            Assert.Equal(1.0, t.Run("EventMessenger.RemoveListener('string', 'int', 'picked', hear) return EventMessenger.ListenerCount('picked')")[0]);
+        }
+        finally { EventMessenger.RemoveListener("picked", hear); }
     }
 
     [Fact]

@@ -12,8 +12,8 @@ namespace Pinwheel.Bench.Net;
 /// </summary>
 public sealed class StreamBenchmark : IBenchmark
 {
-    private const long Size = 200_000_000;
-    private const int HandlerBuffer = 262144;
+    const long Size = 200_000_000;
+    const int HandlerBuffer = 262144;
 
     public string Name => "net-stream";
     public string Description => "200 MB through a web request's receive handler into a file, beside curl, from our server and nginx [rounds=3]";
@@ -68,7 +68,7 @@ public sealed class StreamBenchmark : IBenchmark
         }
     }
 
-    private static (double Seconds, long Allocated) Ours(string url, string target, bool pacedAt60)
+    static (double Seconds, long Allocated) Ours(string url, string target, bool pacedAt60)
     {
         using var host = new HeadlessHost(1.0 / 60);
         long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
@@ -102,7 +102,7 @@ public sealed class StreamBenchmark : IBenchmark
     }
 
     /// <summary>The smallest useful handler: each chunk straight to the file.</summary>
-    private sealed class FileWriter(FileStream file) : ReceiveHandler(new byte[HandlerBuffer])
+    sealed class FileWriter(FileStream file) : ReceiveHandler(new byte[HandlerBuffer])
     {
         protected override bool OnData(byte[] data, int length)
         {
@@ -111,7 +111,7 @@ public sealed class StreamBenchmark : IBenchmark
         }
     }
 
-    private static void WriteRandomFile(string path)
+    static void WriteRandomFile(string path)
     {
         var block = new byte[1 << 20];
         new Random(11).NextBytes(block);
@@ -120,16 +120,16 @@ public sealed class StreamBenchmark : IBenchmark
             file.Write(block, 0, (int)Math.Min(block.Length, Size - written));
     }
 
-    private static double Rate(double seconds) => Size / 1e6 / seconds;
+    static double Rate(double seconds) => Size / 1e6 / seconds;
 
-    private static double Seconds(Action action)
+    static double Seconds(Action action)
     {
         var clock = Stopwatch.StartNew();
         action();
         return clock.Elapsed.TotalSeconds;
     }
 
-    private static void Curl(string url, string target)
+    static void Curl(string url, string target)
     {
         using var curl = Process.Start(new ProcessStartInfo("curl", ["-s", "-o", target, url]) { RedirectStandardError = true })!;
         curl.WaitForExit();

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Pinwheel.Bench.Physics;
 
-internal static class Throughput
+static class Throughput
 {
     /// <summary>Runs <paramref name="operation"/> (given its index) <paramref name="count"/> times after a warm-up and prints the rate and the bytes allocated each time.</summary>
     public static void Measure(string what, int count, string unit, Action<int> operation)

@@ -5,13 +5,13 @@ namespace Pinwheel.Net;
 /// <summary>Keeps the whole body in memory: for small files (lists, configuration, meta files), not for archives.</summary>
 public sealed class MemoryReceiveHandler : ReceiveHandler
 {
-    private const int ChunkSize = 64 * 1024;
+    const int ChunkSize = 64 * 1024;
     // An announced length only sizes the first allocation; a lying server cannot make us reserve more than this.
-    private const int LargestPresize = 64 * 1024 * 1024;
+    const int LargestPresize = 64 * 1024 * 1024;
 
-    private byte[] _body = [];
-    private int _length;
-    private byte[]? _data;
+    byte[] _body = [];
+    int _length;
+    byte[]? _data;
 
     public MemoryReceiveHandler() : base(new byte[ChunkSize]) { }
 

@@ -8,7 +8,7 @@ namespace Pinwheel.Net;
 /// </summary>
 public abstract class ReceiveHandler : IDisposable
 {
-    private bool _attached;
+    bool _attached;
 
     /// <param name="buffer">Where chunks are delivered; its length is the largest chunk this handler gets.</param>
     protected ReceiveHandler(byte[] buffer)

@@ -3,7 +3,7 @@ using System.Net.Http.Headers;
 namespace Pinwheel.Net;
 
 /// <summary>The status line and headers of a response, as they arrived before the body.</summary>
-internal sealed class ResponseHead
+sealed class ResponseHead
 {
     public required int StatusCode { get; init; }
     public required string StatusLine { get; init; }
@@ -26,7 +26,7 @@ internal sealed class ResponseHead
         };
     }
 
-    private static void Add(Dictionary<string, string> into, HttpHeaders headers)
+    static void Add(Dictionary<string, string> into, HttpHeaders headers)
     {
         foreach (var (name, values) in headers.NonValidated) into[name] = string.Join(", ", values);
     }

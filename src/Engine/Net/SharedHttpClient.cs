@@ -6,7 +6,7 @@ namespace Pinwheel.Net;
 /// The one HttpClient of the process, so connections are pooled across requests. No automatic decompression:
 /// callers want the raw bytes and lengths the server sends. Time-outs and redirects are per request, not per client.
 /// </summary>
-internal static class SharedHttpClient
+static class SharedHttpClient
 {
     public static HttpClient Instance { get; } = new(new SocketsHttpHandler
     {

@@ -8,37 +8,37 @@ namespace Pinwheel.Net;
 /// the <see cref="ITransferSink"/> between frames. Reading pauses while more than the buffering limit waits for
 /// the main thread, so a slow frame rate bounds memory instead of growing it.
 /// </summary>
-internal sealed class Transfer
+sealed class Transfer
 {
-    private enum EventKind { Head, Data, End }
+    enum EventKind { Head, Data, End }
 
-    private readonly record struct TransferEvent(EventKind Kind, Chunk? Chunk = null, ResponseHead? Head = null, string? Error = null);
+    readonly record struct TransferEvent(EventKind Kind, Chunk? Chunk = null, ResponseHead? Head = null, string? Error = null);
 
-    private sealed class Chunk(int capacity)
+    sealed class Chunk(int capacity)
     {
         public readonly byte[] Bytes = new byte[capacity];
         public int Count;
     }
 
-    private readonly ITransferSink _sink;
-    private readonly Action<Action> _post;
-    private readonly Action _drain;
-    private readonly int _chunkCapacity;
-    private readonly long _bufferLimit;
-    private readonly CancellationTokenSource _cancel = new();
-    private readonly object _lock = new();
+    readonly ITransferSink _sink;
+    readonly Action<Action> _post;
+    readonly Action _drain;
+    readonly int _chunkCapacity;
+    readonly long _bufferLimit;
+    readonly CancellationTokenSource _cancel = new();
+    readonly object _lock = new();
 
     // Guarded by _lock.
-    private Queue<TransferEvent> _incoming = new();
-    private readonly Stack<Chunk> _spareChunks = new();
-    private Chunk? _openTail;
-    private long _queuedBytes;
-    private bool _drainPosted;
-    private TaskCompletionSource? _drainWaiter;
+    Queue<TransferEvent> _incoming = new();
+    readonly Stack<Chunk> _spareChunks = new();
+    Chunk? _openTail;
+    long _queuedBytes;
+    bool _drainPosted;
+    TaskCompletionSource? _drainWaiter;
 
     // Main thread only.
-    private Queue<TransferEvent> _delivering = new();
-    private volatile bool _stopped;
+    Queue<TransferEvent> _delivering = new();
+    volatile bool _stopped;
 
     public Transfer(ITransferSink sink, Action<Action> post, int chunkCapacity, long bufferLimit)
     {
@@ -75,7 +75,7 @@ internal sealed class Transfer
         _cancel.Cancel();
     }
 
-    private async Task RunAsync(Uri address, Func<Uri, HttpRequestMessage> request, TimeSpan timeout)
+    async Task RunAsync(Uri address, Func<Uri, HttpRequestMessage> request, TimeSpan timeout)
     {
         using var deadline = timeout > TimeSpan.Zero ? new CancellationTokenSource(timeout) : new CancellationTokenSource();
         using var either = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, deadline.Token);
@@ -117,7 +117,7 @@ internal sealed class Transfer
     /// Follows redirects itself, so that one leading off http and https, or from https down to http, ends the exchange
     /// with a message that names it instead of a connection attempt to wherever it points.
     /// </summary>
-    private static async Task<HttpResponseMessage> SendFollowingRedirectsAsync(Uri address, Func<Uri, HttpRequestMessage> request, CancellationToken token)
+    static async Task<HttpResponseMessage> SendFollowingRedirectsAsync(Uri address, Func<Uri, HttpRequestMessage> request, CancellationToken token)
     {
         for (int redirects = 0; ; redirects++)
         {
@@ -138,9 +138,9 @@ internal sealed class Transfer
         }
     }
 
-    private sealed class RedirectRefusedException(string message) : Exception(message);
+    sealed class RedirectRefusedException(string message) : Exception(message);
 
-    private static string Describe(Exception e, bool inBody) => e switch
+    static string Describe(Exception e, bool inBody) => e switch
     {
         _ when inBody => $"Connection lost before the body was complete: {Innermost(e)}",
         HttpRequestException { InnerException: SocketException socket } =>
@@ -148,19 +148,19 @@ internal sealed class Transfer
         _ => $"Request failed: {Innermost(e)}",
     };
 
-    private static string Innermost(Exception e)
+    static string Innermost(Exception e)
     {
         while (e.InnerException != null) e = e.InnerException;
         return e.Message;
     }
 
-    private Chunk TakeSpareChunk()
+    Chunk TakeSpareChunk()
     {
         lock (_lock) return _spareChunks.Count > 0 ? _spareChunks.Pop() : new Chunk(_chunkCapacity);
     }
 
     /// <returns>The chunk to read into next, and a task to wait on when the main thread is behind.</returns>
-    private (Chunk Next, Task? Backlog) EnqueueData(Chunk filled)
+    (Chunk Next, Task? Backlog) EnqueueData(Chunk filled)
     {
         bool post;
         Chunk next;
@@ -190,7 +190,7 @@ internal sealed class Transfer
         return (next, backlog);
     }
 
-    private void Enqueue(TransferEvent transferEvent)
+    void Enqueue(TransferEvent transferEvent)
     {
         bool post;
         lock (_lock)
@@ -203,7 +203,7 @@ internal sealed class Transfer
         if (post) PostDrain();
     }
 
-    private void PostDrain()
+    void PostDrain()
     {
         try
         {
@@ -218,7 +218,7 @@ internal sealed class Transfer
     }
 
     // Main thread, between frames.
-    private void Drain()
+    void Drain()
     {
         TaskCompletionSource? waiter;
         lock (_lock)
@@ -239,7 +239,7 @@ internal sealed class Transfer
         }
     }
 
-    private void Deliver(TransferEvent item)
+    void Deliver(TransferEvent item)
     {
         switch (item.Kind)
         {
@@ -251,7 +251,7 @@ internal sealed class Transfer
 }
 
 /// <summary>The main-thread side of a <see cref="Transfer"/>.</summary>
-internal interface ITransferSink
+interface ITransferSink
 {
     void OnHead(ResponseHead head);
     void OnData(byte[] bytes, int count);

@@ -13,15 +13,15 @@ namespace Pinwheel.Net;
 /// </summary>
 public sealed class UrlReader : WaitCondition, IDisposable
 {
-    private const string JarPrefix = "jar:file://";
-    private const string FilePrefix = "file://";
+    const string JarPrefix = "jar:file://";
+    const string FilePrefix = "file://";
 
-    private WebRequest? _request;
-    private byte[] _bytes = [];
-    private bool _isDone;
-    private bool _disposed;
+    WebRequest? _request;
+    byte[] _bytes = [];
+    bool _isDone;
+    bool _disposed;
 
-    private UrlReader(string url) => Url = url;
+    UrlReader(string url) => Url = url;
 
     public string Url { get; }
 
@@ -51,7 +51,7 @@ public sealed class UrlReader : WaitCondition, IDisposable
     /// <summary>Why the read failed, or null (also while it runs).</summary>
     public string? Error => _request is { IsDone: true } request ? request.Error : LocalError;
 
-    private string? LocalError { get; set; }
+    string? LocalError { get; set; }
 
     /// <summary>The content once done without error; empty otherwise.</summary>
     public byte[] Bytes => _request is { IsDone: true, Error: null } request ? request.Data : _bytes;
@@ -76,7 +76,7 @@ public sealed class UrlReader : WaitCondition, IDisposable
     }
 
     // Worker thread: read, then hand the outcome to the main thread between frames.
-    private void ReadLocal(Engine engine)
+    void ReadLocal(Engine engine)
     {
         byte[] bytes = [];
         string? error = null;
@@ -104,7 +104,7 @@ public sealed class UrlReader : WaitCondition, IDisposable
         }
     }
 
-    private static string Describe(Exception e) => e switch
+    static string Describe(Exception e) => e switch
     {
         FileNotFoundException { FileName: null } => e.Message,
         FileNotFoundException or DirectoryNotFoundException => "file not found",
@@ -112,7 +112,7 @@ public sealed class UrlReader : WaitCondition, IDisposable
         _ => e.Message,
     };
 
-    private static byte[] ReadLocalBytes(string url)
+    static byte[] ReadLocalBytes(string url)
     {
         if (url.StartsWith(JarPrefix, StringComparison.OrdinalIgnoreCase))
         {
@@ -133,7 +133,7 @@ public sealed class UrlReader : WaitCondition, IDisposable
     }
 
     // "file:///C:/x" names C:/x on Windows; "file:///home/x" names /home/x elsewhere.
-    private static string LocalPath(string afterScheme) =>
+    static string LocalPath(string afterScheme) =>
         afterScheme.Length >= 3 && afterScheme[0] == '/' && afterScheme[2] == ':' && char.IsAsciiLetter(afterScheme[1])
             ? afterScheme[1..]
             : afterScheme;

@@ -19,12 +19,12 @@ public sealed class WebRequest : WaitCondition, IDisposable, ITransferSink
     /// </summary>
     public const int DefaultBufferLimit = 16 * 1024 * 1024;
 
-    private readonly List<KeyValuePair<string, string>> _headers = [];
-    private Dictionary<string, string>? _responseHeaders;
-    private Transfer? _transfer;
-    private WebRequestSystem? _system;
-    private bool _disposed;
-    private double _lastArrival;
+    readonly List<KeyValuePair<string, string>> _headers = [];
+    Dictionary<string, string>? _responseHeaders;
+    Transfer? _transfer;
+    WebRequestSystem? _system;
+    bool _disposed;
+    double _lastArrival;
 
     public WebRequest(string url, ReceiveHandler handler)
     {
@@ -94,7 +94,7 @@ public sealed class WebRequest : WaitCondition, IDisposable, ITransferSink
     /// <summary>The body kept by the default in-memory handler, as UTF-8 text.</summary>
     public string Text => MemoryHandler.Text;
 
-    private MemoryReceiveHandler MemoryHandler => Handler as MemoryReceiveHandler
+    MemoryReceiveHandler MemoryHandler => Handler as MemoryReceiveHandler
         ?? throw new InvalidOperationException($"the body of {Url} went to a {Handler.GetType().Name}, not into memory");
 
     /// <summary>Sets a request header; an empty value is sent as an empty header (as "Accept-Encoding" must be).</summary>
@@ -168,7 +168,7 @@ public sealed class WebRequest : WaitCondition, IDisposable, ITransferSink
             : $"Stall time-out: no byte from {Url} for {limit:0.###} s after {ReceivedBytes} bytes");
     }
 
-    private void Arrived()
+    void Arrived()
     {
         if (_system is { } system) _lastArrival = system.Engine.Time.RealtimeSinceStartup;
     }
@@ -212,7 +212,7 @@ public sealed class WebRequest : WaitCondition, IDisposable, ITransferSink
     });
 
     // A handler that throws ends its own request, not the frame.
-    private void Guarded(Action delivery)
+    void Guarded(Action delivery)
     {
         try
         {
@@ -225,13 +225,13 @@ public sealed class WebRequest : WaitCondition, IDisposable, ITransferSink
         }
     }
 
-    private void Stop(string transportError)
+    void Stop(string transportError)
     {
         _transfer!.Stop();
         Finish(transportError);
     }
 
-    private void Finish(string transportError)
+    void Finish(string transportError)
     {
         IsDone = true;
         _system?.Ended(this);

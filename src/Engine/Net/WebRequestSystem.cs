@@ -5,10 +5,10 @@ namespace Pinwheel.Net;
 /// connections (nothing would deliver to them any more), and ends each frame's overdue ones (connect and stall
 /// time-outs run on the engine's real-time clock). Added by the first request an engine sends.
 /// </summary>
-internal sealed class WebRequestSystem : EngineSystem
+sealed class WebRequestSystem : EngineSystem
 {
-    private readonly HashSet<WebRequest> _running = [];
-    private readonly List<WebRequest> _checking = [];
+    readonly HashSet<WebRequest> _running = [];
+    readonly List<WebRequest> _checking = [];
 
     public static WebRequestSystem Of(Engine engine) => engine.GetSystem<WebRequestSystem>() ?? engine.AddSystem(new WebRequestSystem());
 

@@ -43,14 +43,14 @@ sealed class MemberCallable(
 
     string SelfHint(int argc) => !hasSelf && argc == Parameters.Length + 1 ? " (called with ':' instead of '.'?)" : "";
 
-    /// <summary>How well the arguments fit: -1 when one does not fit, else the sum of the fits.</summary>
-    public int Score(LuaState state, IntPtr l, int argc)
+    /// <summary>How well the arguments (after <paramref name="skipped"/> leading ones) fit: -1 when one does not fit, else the sum of the fits.</summary>
+    public int Score(LuaState state, IntPtr l, int argc, int skipped = 0)
     {
         if (argc < Required || argc > Parameters.Length) return -1;
         int score = 0;
         for (int k = 0; k < argc; k++)
         {
-            int m = Parameters[k].Match(state, l, FirstArgument + k);
+            int m = Parameters[k].Match(state, l, FirstArgument + skipped + k);
             if (m == Converter.NoMatch) return -1;
             score += m;
         }

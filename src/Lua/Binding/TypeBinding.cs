@@ -111,7 +111,8 @@ sealed class TypeBinding
         foreach (var e in Type.GetEvents(Public).Where(Visible)) BindEvent(e);
 
         var methods = Type.GetMethods(Public).Where(Visible)
-            .Where(m => (!m.IsGenericMethodDefinition || m.GetGenericArguments().Length == 1) && (!m.IsSpecialName || Operators.ContainsKey(m.Name)))
+            .Where(m => (!m.IsGenericMethodDefinition || m.GetGenericArguments().Length <= GenericMethodCallable.MaxTypeParameters)
+                && (!m.IsSpecialName || Operators.ContainsKey(m.Name)))
             .GroupBy(m => (m.Name, m.IsStatic));
         foreach (var group in methods) BindMethodGroup(group.Key.Name, group.Key.IsStatic, [.. group]);
 
@@ -208,24 +209,37 @@ sealed class TypeBinding
 
     void BindMethodGroup(string name, bool isStatic, List<MethodInfo> group)
     {
-        if (group.All(m => m.IsGenericMethodDefinition))
+        var generic = group.Where(m => m.IsGenericMethodDefinition && !m.GetParameters().Any(p => p.ParameterType.IsByRef)).ToList();
+        if (generic.Count > 0 && group.All(m => m.IsGenericMethodDefinition && m.GetGenericArguments().Length == 1))
         {
-            BindGenericMethod(name, isStatic, group.OrderBy(m => m.GetParameters().Length).ThenBy(m => m.MetadataToken).First());
+            BindGenericMethod(name, isStatic, generic.OrderBy(m => m.GetParameters().Length).ThenBy(m => m.MetadataToken).First());
             return;
         }
-        group = group.Where(m => !m.IsGenericMethodDefinition).ToList();
+        string full = $"{Name}{(isStatic ? "." : ":")}{name}";
         string luaName = Operators.TryGetValue(name, out var meta) ? meta : name;
-        var callables = group
+        var callables = group.Where(m => !m.IsGenericMethodDefinition)
             .OrderBy(m => m.GetParameters().Length).ThenBy(m => m.MetadataToken)
-            .Select(m => Compile($"{Name}{(isStatic ? "." : ":")}{name}", m, m.GetParameters(), hasSelf: !isStatic, ignoresExtra: meta != null))
+            .Select(m => Compile(full, m, m.GetParameters(), hasSelf: !isStatic, ignoresExtra: meta != null))
             .OfType<MemberCallable>().ToArray();
-        if (callables.Length == 0) return;
-        var callable = callables.Length == 1 ? (LuaCallable)callables[0]
-            : new OverloadCallable($"{Name}{(isStatic ? "." : ":")}{name}", callables, !isStatic);
+        // generic forms beside other overloads name their type arguments, so a call says which form it means
+        var forms = meta != null ? [] : generic
+            .OrderBy(m => m.GetGenericArguments().Length).ThenBy(m => m.GetParameters().Length).ThenBy(m => m.MetadataToken)
+            .Select(m => new GenericMethodCallable(full, m, !isStatic,
+                closed => Compile(full, closed, closed.GetParameters(), hasSelf: !isStatic, ignoresExtra: false), inferable: false))
+            .ToArray();
+        if (callables.Length == 0 && forms.Length == 0) return;
+        LuaCallable? plain = callables.Length switch
+        {
+            0 => null,
+            1 => callables[0],
+            _ => new OverloadCallable(full, callables, !isStatic),
+        };
+        var callable = forms.Length == 0 ? plain! : new GenericFormsCallable(full, plain, forms, !isStatic);
         if (meta != null) Metamethods[meta] = callable;
         else (isStatic ? StaticMethods : Methods)[luaName] = callable;
-        string signature = string.Join(" | ", callables.Select(c => c.Signature));
+        string signature = string.Join(" | ", callables.Select(c => c.Signature).Concat(forms.Select(f => f.Signature)));
         Document(luaName, isStatic, signature, method: true);
+        if (callables.Length == 0) return;
         if (Kind == LuaTypeKind.StaticClass && group.All(m => m.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), false))
             && group.Select(m => m.GetParameters()[0].ParameterType).Distinct().Count() == 1)
             Extensions.Add((group[0].GetParameters()[0].ParameterType, luaName, callable,

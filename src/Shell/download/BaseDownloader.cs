@@ -22,7 +22,7 @@ public abstract class BaseCustomWebRequest : WaitCondition, IDisposable
 }
 
 /// <summary>What every download does the same way: its request, and releasing what it holds.</summary>
-internal static class Downloads
+static class Downloads
 {
     /// <summary>A GET with content encoding off, so received lengths are file lengths, under the transfer limits.</summary>
     /// <param name="expectedBytes">The body's size when the caller knows it (a meta file, a block's share); 0 when not.</param>

@@ -97,7 +97,7 @@ public sealed class SingleStreamingDownloader : ReceiveHandler
 }
 
 /// <summary>The progress arithmetic shared by the streaming and ranged handlers.</summary>
-internal static class DownloadProgress
+static class DownloadProgress
 {
     public static float Of(int received, int total) =>
         total == 0 ? 0f : received < total ? (float)received / total : 1f;

@@ -8,7 +8,9 @@ namespace Pinwheel.Shell;
 /// methods with the instance first: <c>Awake(self, sceneObject, assetsRef)</c>, <c>OnEnable</c>, <c>Start</c>,
 /// <c>OnApplicationFocus(self, focused)</c>, <c>OnApplicationPause(self, paused)</c>, <c>OnDisable</c>,
 /// <c>OnDestroy</c>. A method the instance lacks is skipped. Creating one starts the Lua runtime. Without a
-/// <c>New</c> that returns a table the component stays unbound and nothing reaches Lua.
+/// <c>New</c> that returns a table the component stays unbound and nothing reaches Lua. Named messages sent to the
+/// object ("OnDrop", hover and touch messages) reach the instance's method of that name, with the argument when
+/// there is one.
 /// From Lua, <c>LuaComponent.AddLuaComponent(go, path)</c> adds and binds one in one call; a component added with
 /// <c>AddComponent</c> whose <c>luaPath</c> is set afterwards binds at its first frame (<c>Awake</c>, <c>OnEnable</c>,
 /// then <c>Start</c>), and one still unbound then says why in the log.
@@ -16,7 +18,7 @@ namespace Pinwheel.Shell;
 [LuaCallbacks("New() → instance", "Awake(self, go: SceneObject, assetsRef: AssetsRef?)", "OnEnable(self)", "Start(self)",
     "OnApplicationFocus(self, focused: boolean)", "OnApplicationPause(self, paused: boolean)", "OnDisable(self)", "OnDestroy(self)",
     "OnCSCall(self, param: string)")]
-public class LuaComponent : Behaviour
+public class LuaComponent : Behaviour, IMessageReceiver
 {
     public AssetsRef? assetsRef;
     /// <summary>True takes the class from require, false runs the script with DoFile and takes the global named after it.</summary>
@@ -139,6 +141,9 @@ public class LuaComponent : Behaviour
     {
         if (IsBound && !CallMethod("OnCSCall", param)) Log.Warning(luaPath + ".lua中不能找到OnCSCall方法");
     }
+
+    bool IMessageReceiver.ReceiveMessage(string method, object? argument) =>
+        argument is null ? CallMethod(method) : CallMethod(method, argument);
 
     // Also the forwarders' rule: when bound and the instance has the function, call it with the instance first.
     // True when the function was there (a call that failed in Lua was still made, and logged by the runtime).

@@ -11,8 +11,8 @@ public static class ServicesLuaBindings
 
     /// <summary>
     /// The audio manager, the key-value store, the message bus and the utilities (the rest of <c>Util</c> is bound
-    /// with the shell). A Lua function has no fixed arguments, so
-    /// scripts use the bus's events without arguments; the typed ones are for C#.
+    /// with the shell). A Lua function has no fixed arguments, so a script names the argument types of a bus event
+    /// first (<c>bus:AddListener("int", "score", fn)</c>, <c>bus:DispatchEvent("int", "score", 10)</c>).
     /// </summary>
     public static LuaBindings AddServices(this LuaBindings bindings) => bindings
         .Add<LoadPath>()

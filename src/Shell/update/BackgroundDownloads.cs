@@ -7,7 +7,7 @@ namespace Pinwheel.Shell;
 /// Files downloaded in the background, one transfer per local path at a time, each with a success and a failure
 /// callback that is used once. A key is taken from the call until its transfer ends.
 /// </summary>
-internal sealed class BackgroundDownloads(ContentServers servers)
+sealed class BackgroundDownloads(ContentServers servers)
 {
     sealed record Running(SingleStreamingWebRequest Request, string WriteTarget);
 

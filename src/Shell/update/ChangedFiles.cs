@@ -8,7 +8,7 @@ namespace Pinwheel.Shell;
 /// "_"); each counts as fetched only when it has its listed digest, and all are moved over their final names once
 /// the whole batch is in. Until then no final file is touched.
 /// </summary>
-internal sealed class ChangedFiles
+sealed class ChangedFiles
 {
     sealed record Entry(Asset Asset, string FinalPath);
 

@@ -10,7 +10,7 @@ namespace Pinwheel.Shell;
 /// The content servers: which one is in force, the layout of its tree (platform, "test/" or "production/", version),
 /// and the URLs of files in it. Every server URL is built by <see cref="Url(ConfigUrls, int, string, string?)"/>.
 /// </summary>
-internal sealed class ContentServers
+sealed class ContentServers
 {
     const int ProbeAttempts = 3;
     const double ProbeTimeoutSeconds = 5;

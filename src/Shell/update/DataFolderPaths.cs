@@ -8,7 +8,7 @@ namespace Pinwheel.Shell;
 /// that pass through a symbolic link. Folders found free of links are remembered for the life of the object, so
 /// one object serves one pass over a list.
 /// </summary>
-internal sealed class DataFolderPaths
+sealed class DataFolderPaths
 {
     readonly string _root;
     readonly Dictionary<string, bool> _folderIsLink = new(StringComparer.Ordinal);

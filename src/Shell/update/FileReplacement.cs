@@ -6,7 +6,7 @@ namespace Pinwheel.Shell;
 /// Replacing a final file in the data folder in one step (a rename over it), so it is never found half written or
 /// missing; a failure is logged and reported, not thrown.
 /// </summary>
-internal static class FileReplacement
+static class FileReplacement
 {
     public const string TemporarySuffix = "_";
 

@@ -10,7 +10,7 @@ namespace Pinwheel.Shell;
 /// temporary file beside a listed file is kept: the next pass over its package installs it when it is whole. One
 /// log line says what was done.
 /// </summary>
-internal static class InterruptedRun
+static class InterruptedRun
 {
     const string ListSuffix = ".txt";
 

@@ -8,7 +8,7 @@ namespace Pinwheel.Shell;
 /// The foreground download of one file of a package, streamed to disk. For an archive the meta file beside it is read
 /// first: a local copy with the meta file's digest is kept as it is, and a download without that digest fails.
 /// </summary>
-internal sealed class PackageDownload(ContentServers servers, PlainRequest request)
+sealed class PackageDownload(ContentServers servers, PlainRequest request)
 {
     const string LogPrefix = AppUpdateAndDownloader.LogPrefix;
 

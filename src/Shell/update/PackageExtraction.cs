@@ -14,7 +14,7 @@ namespace Pinwheel.Shell;
 /// on, as before. An entry whose final path passes through a link already in the data folder fails the package:
 /// extraction never writes through one.
 /// </summary>
-internal static class PackageExtraction
+static class PackageExtraction
 {
     /// <summary>The hidden folder, inside the data folder, that holds the staging folders of running extractions.</summary>
     public const string StagingFolderName = ".unpacking";

@@ -7,7 +7,7 @@ namespace Pinwheel.Shell;
 /// Unpacks downloaded package archives into the data folder on a worker thread, one at a time, all or nothing. A stop
 /// ends the running unpack before it returns, so nothing writes into the data folder after a cancel.
 /// </summary>
-internal sealed class PackageUnpacker
+sealed class PackageUnpacker
 {
     Task<string?>? _running;
     CancellationTokenSource? _cancel;

@@ -4,7 +4,7 @@ namespace Pinwheel.Shell;
 
 /// <summary>The one small request of an operation at a time (probe, list or meta file), read whole into memory.</summary>
 /// <param name="realtime">The engine's real-time clock, which the time-out runs on.</param>
-internal sealed class PlainRequest(Func<double> realtime)
+sealed class PlainRequest(Func<double> realtime)
 {
     WebRequest? _request;
 

@@ -8,7 +8,7 @@ namespace Pinwheel.Shell;
 /// The content shipped inside the installation: the main app's archives, unpacked on first start and whenever the
 /// installation's content version changes, and the shipped sub apps and material, copied out when missing.
 /// </summary>
-internal static class ShippedContent
+static class ShippedContent
 {
     /// <summary>Shipped main-app archives, unpacked into the data folder root in this order.</summary>
     static readonly string[] MainAppArchives = ["lua.zip", "mainapp.zip", "mainappraw.zip"];

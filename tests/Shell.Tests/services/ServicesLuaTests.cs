@@ -94,6 +94,53 @@ public class ServicesLuaTests
     }
 
     [Fact]
+    public void Scripts_name_the_argument_types_of_typed_events_and_hear_them_from_lua_and_csharp()
+    {
+        using var s = new Script();
+        var bus = new SceneObject("Bus").AddComponent<MessengerBehaviour>();
+        var heardInCSharp = new List<string>();
+        bus.AddListener<int>("score", points => heardInCSharp.Add($"score {points}"));
+        s.Lua.SetGlobal("bus", bus);
+        s.Run("""
+            heard = {}
+            local function note(...) heard[#heard + 1] = table.concat({ ... }, ' ') end
+            function onScore(points) note('score', math.type(points), points) end
+            bus:AddListener('int', 'score', onScore)
+            bus:AddListener('string', 'double', 'pair', function(name, size) note('pair', name, size) end)
+            bus:AddListener(SceneObject, 'int', 'bool', 'three', function(go, n, on) note('three', go.Name, n, tostring(on)) end)
+            bus:DispatchEvent('int', 'score', 8)
+            bus:DispatchEvent('string', 'double', 'pair', 'ball', 1.5)
+            """);
+        bus.DispatchEvent("score", 7);
+        bus.DispatchEvent("pair", "kite", 2.25);
+        bus.DispatchEvent("three", new SceneObject("Star"), 3, true);
+
+        var r = s.Run("""
+            local function failure(f) local ok, e = pcall(f); return ok and 'no error' or tostring(e) end
+            local results = { table.concat(heard, '; '),
+              failure(function() bus:AddListener('string', 'score', onScore) end),
+              failure(function() bus:RemoveListener('string', 'score', onScore) end),
+              failure(function() bus:DispatchEvent('string', 'score', 'x') end),
+              failure(function() bus:DispatchEvent('int', 'double', 'score', 1, 2) end),
+              failure(function() bus:AddListener('integer', 'score', onScore) end) }
+            bus:RemoveListener('int', 'score', onScore)
+            bus:DispatchEvent('int', 'score', 9)
+            results[#results + 1] = table.concat(heard, '; ')
+            return table.unpack(results)
+            """);
+        Assert.Equal("score integer 8; pair ball 1.5; score integer 7; pair kite 2.25; three Star 3 true", r[0]);
+        Assert.Equal(["score 8", "score 7", "score 9"], heardInCSharp);
+        Assert.EndsWith("Attempting to add listener with inconsistent signature for event type score. Current listeners have type Action<Int32> and listener being added has type Action<String>", (string)r[1]!);
+        Assert.EndsWith("Attempting to remove listener with inconsistent signature for event type score. Current listeners have type Action<Int32> and listener being removed has type Action<String>", (string)r[2]!);
+        Assert.EndsWith("MessengerException: score", (string)r[3]!);
+        Assert.EndsWith("MessengerException: score", (string)r[4]!);
+        Assert.Contains("a built-in type by its keyword", (string)r[5]!);
+        Assert.Contains("got 'integer'", (string)r[5]!);
+        Assert.Equal(r[0], r[6]);
+        Assert.True(bus.HasEventListener("score"));
+    }
+
+    [Fact]
     public void Scripts_decode_csv_convert_values_pool_objects_set_one_axis_and_touch_files_only_in_the_app_folders()
     {
         using var s = new Script();
