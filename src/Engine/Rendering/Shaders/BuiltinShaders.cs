@@ -20,15 +20,33 @@ public static class BuiltinShaders
         }
         """;
 
+    // _Color is the same for the whole draw: folded into the vertex colour once per vertex, not per pixel.
+    const string TintedVertexStage = """
+        [vertex]
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 _Color;
+        out vec2 uv;
+        out vec4 tint;
+        void main()
+        {
+            uv = vertexTexCoord;
+            tint = vertexColor * _Color;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     const string TintedFragment = """
         [fragment]
         #version 330
         in vec2 uv;
         in vec4 tint;
         uniform sampler2D _MainTex;
-        uniform vec4 _Color;
         out vec4 fragColor;
-        void main() { fragColor = texture(_MainTex, uv) * tint * _Color; }
+        void main() { fragColor = texture(_MainTex, uv) * tint; }
         """;
 
     const string CopyFragment = """
@@ -47,7 +65,7 @@ public static class BuiltinShaders
         default _BlendSrc 5
         default _BlendDst 10
         default _Color 1 1 1 1
-        {VertexStage}
+        {TintedVertexStage}
         {TintedFragment}
         """);
 
@@ -60,7 +78,7 @@ public static class BuiltinShaders
         default _BlendDst 10
         default _CullMode 2
         default _Color 1 1 1 1
-        {VertexStage}
+        {TintedVertexStage}
         {TintedFragment}
         """);
 
