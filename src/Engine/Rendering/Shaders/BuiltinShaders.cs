@@ -3,7 +3,7 @@ namespace Pinwheel.Rendering;
 /// <summary>The shaders the engine brings; content brings the rest.</summary>
 public static class BuiltinShaders
 {
-    const string VertexStage = """
+    const string VertexInputs = """
         [vertex]
         #version 330
         in vec3 vertexPosition;
@@ -12,31 +12,18 @@ public static class BuiltinShaders
         uniform mat4 mvp;
         out vec2 uv;
         out vec4 tint;
-        void main()
-        {
-            uv = vertexTexCoord;
-            tint = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
+        """;
+
+    const string VertexStage = $$"""
+        {{VertexInputs}}
+        void main() { uv = vertexTexCoord; tint = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
     // _Color is the same for the whole draw: folded into the vertex colour once per vertex, not per pixel.
-    const string TintedVertexStage = """
-        [vertex]
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
+    const string TintedVertexStage = $$"""
+        {{VertexInputs}}
         uniform vec4 _Color;
-        out vec2 uv;
-        out vec4 tint;
-        void main()
-        {
-            uv = vertexTexCoord;
-            tint = vertexColor * _Color;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
+        void main() { uv = vertexTexCoord; tint = vertexColor * _Color; gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
     const string TintedFragment = """
