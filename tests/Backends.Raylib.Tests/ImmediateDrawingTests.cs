@@ -7,10 +7,15 @@ namespace Pinwheel.Backends.Raylib.Tests;
 public sealed class ImmediateDrawingTests(GlThread gl)
 {
     // What content paint shaders look like: blending and culling come from material properties.
-    const string PaintShader = """
+    const string PaintShader = $$"""
         blend _BlendSrc _BlendDst
         cull _CullMode
         default _Color 1 1 1 1
+        {{TintStages}}
+        """;
+
+    // The vertex colour times _Color (white unless set).
+    const string TintStages = """
         [vertex]
         #version 330
         in vec3 vertexPosition;
@@ -26,23 +31,13 @@ public sealed class ImmediateDrawingTests(GlThread gl)
         void main() { fragColor = tint * _Color; }
         """;
 
-    const string DepthShader = """
+    const string DepthShader = $$"""
         blend 1 0
         cull 0
         depth test on
         depth write on
-        [vertex]
-        #version 330
-        in vec3 vertexPosition;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec4 tint;
-        void main() { tint = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        [fragment]
-        #version 330
-        in vec4 tint;
-        out vec4 fragColor;
-        void main() { fragColor = tint; }
+        default _Color 1 1 1 1
+        {{TintStages}}
         """;
 
     static void Quad(Color color, float z)
