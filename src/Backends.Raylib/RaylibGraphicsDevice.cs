@@ -147,6 +147,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         CheckThread();
         if (!target.IsValid) return;
         if (_target.Id == target.Id) SetRenderTarget(default);
+        _depthClearPending.Remove(target.Id);
         DestroyTexture(target.Color);
         Rlgl.UnloadFramebuffer(target.Id);
     }
@@ -181,17 +182,29 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     public void Clear(bool color, bool depth, Pinwheel.Color clearColor)
     {
         CheckThread();
-        uint mask = 0;
-        if (color) { GlNative.ClearColor(clearColor.R, clearColor.G, clearColor.B, clearColor.A); mask |= GlNative.ColorBufferBit; }
-        if (depth)
+        if (color)
         {
-            // A clear obeys the depth write mask.
-            Rlgl.EnableDepthMask();
-            GlNative.ClearDepth(1.0);
-            mask |= GlNative.DepthBufferBit;
-            _state = null;
+            GlNative.ClearColor(clearColor.R, clearColor.G, clearColor.B, clearColor.A);
+            GlNative.Clear(GlNative.ColorBufferBit);
         }
-        if (mask != 0) GlNative.Clear(mask);
+        // Clearing depth costs as much fill as clearing colour, and 2D scenes never use it: it is done when
+        // a draw into this target first tests or writes depth, which gives the same picture.
+        if (depth) _depthClearPending.Add(_target.Id);
+    }
+
+    // Targets (0: the window) whose depth was cleared by the engine but not yet on the device.
+    readonly HashSet<uint> _depthClearPending = new();
+    // Depth test and write as last set on GL.
+    bool _depthTestOn, _depthWriteOn;
+
+    void ClearPendingDepth(bool usesDepth)
+    {
+        if (_depthClearPending.Count == 0 || !usesDepth || !_depthClearPending.Remove(_target.Id)) return;
+        // A clear obeys the depth write mask.
+        Rlgl.EnableDepthMask();
+        GlNative.ClearDepth(1.0);
+        GlNative.Clear(GlNative.DepthBufferBit);
+        if (!_depthWriteOn) Rlgl.DisableDepthMask();
     }
 
     public void ReadPixels(RectInt rect, Span<byte> rgba)
@@ -242,6 +255,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     public void SetRenderState(in RenderState state)
     {
+        ClearPendingDepth(state.DepthTest || state.DepthWrite);
         if (_state == state) return;
         _state = state;
         Rlgl.SetBlendFactorsSeparate(GlFactor(state.Source), GlFactor(state.Destination),
@@ -257,6 +271,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         }
         if (state.DepthTest) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
         if (state.DepthWrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        (_depthTestOn, _depthWriteOn) = (state.DepthTest, state.DepthWrite);
     }
 
     static int GlFactor(BlendFactor f) => f switch
@@ -281,6 +296,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     {
         CheckThread();
         if (indices.IsEmpty) return;
+        ClearPendingDepth(_depthTestOn || _depthWriteOn);
         // A ring of buffers, so filling one need not wait for the GPU to finish drawing from the last.
         var buffers = _stream[_nextStream];
         _nextStream = (_nextStream + 1) % StreamRing;
@@ -309,6 +325,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         CheckThread();
         var buffers = _meshes[mesh.Id];
         if (buffers.Vao == 0 || indexCount == 0) return;
+        ClearPendingDepth(_depthTestOn || _depthWriteOn);
         Rlgl.EnableVertexArray(buffers.Vao);
         Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
         Rlgl.DisableVertexArray();

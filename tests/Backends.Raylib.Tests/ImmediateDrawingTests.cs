@@ -7,10 +7,15 @@ namespace Pinwheel.Backends.Raylib.Tests;
 public sealed class ImmediateDrawingTests(GlThread gl)
 {
     // What content paint shaders look like: blending and culling come from material properties.
-    const string PaintShader = """
+    const string PaintShader = $$"""
         blend _BlendSrc _BlendDst
         cull _CullMode
         default _Color 1 1 1 1
+        {{TintStages}}
+        """;
+
+    // The vertex colour times _Color (white unless set).
+    const string TintStages = """
         [vertex]
         #version 330
         in vec3 vertexPosition;
@@ -25,6 +30,71 @@ public sealed class ImmediateDrawingTests(GlThread gl)
         out vec4 fragColor;
         void main() { fragColor = tint * _Color; }
         """;
+
+    const string DepthShader = $$"""
+        blend 1 0
+        cull 0
+        depth test on
+        depth write on
+        default _Color 1 1 1 1
+        {{TintStages}}
+        """;
+
+    static void Quad(Color color, float z)
+    {
+        var (w, h) = (RenderTexture.Active!.Width, RenderTexture.Active.Height);
+        GL.Begin(PrimitiveMode.Quads);
+        GL.Color(color);
+        GL.Vertex3(0, 0, z); GL.Vertex3(w, 0, z); GL.Vertex3(w, h, z); GL.Vertex3(0, h, z);
+        GL.End();
+    }
+
+    /// <summary>
+    /// Red near, a depth clear (or none), then green far: green shows only where depth was cleared. "other" draws
+    /// depth-tested into a second target between the clear and the far quad; "flat" draws a 2D quad first.
+    /// </summary>
+    [GlTheory]
+    [InlineData("clear", true)]
+    [InlineData("none", false)]
+    [InlineData("other", true)]
+    [InlineData("flat", true)]
+    public void A_depth_clear_holds_for_the_next_depth_tested_draw_into_its_target(string between, bool greenShows)
+    {
+        var pixel = gl.Run(() =>
+        {
+            var depth = new Material(Shader.FromSource("test/depth", DepthShader));
+            using var rt = new RenderTexture(8, 8, depthBits: 24);
+            using var other = new RenderTexture(8, 8, depthBits: 24);
+            RenderTexture.Active = rt;
+            GL.PushMatrix();
+            GL.LoadPixelMatrix();
+            GL.Clear(true, true, Color.Black);
+            depth.SetPass(0);
+            Quad(Color.Red, 0.5f);
+            if (between != "none") GL.Clear(clearDepth: true, clearColor: false, default);
+            if (between == "other")
+            {
+                RenderTexture.Active = other;
+                GL.LoadPixelMatrix();
+                GL.Clear(true, true, Color.Black);
+                depth.SetPass(0);
+                Quad(Color.Blue, 0.5f);
+                RenderTexture.Active = rt;
+                GL.LoadPixelMatrix();
+            }
+            if (between == "flat")
+            {
+                PaintMaterial(BlendFactor.One, BlendFactor.Zero).SetPass(0);
+                Quad(new Color(1, 0, 0, 1), 0);
+            }
+            depth.SetPass(0);
+            Quad(Color.Green, -0.5f);
+            GL.PopMatrix();
+            RenderTexture.Active = null;
+            return Pixels.Of(rt).AtCanvas(4, 4);
+        });
+        Pixels.AssertNear(greenShows ? new Color32(0, 255, 0, 255) : new Color32(255, 0, 0, 255), pixel, where: between);
+    }
 
     static Material PaintMaterial(BlendFactor src, BlendFactor dst, CullMode cull = CullMode.Off)
     {

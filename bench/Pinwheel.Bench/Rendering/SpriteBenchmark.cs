@@ -9,7 +9,7 @@ namespace Pinwheel.Bench.Rendering;
 /// <summary>
 /// Frames per second drawing N sprites (one sprite renderer per scene object, through cameras, culling,
 /// sorting and batching) in a 1280x720 window, beside LÖVE drawing the same scene in alternating rounds.
-/// Run under xvfb-run. Arguments: [frames=300] [maxSeconds=3] [counts=1000,5000,20000] [scales=1,0.0625] [rounds=3] [ours].
+/// Run under xvfb-run. Arguments: [frames=300] [maxSeconds=3] [counts=1000,5000,20000] [scales=1,0.0625] [rounds=3] [ours|engine].
 /// </summary>
 public sealed class SpriteBenchmark : IBenchmark
 {
@@ -27,6 +27,8 @@ public sealed class SpriteBenchmark : IBenchmark
         int rounds = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : SideBySide.DefaultRounds;
         // "ours" alone: the start-up benchmark measures this process's peak memory.
         bool oursOnly = args.Length > 5 && args[5] == "ours";
+        // "engine": the engine's side of a frame alone (culling, sorting, building the batches) on the headless device.
+        if (args.Length > 5 && args[5] == "engine") return MeasureEngineSide(counts, scales[0], frames);
         var peer = oursOnly ? null : Peers.LoveProgram("love_sprites");
 
         if (BenchWindow.Open("sprites") is not { } window) return 1;
@@ -75,11 +77,49 @@ public sealed class SpriteBenchmark : IBenchmark
         return 0;
     }
 
+    static int MeasureEngineSide(int[] counts, float scale, int frames)
+    {
+        GraphicsDevice.Install(new HeadlessGraphicsDevice(1280, 720));
+        Console.WriteLine("the engine's side of a frame on the headless device (no GL): ours alone, no peer does this part apart");
+        foreach (var n in counts)
+        {
+            using var host = new HeadlessHost();
+            host.Engine.AddSystem(new RenderSystem());
+            var texture = BuildScene(n, scale);
+            host.RunFrames(300);
+            var times = FrameSamples.Measure(host, frames);
+            Console.WriteLine($"sprites x{n}: engine side median {times.Median / 1000:0.00} ms  p90 {times.P90 / 1000:0.00} ms; {times.BytesPerFrame:0} B/frame");
+            EngineObject.DestroyImmediate(texture);
+        }
+        return 0;
+    }
+
     static (double Fps, int Batches) MeasureOurs(RaylibWindow window, int count, float scale, int frames, double maxSeconds)
     {
         using var engine = new Engine();
         var render = engine.AddSystem(new RenderSystem());
         engine.AddSystem(new RaylibWindowSystem(window));
+        var texture = BuildScene(count, scale);
+        // Warm up long enough for the JIT to finish optimising the hot paths.
+        var warmUp = Stopwatch.StartNew();
+        for (int i = 0; i < 30 || (i < 600 && warmUp.Elapsed.TotalSeconds < 1); i++) engine.Step(1.0 / 60);
+
+        var clock = Stopwatch.StartNew();
+        int done = 0;
+        while (done < frames && (done < 10 || clock.Elapsed.TotalSeconds < maxSeconds))
+        {
+            engine.Step(1.0 / 60);
+            done++;
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        int batches = render.LastBatchCount;
+        EngineObject.DestroyImmediate(texture);
+        return (done / seconds, batches);
+    }
+
+    /// <returns>The sprites' texture, for the caller to destroy.</returns>
+    static Texture2D BuildScene(int count, float scale)
+    {
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.Orthographic = true;
@@ -99,21 +139,7 @@ public sealed class SpriteBenchmark : IBenchmark
             o.Transform.LocalScale = new Vector3(scale, scale, 1);
             o.AddComponent<SpriteRenderer>().Sprite = sprite;
         }
-        // Warm up long enough for the JIT to finish optimising the hot paths.
-        var warmUp = Stopwatch.StartNew();
-        for (int i = 0; i < 30 || (i < 600 && warmUp.Elapsed.TotalSeconds < 1); i++) engine.Step(1.0 / 60);
-
-        var clock = Stopwatch.StartNew();
-        int done = 0;
-        while (done < frames && (done < 10 || clock.Elapsed.TotalSeconds < maxSeconds))
-        {
-            engine.Step(1.0 / 60);
-            done++;
-        }
-        double seconds = clock.Elapsed.TotalSeconds;
-        int batches = render.LastBatchCount;
-        EngineObject.DestroyImmediate(texture);
-        return (done / seconds, batches);
+        return texture;
     }
 
     static Texture2D Disc(int size)

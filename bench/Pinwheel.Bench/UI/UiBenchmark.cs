@@ -85,10 +85,12 @@ public sealed class UiBenchmark : IBenchmark
             }
             else row.SceneObject.AddComponent<Image>().Sprite = sprite;
         }
-        for (int f = 0; f < 600; f++) input.PointerMove(new Vector2(f % 800, (f * 7) % 600)).NextFrame();
-        host.RunFrames(400); // warm up: the runtime's tiered compilation settles after a few hundred frames
+        // The pointer moves in every frame, warm-up and measured alike, and crosses the column during the warm-up too.
+        const int warmUp = 400, measured = 500;
+        for (int f = 0; f < warmUp + measured; f++) input.PointerMove(new Vector2((f * 37) % 800, (f * 7) % 600)).NextFrame();
+        host.RunFrames(warmUp); // the runtime's tiered compilation settles after a few hundred frames
 
-        var times = FrameSamples.Measure(host, 500);
+        var times = FrameSamples.Measure(host, measured);
         Console.WriteLine($"{elements} UI elements ({elements / 10} labels) in a column layout, pointer moving every frame, {UiSystem.Of(host.Engine).LastBatchCount} batches");
         Console.WriteLine($"frame us: median {times.Median:0.0}  p90 {times.P90:0.0}  max {times.Max:0.0}; allocated per frame {times.BytesPerFrame:0} bytes (all threads; aim 0)");
         return times.BytesPerFrame > 0 ? 1 : 0;

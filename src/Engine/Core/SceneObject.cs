@@ -100,12 +100,14 @@ public sealed class SceneObject : EngineObject
             var old = Transform;
             replacement.TakeOver(old);
             _components[0] = replacement;
+            ComponentsVersion++;
             Transform = replacement;
             old.MarkDestroyed();
             if (_activeInHierarchy) replacement.RunCreate();
             return replacement;
         }
         _components.Add(component);
+        ComponentsVersion++;
         if (_activeInHierarchy) Engine.ActivateComponent(component);
         return component;
     }
@@ -115,6 +117,7 @@ public sealed class SceneObject : EngineObject
         if (!_components.Contains(component)) return;
         Engine.DestroyComponent(component);
         _components.Remove(component);
+        ComponentsVersion++;
     }
 
     public T? GetComponent<T>() where T : class
@@ -274,4 +277,7 @@ public sealed class SceneObject : EngineObject
     internal void MarkDestroyed() => IsDestroyed = true;
 
     internal List<Component> ComponentList => _components;
+
+    /// <summary>Changes whenever a component is added, replaced or removed: lets per-frame code keep what it found in the list.</summary>
+    internal int ComponentsVersion { get; private set; }
 }

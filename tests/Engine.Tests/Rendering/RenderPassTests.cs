@@ -90,6 +90,53 @@ public class RenderPassTests
     }
 
     [Fact]
+    public void A_listener_added_or_removed_after_frames_already_ran_is_called_from_the_next_frame_on()
+    {
+        var (host, log, sprite) = Scene();
+        using (host)
+        {
+            host.Step();
+            var forwarder = sprite.SceneObject.GetComponent<RendererForwarder>()!;
+            EngineObject.DestroyImmediate(forwarder);
+            log.Calls.Clear();
+            host.Step();
+            Assert.DoesNotContain(log.Calls, c => c.StartsWith("will render"));
+
+            sprite.SceneObject.AddComponent<RendererForwarder>().Target = log;
+            log.Calls.Clear();
+            host.Step();
+            Assert.Equal(2, log.Calls.Count(c => c.StartsWith("will render")));
+        }
+    }
+
+    [Fact]
+    public void Renderers_disabled_and_enabled_in_any_order_are_drawn_exactly_while_enabled()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.AddSystem(new RenderSystem());
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.Orthographic = true;
+        var picture = Sprite.Create(new Texture2D(10, 10), new Rect(0, 0, 10, 10), new Vector2(0.5f, 0.5f));
+        var sprites = Enumerable.Range(0, 6).Select(i =>
+        {
+            var r = new SceneObject("s" + i).AddComponent<SpriteRenderer>();
+            r.Sprite = picture;
+            return r;
+        }).ToArray();
+        // The first, a middle one and the last leave; one comes back; the others are untouched.
+        foreach (var i in new[] { 0, 3, 5 }) sprites[i].Enabled = false;
+        sprites[3].Enabled = true;
+        host.Step();
+        Assert.Equal([false, true, true, true, true, false], sprites.Select(s => s.IsVisible));
+
+        EngineObject.DestroyImmediate(sprites[1].SceneObject);
+        sprites[0].Enabled = true;
+        host.Step();
+        Assert.Equal([true, true, true, true, false], sprites.Where(s => !s.IsDestroyed).Select(s => s.IsVisible));
+    }
+
+    [Fact]
     public void A_camera_rendered_by_hand_draws_even_when_disabled()
     {
         var (host, log, _) = Scene();

@@ -145,6 +145,68 @@ public class EventSystemTests
         public IReadOnlyList<PointerTouch> Touches { get; set; } = [];
     }
 
+    sealed class HoverCount : Behaviour, IPointerEnterHandler, IPointerExitHandler
+    {
+        public int Enters, Exits;
+        public void OnPointerEnter(PointerEventData e) => Enters++;
+        public void OnPointerExit(PointerEventData e) => Exits++;
+    }
+
+    [Fact]
+    public void Hovering_back_and_forth_over_handling_elements_allocates_nothing_and_misses_no_enter_or_exit()
+    {
+        using var ui = new UiScene();
+        var left = ui.Image("left", new Vector2(-200, 0), new Vector2(100, 100)).SceneObject.AddComponent<HoverCount>();
+        var right = ui.Image("right", new Vector2(200, 0), new Vector2(100, 100)).SceneObject.AddComponent<HoverCount>();
+        var pointer = new ManualPointer();
+        ui.Events.Input = pointer;
+        Vector2[] path = [new(200, 300), new(600, 300), new(400, 50)];
+        void Cross(int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                pointer.MousePosition = path[i % path.Length];
+                ui.Frame();
+            }
+        }
+        Cross(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cross(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((110, 110, 110, 110), (left.Enters, left.Exits, right.Enters, right.Exits));
+    }
+
+    /// <summary>On enter, adds a second handler to its object and sends an event to another object.</summary>
+    sealed class Meddler : Behaviour, IPointerEnterHandler
+    {
+        public SceneObject? Other;
+        public void OnPointerEnter(PointerEventData e)
+        {
+            SceneObject.AddComponent<HoverCount>();
+            ExecuteEvents.Execute(Other, e, ExecuteEvents.PointerEnter);
+        }
+    }
+
+    [Fact]
+    public void A_handler_that_adds_components_and_sends_events_itself_leaves_the_current_delivery_alone()
+    {
+        using var ui = new UiScene();
+        var box = ui.Image("box", Vector2.Zero, new Vector2(100, 100)).SceneObject;
+        var other = new SceneObject("other").AddComponent<HoverCount>();
+        var meddler = box.AddComponent<Meddler>();
+        meddler.Other = other.SceneObject;
+        var after = box.AddComponent<HoverCount>();
+        ui.Events.Input = new ManualPointer { MousePosition = Centre };
+        ui.Frame();
+
+        Assert.Equal(1, other.Enters);
+        Assert.Equal(1, after.Enters);
+        // The handler added during the delivery was not part of it.
+        Assert.Equal(0, box.GetComponents<HoverCount>().Single(h => h != after).Enters);
+    }
+
     [Fact]
     public void The_wheel_scrolls_the_hovered_element_or_its_nearest_handling_parent()
     {

@@ -28,8 +28,10 @@ static class CameraRenderer
             int mask = camera.CullingMask;
             int frame = camera.SceneObject.Engine.Time.FrameCount;
             visible.Clear();
-            foreach (var r in world.Renderers)
+            var renderers = world.Renderers;
+            for (int i = 0; i < renderers.Count; i++)
             {
+                var r = renderers[i];
                 if ((mask & (1 << r.SceneObject.Layer)) == 0 || !frustum.Intersects(r.Bounds)) continue;
                 visible.Add(r);
             }

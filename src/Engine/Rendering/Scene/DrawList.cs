@@ -117,7 +117,8 @@ sealed class DrawList(bool keepBuffers)
 
     public void Execute()
     {
-        _keys.AsSpan(0, _count).Sort(_items.AsSpan(0, _count));
+        // A scene that did not change comes in order already (renderers are walked in the order they were enabled).
+        if (!InOrder(_keys.AsSpan(0, _count))) _keys.AsSpan(0, _count).Sort(_items.AsSpan(0, _count));
         for (int i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];
@@ -153,6 +154,13 @@ sealed class DrawList(bool keepBuffers)
             quads = quads[(n * 4)..];
             BatchCount++;
         }
+    }
+
+    static bool InOrder(ReadOnlySpan<SortKey> keys)
+    {
+        for (int i = 1; i < keys.Length; i++)
+            if (keys[i - 1].CompareTo(keys[i]) > 0) return false;
+        return true;
     }
 
     void AddQuad(in Item item)

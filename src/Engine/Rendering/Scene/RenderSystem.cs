@@ -97,8 +97,9 @@ public sealed class RenderSystem : EngineSystem
     // Changes are collected first: a callback may enable or disable renderers.
     void UpdateVisibility(RenderWorld world, int frame)
     {
-        foreach (var r in world.Renderers)
-            if ((r.SeenFrame == frame) != r.IsVisible) _changed.Add(r);
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+            if ((renderers[i].SeenFrame == frame) != renderers[i].IsVisible) _changed.Add(renderers[i]);
         foreach (var r in _changed)
         {
             r.IsVisible = !r.IsVisible;

@@ -7,23 +7,33 @@ sealed class RenderWorld
 {
     static readonly ConditionalWeakTable<Engine, RenderWorld> Worlds = new();
 
-    readonly HashSet<Renderer> _renderers = new(ReferenceEqualityComparer.Instance);
+    // A list, not a set: every frame walks it twice, and removal swaps the last one into the gap.
+    readonly List<Renderer> _renderers = new();
     readonly List<Camera> _cameras = new();
     long _nextSequence;
 
     public static RenderWorld Of(Engine engine) => Worlds.GetValue(engine, _ => new RenderWorld());
 
-    public IReadOnlyCollection<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public void Add(Renderer r)
     {
-        if (_renderers.Add(r)) r.Sequence = _nextSequence++;
+        if (r.WorldIndex >= 0) return;
+        r.WorldIndex = _renderers.Count;
+        _renderers.Add(r);
+        r.Sequence = _nextSequence++;
     }
 
     public void Remove(Renderer r)
     {
-        _renderers.Remove(r);
+        int i = r.WorldIndex;
+        if (i < 0 || i >= _renderers.Count || _renderers[i] != r) return;
+        var last = _renderers[^1];
+        _renderers[i] = last;
+        last.WorldIndex = i;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        r.WorldIndex = -1;
         if (r.IsVisible) { r.IsVisible = false; RendererEvents.BecameInvisible(r); }
     }
 
@@ -56,9 +66,25 @@ static class RendererEvents
     // Index loops: this runs for every visible renderer every frame and must not allocate.
     public static void WillRender(Renderer r)
     {
-        var components = r.SceneObject.Components;
+        var obj = r.SceneObject;
+        // Most objects have no listener: that answer is kept until the object's components change.
+        if (r.ListenersCheckedAt != obj.ComponentsVersion)
+        {
+            r.HasListeners = HasListeners(obj);
+            r.ListenersCheckedAt = obj.ComponentsVersion;
+        }
+        if (!r.HasListeners) return;
+        var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is IRendererListener l && components[i] is not Behaviour { Enabled: false }) l.OnWillRenderObject();
+    }
+
+    static bool HasListeners(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IRendererListener) return true;
+        return false;
     }
 
     public static void BecameVisible(Renderer r)

@@ -109,6 +109,10 @@ public abstract class Renderer : Behaviour
     internal int SeenFrame = -1;
     /// <summary>Registration order, so draws with equal sort keys keep a stable order.</summary>
     internal long Sequence;
+    // Its place in the render world's list, -1 while not in it.
+    internal int WorldIndex = -1;
+    internal int ListenersCheckedAt = -1;
+    internal bool HasListeners;
 
     /// <summary>Adds what the renderer draws to the camera's draw list.</summary>
     internal abstract void Draw(DrawList list);

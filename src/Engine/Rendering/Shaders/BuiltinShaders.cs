@@ -3,7 +3,7 @@ namespace Pinwheel.Rendering;
 /// <summary>The shaders the engine brings; content brings the rest.</summary>
 public static class BuiltinShaders
 {
-    const string VertexStage = """
+    const string VertexInputs = """
         [vertex]
         #version 330
         in vec3 vertexPosition;
@@ -12,12 +12,18 @@ public static class BuiltinShaders
         uniform mat4 mvp;
         out vec2 uv;
         out vec4 tint;
-        void main()
-        {
-            uv = vertexTexCoord;
-            tint = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
+        """;
+
+    const string VertexStage = $$"""
+        {{VertexInputs}}
+        void main() { uv = vertexTexCoord; tint = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    // _Color is the same for the whole draw: folded into the vertex colour once per vertex, not per pixel.
+    const string TintedVertexStage = $$"""
+        {{VertexInputs}}
+        uniform vec4 _Color;
+        void main() { uv = vertexTexCoord; tint = vertexColor * _Color; gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
     const string TintedFragment = """
@@ -26,9 +32,8 @@ public static class BuiltinShaders
         in vec2 uv;
         in vec4 tint;
         uniform sampler2D _MainTex;
-        uniform vec4 _Color;
         out vec4 fragColor;
-        void main() { fragColor = texture(_MainTex, uv) * tint * _Color; }
+        void main() { fragColor = texture(_MainTex, uv) * tint; }
         """;
 
     const string CopyFragment = """
@@ -47,7 +52,7 @@ public static class BuiltinShaders
         default _BlendSrc 5
         default _BlendDst 10
         default _Color 1 1 1 1
-        {VertexStage}
+        {TintedVertexStage}
         {TintedFragment}
         """);
 
@@ -60,7 +65,7 @@ public static class BuiltinShaders
         default _BlendDst 10
         default _CullMode 2
         default _Color 1 1 1 1
-        {VertexStage}
+        {TintedVertexStage}
         {TintedFragment}
         """);
 

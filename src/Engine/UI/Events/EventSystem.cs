@@ -228,7 +228,8 @@ public sealed class EventSystem : EngineSystem
         if (target is { IsDestroyed: true }) target = null;
         if (target is null || data.PointerEnter is null || data.PointerEnter.IsDestroyed)
         {
-            foreach (var h in data.Hovered.ToArray()) ExecuteEvents.Execute(h, data, ExecuteEvents.PointerExit);
+            // By index, not a copy: hovering must not allocate, and the list is cleared after anyway.
+            for (int i = 0; i < data.Hovered.Count; i++) ExecuteEvents.Execute(data.Hovered[i], data, ExecuteEvents.PointerExit);
             data.Hovered.Clear();
             data.PointerEnter = null;
             if (target is null) return;

@@ -10,16 +10,38 @@ public static class ExecuteEvents
     /// <returns>True when there was at least one.</returns>
     public static bool Execute<T>(SceneObject? target, PointerEventData eventData, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
     {
-        if (target is null || target.IsDestroyed || !target.ActiveInHierarchy) return false;
+        if (target is null || target.IsDestroyed || !target.ActiveInHierarchy || !Has<T>(target)) return false;
+        // Handlers may add or remove components, or send events themselves: they run from a copy, reused so hovering allocates nothing.
+        var pool = _snapshots ??= new Stack<List<Component>>();
+        var snapshot = pool.Count > 0 ? pool.Pop() : new List<Component>();
+        snapshot.AddRange(target.Components);
         bool handled = false;
-        foreach (var c in target.Components.ToArray())
+        try
         {
-            if (c is not T handler || !CanHandle(c)) continue;
-            handled = true;
-            try { call(handler, eventData); }
-            catch (Exception ex) { Log.Exception(ex, $"{typeof(T).Name} on '{target.Name}' ({c.GetType().Name})"); }
+            foreach (var c in snapshot)
+            {
+                if (c is not T handler || !CanHandle(c)) continue;
+                handled = true;
+                try { call(handler, eventData); }
+                catch (Exception ex) { Log.Exception(ex, $"{typeof(T).Name} on '{target.Name}' ({c.GetType().Name})"); }
+            }
+        }
+        finally
+        {
+            snapshot.Clear();
+            pool.Push(snapshot);
         }
         return handled;
+    }
+
+    [ThreadStatic] static Stack<List<Component>>? _snapshots;
+
+    static bool Has<T>(SceneObject target) where T : class
+    {
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T) return true;
+        return false;
     }
 
     /// <summary>Sends the event to the nearest object from <paramref name="start"/> upwards that handles it.</summary>
