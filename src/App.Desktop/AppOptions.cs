@@ -4,10 +4,18 @@ namespace Pinwheel.App.Desktop;
 public sealed record AppOptions
 {
     public const string Usage = """
-        usage: pinwheel [--frames N] [--size WxH] [--screenshot FILE] [--demo-keys KEYS] [--headless] [start-up options]
-          (by default the window opens on the demo scene and runs until it is closed)
+        usage: pinwheel [--server URL | --offline] [--content DIR] [--demo] [--frames N] [--size WxH] [--screenshot FILE]
+                        [--demo-keys KEYS] [--headless] [start-up options]
+          (by default the main job runs: the content of "content/" is built into ".artifacts/content" when it changed,
+          a content server for it starts inside the app on 127.0.0.1 at a free port, and the window opens on the
+          launch scene, with the SDK stand-in answering as an Android device; the title and the log say which
+          server and folders are in use)
+          --server URL       update from this content server instead of the one inside the app
+          --offline          no content server and no network: start with the installed content
+          --content DIR      the content source folder (default: "content/" of the checkout the app runs from)
+          --demo             the demo scene instead of the main job
           --frames N         run N frames and stop (headless: default 600, then print frame timings)
-          --headless         no window: step the engine on an empty scene and print frame timings
+          --headless         no window: step the engine (the main job, or with --demo an empty scene) and print frame timings
           --size WxH         window size in pixels (default 1280x720)
           --screenshot FILE  open the window hidden, run N frames, save the last one as PNG
           --demo-keys KEYS   keys the demo scene presses by itself, KEY@FRAME with commas: A@10,T@60
@@ -40,6 +48,14 @@ public sealed record AppOptions
     public int? Frames { get; init; }
     public int FrameLimit => Frames ?? (Window && Screenshot is null ? int.MaxValue : 600);
     public bool ShowHelp { get; init; }
+    /// <summary>The demo scene instead of the main job.</summary>
+    public bool Demo { get; init; }
+    /// <summary>An outside content server's base URL for the main job.</summary>
+    public string? Server { get; init; }
+    /// <summary>The main job without network or server.</summary>
+    public bool Offline { get; init; }
+    /// <summary>The main job's content source folder; null finds "content/" above the app.</summary>
+    public string? ContentSource { get; init; }
     public bool Window { get; init; } = true;
     public string? Screenshot { get; init; }
     /// <summary>Keys the demo scene presses by itself.</summary>
@@ -69,6 +85,29 @@ public sealed record AppOptions
                         return false;
                     }
                     options = options with { Frames = n };
+                    break;
+                case "--demo":
+                    options = options with { Demo = true };
+                    break;
+                case "--offline":
+                    options = options with { Offline = true };
+                    break;
+                case "--server":
+                    if (i + 1 >= args.Length || !Uri.TryCreate(args[i + 1], UriKind.Absolute, out var server)
+                        || server.Scheme is not ("http" or "https") || server.Query.Length > 0)
+                    {
+                        error = "--server needs the content server's http or https base URL, such as http://127.0.0.1:8080/";
+                        return false;
+                    }
+                    options = options with { Server = args[++i] };
+                    break;
+                case "--content":
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--"))
+                    {
+                        error = "--content needs the content source folder";
+                        return false;
+                    }
+                    options = options with { ContentSource = args[++i] };
                     break;
                 case "--window":
                     options = options with { Window = true };
@@ -126,6 +165,11 @@ public sealed record AppOptions
                     error = $"unknown argument '{args[i]}'";
                     return false;
             }
+        }
+        if (options.Server is not null && options.Offline)
+        {
+            error = "--server and --offline exclude each other";
+            return false;
         }
         return true;
     }

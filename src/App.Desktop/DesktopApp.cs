@@ -7,8 +7,9 @@ using Pinwheel.NativeSdk.Desktop;
 namespace Pinwheel.App.Desktop;
 
 /// <summary>
-/// The desktop app built by the boot: in a window (raylib's devices, the demo scene) or headless (the null devices,
-/// an empty scene). Both have the same systems; the window adds only its presenter.
+/// The desktop app built by the boot: in a window (raylib's devices) or headless (the null devices), on the main
+/// job's launch scene, or with --demo on the demo scene (headless: an empty scene). Both have the same systems; the
+/// window adds only its presenter.
 /// </summary>
 public sealed class DesktopApp : IDisposable
 {
@@ -25,22 +26,25 @@ public sealed class DesktopApp : IDisposable
     public RaylibWindowSystem? WindowSystem { get; }
 
     /// <summary>The app as <paramref name="options"/> asks: the window unless --headless. Folders and platform must be configured first.</summary>
+    /// <param name="job">The main job, whose content and launch scene the app starts on; null for the demo.</param>
     /// <exception cref="InvalidOperationException">The window cannot open (no display).</exception>
-    public static DesktopApp Start(AppOptions options) => options.Window ? OpenWindow(options) : StartHeadless(options);
+    public static DesktopApp Start(AppOptions options, MainJob? job = null) => options.Window ? OpenWindow(options, job) : StartHeadless(options, job);
 
-    static DesktopApp StartHeadless(AppOptions options) => new(AppBoot.Start(BootOptionsFor(options, BootMode.Headless, null)), null, null);
+    static DesktopApp StartHeadless(AppOptions options, MainJob? job) =>
+        new(AppBoot.Start(BootOptionsFor(options, BootMode.Headless, null, job) with { FirstScene = job is null ? null : app => job.Start(app.Engine) }), null, null);
 
-    static DesktopApp OpenWindow(AppOptions options)
+    static DesktopApp OpenWindow(AppOptions options, MainJob? job)
     {
-        var window = RaylibWindow.Open(new WindowOptions(options.Width, options.Height, "Pinwheel") { Hidden = options.Screenshot != null });
+        string title = job is null ? "Pinwheel (demo)" : "Pinwheel | " + job.Description;
+        var window = RaylibWindow.Open(new WindowOptions(options.Width, options.Height, title) { Hidden = options.Screenshot != null });
         try
         {
             var windowSystem = new RaylibWindowSystem(window);
             var devices = new BootDevices(new RaylibInputSource(), RaylibAudioDevice.Open(), window.Device, windowSystem);
             SystemFonts.InstallDefault();
-            var app = AppBoot.Start(BootOptionsFor(options, BootMode.Window, devices) with
+            var app = AppBoot.Start(BootOptionsFor(options, BootMode.Window, devices, job) with
             {
-                FirstScene = _ => DemoScene.Build(options.DemoKeys),
+                FirstScene = job is null ? _ => DemoScene.Build(options.DemoKeys) : app => job.Start(app.Engine),
             });
             // Coming back to the window is the desktop's "app enters the foreground".
             windowSystem.FocusChanged += focused => { if (focused) app.Sdk.AppWillEnterForeground(); };
@@ -53,13 +57,17 @@ public sealed class DesktopApp : IDisposable
         }
     }
 
-    static BootOptions BootOptionsFor(AppOptions options, BootMode mode, BootDevices? devices) => new()
+    static BootOptions BootOptionsFor(AppOptions options, BootMode mode, BootDevices? devices, MainJob? job) => new()
     {
         Mode = mode,
         Devices = devices,
         ScreenWidth = options.Width,
         ScreenHeight = options.Height,
-        Sdk = Startup.SdkSettings,
+        // Someone at the window sees the pages the app opens; unattended runs only log their addresses.
+        Sdk = Startup.SdkSettings.Browser is null && mode == BootMode.Window && options.Screenshot is null
+            ? Startup.SdkSettings with { Browser = "xdg-open" }
+            : Startup.SdkSettings,
+        BuiltinFolder = job?.Content.BuiltinFolder,
         // Startup chose it from --lua-dev.
         Scripts = Shell.LuaManager.ScriptSource,
     };

@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Pinwheel.App.Desktop;
 
 /// <summary>
-/// The desktop app. It opens the window on the demo scene; with --screenshot it saves the last of its
-/// frames as PNG; with --headless it steps an empty scene without a window and prints frame timings.
+/// The desktop app. It runs the main job (the product's start-up on the project's content and a content server
+/// inside the app) or, with --demo, the demo scene; with --screenshot it saves the last of its frames as PNG; with
+/// --headless it steps the engine without a window and prints frame timings.
 /// </summary>
 public static class Program
 {
@@ -22,17 +23,24 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
-        if (!Startup.TryConfigure(options, out error))
-        {
-            Console.Error.WriteLine($"pinwheel: {error}");
-            return 2;
-        }
+        MainJob? job = null;
         try
         {
+            if (!options.Demo)
+            {
+                job = MainJob.Prepare(options, ContentTool.Progress.ForConsole());
+                options = job.Apply(options);
+            }
+            if (!Startup.TryConfigure(options, out error, job is null ? null : job.UseServer))
+            {
+                Console.Error.WriteLine($"pinwheel: {error}");
+                return 2;
+            }
+            job?.LogStart();
             DesktopApp app;
             try
             {
-                app = DesktopApp.Start(options);
+                app = DesktopApp.Start(options, job);
             }
             catch (InvalidOperationException e)
             {
@@ -46,8 +54,14 @@ public static class Program
             }
             return 0;
         }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"pinwheel: {e.Message}");
+            return 1;
+        }
         finally
         {
+            job?.Dispose();
             Startup.Shutdown();
         }
     }

@@ -16,7 +16,8 @@ public static class Startup
     public static DesktopSdkSettings SdkSettings { get; private set; } = new();
 
     /// <summary>Applies the start-up options; false with one line naming the option and its source when one is wrong.</summary>
-    public static bool TryConfigure(AppOptions options, out string error)
+    /// <param name="foldersReady">Runs once the folders are in use, before the start-up line (the main job points the deployment at its server there).</param>
+    public static bool TryConfigure(AppOptions options, out string error, Action? foldersReady = null)
     {
         error = "";
         try
@@ -34,6 +35,7 @@ public static class Startup
             foreach (var warning in warnings) Log.Warning(LogCategory, warning);
             UseLuaDevelopmentFolder(startup);
             UseLuaLimits(startup);
+            foldersReady?.Invoke();
             Log.Message(LogCategory, Describe(startup, layout, SdkSettings));
             return true;
         }

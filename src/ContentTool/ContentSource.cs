@@ -159,7 +159,7 @@ public sealed partial class ContentSource
         {
             string relative = Path.GetRelativePath(folder, path).Replace('\\', '/');
             if (relative.Split('/').Any(p => p.StartsWith('.'))) continue;
-            files.Add(new SourceFile(Path.GetRelativePath(root, path).Replace('\\', '/'), path, outputPrefix + relative));
+            files.Add(Recipes.Resolve(new SourceFile(Path.GetRelativePath(root, path).Replace('\\', '/'), path, outputPrefix + relative)));
         }
         foreach (var file in files.OrderBy(f => f.OutputPath, StringComparer.Ordinal)) yield return file;
     }

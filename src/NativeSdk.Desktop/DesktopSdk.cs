@@ -162,6 +162,32 @@ public sealed class DesktopSdk : EngineSystem
     internal void Action(JavaClassDefinition javaClass, string name, JavaParameter[] parameters, Action<object?[]> body, bool logged = false) =>
         Method(javaClass, name, JavaType.Void, parameters, args => { body(args); return null; }, logged);
 
+    /// <summary>
+    /// Opens an http or https page with the settings' browser, the address passed as one argument and no shell in
+    /// between; without a browser, or for any other kind of address, the address is only logged and toasted.
+    /// </summary>
+    internal void OpenWebPage(string? url)
+    {
+        bool web = Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https";
+        if (web && Settings.Browser is { Length: > 0 } browser)
+        {
+            try
+            {
+                var start = new System.Diagnostics.ProcessStartInfo(browser) { UseShellExecute = false };
+                start.ArgumentList.Add(uri!.AbsoluteUri);
+                System.Diagnostics.Process.Start(start)?.Dispose();
+                Log.Message(LogCategory, $"opened {uri.AbsoluteUri} with {browser}");
+                return;
+            }
+            catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+            {
+                Log.Warning(LogCategory, $"{browser} cannot open pages here ({ex.Message})");
+            }
+        }
+        Log.Message(LogCategory, web ? $"would open the page {url}" : $"not a web address, not opened: \"{url}\"");
+        Toast("Would open " + url);
+    }
+
     internal void Toast(string text) =>
         Overlays.Show(SdkOverlayKind.Toast, "", text, [], Now, Now + Settings.ToastSeconds);
 

@@ -35,6 +35,8 @@ public sealed record DesktopSdkSettings
     public string PrivacyUrl { get; init; } = "";
     public string TermOfUseUrl { get; init; } = "";
     public string ContactUsUrl { get; init; } = "";
+    /// <summary>The program that opens web pages ("openUrl", "openUrlInAPP"), given the address as its one argument; null or "" only logs them.</summary>
+    public string? Browser { get; init; }
     /// <summary>"getCommonKeyValue" answers the first, "getCommonKeyValueByIndex" the one at the index.</summary>
     public string[] CommonValues { get; init; } = [];
     public bool AccountLoggedIn { get; init; }
@@ -70,6 +72,8 @@ public sealed record DesktopSdkSettings
     public string MoreGameButtonImage { get; init; } = "";
     public string MoreGameSmallButtonImage { get; init; } = "";
     public string MoreGameDefaultIcon { get; init; } = "";
+    /// <summary>With no icons or button picture set, draw some into the data folder ("moregames/") and answer those.</summary>
+    public bool DrawMoreGameArtwork { get; init; } = true;
     /// <summary>File in the data folder to which analytics events and exceptions are appended as JSON lines.</summary>
     public string EventLogFile { get; init; } = "native-sdk-events.jsonl";
 

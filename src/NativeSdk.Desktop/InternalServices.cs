@@ -84,7 +84,7 @@ sealed class InternalServices
         sdk.Action(c, "enableNotification", [], _ => _userNotifications = true);
         sdk.Action(c, "disableNotificaton", [], _ => _userNotifications = false);
         sdk.Method(c, "getFreeSpace", Int, _ => s.FreeSpaceMegabytes ?? FreeMegabytes());
-        sdk.Action(c, "openUrlInAPP", [Param.Text("url")], a => sdk.Toast("Would open " + a[0]));
+        sdk.Action(c, "openUrlInAPP", [Param.Text("url")], a => sdk.OpenWebPage((string?)a[0]));
         sdk.Action(c, "goNotificationSetting", [], _ => sdk.Toast("The notification settings would open here."));
         sdk.Action(c, "checkAppVersion", [], _ => sdk.Send(_target, "OnNeedUpgradeVersion", s.NeedUpgrade ? "true" : "false"));
         // The store opens; the device answers whether it could, which the shell ignores.
@@ -103,7 +103,7 @@ sealed class InternalServices
         sdk.Action(c, "startToCheckMicrophone", [], _ => StartMicrophone());
         sdk.Action(c, "stopCheckingMicrophone", [], _ => sdk.CancelTimers(_microphone));
         sdk.Method(c, "isRate", Bool, _ => _rated);
-        sdk.Action(c, "openUrl", [Param.Text("url")], a => sdk.Toast("Would open " + a[0]));
+        sdk.Action(c, "openUrl", [Param.Text("url")], a => sdk.OpenWebPage((string?)a[0]));
     }
 
     /// <summary>The storage root (created on first use), or null when the device has none.</summary>

@@ -12,8 +12,8 @@ namespace Pinwheel.NativeSdk.Desktop;
 /// position, of the size the device reports in screen pixels; the loading view is a turning square over a
 /// dimmed screen. Buttons press the overlay (<see cref="SdkOverlays.Press"/>). A modal overlay covers the whole
 /// screen with a raycast target, so the game's UI under it gets no pointer and the event system's
-/// <c>IsPointerOverGameObject()</c> is true everywhere; <see cref="HasModal"/> tells the shell to keep world
-/// input away too. Labels use <see cref="UI.Font.Default"/> (a backend installs the system font).
+/// <c>IsPointerOverGameObject()</c> is true everywhere; while one is up the input system's world input is
+/// suspended (<see cref="HasModal"/>), so the game's own pointer and touch reads see nothing either. Labels use <see cref="UI.Font.Default"/> (a backend installs the system font).
 /// </summary>
 public sealed class SdkOverlayView : EngineSystem
 {
@@ -50,7 +50,11 @@ public sealed class SdkOverlayView : EngineSystem
 
     protected override void OnAttach() => _sdk.Overlays.Changed += OnOverlaysChanged;
 
-    void OnOverlaysChanged() => _changed = true;
+    void OnOverlaysChanged()
+    {
+        _changed = true;
+        if (Engine.GetSystem<Input.InputSystem>() is { } input) input.WorldInputSuspended = HasModal;
+    }
 
     public override void Update()
     {

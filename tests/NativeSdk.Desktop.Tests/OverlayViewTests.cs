@@ -226,6 +226,12 @@ public class OverlayViewTests
         rig.Input.MoveMouse(new Vector2(5, Height - 5)).NextFrame();
         rig.Frames();
         Assert.Equal(rig.View.HasModal, rig.Events.IsPointerOverGameObject());
+        // The world's own reads of the pointer see nothing while a modal overlay is up.
+        rig.Input.PointerDown(new Vector2(5, Height - 5)).NextFrame();
+        rig.Frames();
+        Assert.Equal(!rig.View.HasModal, Input.Input.GetMouseButton(0) && Input.Input.PointerHeld);
+        rig.Input.PointerUp().NextFrame();
+        rig.Frames();
     }
 
     [Fact]

@@ -42,7 +42,8 @@ public class LayeringTests
         ["ContentTool"] = ("pinwheel-content", ["Engine"], []),
         ["ContentServer"] = ("pinwheel-content-server", [], []),
         ["Boot"] = ("Pinwheel.Boot", ["Engine", "Lua", "Shell", "NativeSdk.Desktop"], []),
-        ["App.Desktop"] = ("pinwheel", ["Engine", "Backends.Raylib", "Boot", "Lua", "Shell", "NativeSdk.Desktop", "ContentServer"], []),
+        // The main job builds the project's content and serves it from inside the app.
+        ["App.Desktop"] = ("pinwheel", ["Engine", "Backends.Raylib", "Boot", "Lua", "Shell", "NativeSdk.Desktop", "ContentServer", "ContentTool"], []),
     };
 
     static string Root => Repository.Root;

@@ -27,6 +27,12 @@ public sealed class InputSystem : EngineSystem
     public IInputSource Source { get; set; }
     public override int Order => SystemOrder.Input;
 
+    /// <summary>
+    /// While set, <see cref="Input"/> reports nothing pressed to the world (a modal screen of the device is up); this
+    /// system's own state, which the UI reads, goes on.
+    /// </summary>
+    public bool WorldInputSuspended { get; set; }
+
     /// <summary>When false, only the first finger is reported.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 

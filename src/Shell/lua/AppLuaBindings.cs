@@ -19,7 +19,8 @@ public static class AppLuaBindings
     public static LuaBindings Shared => SharedSet.Value;
 
     // The handed types go first: where a game-engine set binds the same type, its hidden members win.
-    public static LuaBindings Create() => new LuaBindings().AddHandedEngineTypes().AddGameEngine().AddShell().AddUpdater().AddResources().AddLuaHosting().AddServices();
+    public static LuaBindings Create() => new LuaBindings().AddHandedEngineTypes().AddGameEngine().AddShell().AddUpdater().AddResources()
+        .AddStartupPages().AddAdvertsAndPromotion().AddInputListeners().AddLuaHosting().AddServices();
 
     /// <summary>Every public operation and callback field of the updater is the Lua logic's to use.</summary>
     static LuaBindings AddUpdater(this LuaBindings bindings) => bindings

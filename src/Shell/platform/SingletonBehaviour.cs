@@ -8,9 +8,16 @@ namespace Pinwheel.Shell;
 public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>, new()
 {
     [ThreadStatic] static T? _instance;
+    [ThreadStatic] static bool _creatingInstance;
+    readonly bool _namesPlacedObject;
 
     /// <param name="objectName">The bracketed name of the manager's object, such as "[DownloadManager]".</param>
-    protected SingletonBehaviour(string objectName) => ObjectName = objectName;
+    /// <param name="namesPlacedObject">False: a manager placed on an object by the scene keeps that object's name.</param>
+    protected SingletonBehaviour(string objectName, bool namesPlacedObject = true)
+    {
+        ObjectName = objectName;
+        _namesPlacedObject = namesPlacedObject;
+    }
 
     public string ObjectName { get; }
 
@@ -18,7 +25,12 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
     {
         get
         {
-            if (!IsAlive(_instance)) new SceneObject(typeof(T).Name).AddComponent<T>();
+            if (!IsAlive(_instance))
+            {
+                _creatingInstance = true;
+                try { new SceneObject(typeof(T).Name).AddComponent<T>(); }
+                finally { _creatingInstance = false; }
+            }
             return _instance ?? throw new InvalidOperationException($"{typeof(T).Name} could not be created");
         }
     }
@@ -37,7 +49,7 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
             return;
         }
         _instance = (T)this;
-        SceneObject.Name = ObjectName;
+        if (_namesPlacedObject || _creatingInstance) SceneObject.Name = ObjectName;
         if (SceneObject.Transform.Parent is null) SceneObject.KeepAlive(SceneObject);
         OnSingletonCreate();
     }

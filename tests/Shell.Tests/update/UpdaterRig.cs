@@ -139,7 +139,7 @@ sealed class UpdaterRig : IDisposable
     public List<string> Mismatches(IEnumerable<FileListEntry> entries) =>
         entries.Where(e => !File.Exists(DataFile(e.Path)) || ContentDigest.OfFile(DataFile(e.Path)) != e.Digest).Select(e => e.Path).ToList();
 
-    static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {

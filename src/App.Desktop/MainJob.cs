@@ -1,0 +1,132 @@
+using Pinwheel.Content;
+using Pinwheel.ContentServer;
+using Pinwheel.ContentTool;
+using Pinwheel.IO;
+using Pinwheel.Platform;
+
+namespace Pinwheel.App.Desktop;
+
+/// <summary>
+/// The product's start-up as the app runs it by default: the project's content built into an installation, a
+/// content server for it started inside the app on 127.0.0.1 (or an outside one, or none when offline), the
+/// deployment's server roots pointed at it for this run, and the window opened on the launch scene. The shell's
+/// native facades go through the SDK stand-in as on an Android device unless another platform is asked for.
+/// </summary>
+public sealed class MainJob : IDisposable
+{
+    public const string LogCategory = "MAINJOB";
+    /// <summary>The built-in text resource that lists the scenes in build-index order.</summary>
+    public const string SceneListResource = "scenes";
+
+    MainJob(ContentInstallation content, StaticContentServer? server, string? serverUrl, bool built)
+    {
+        Content = content;
+        Server = server;
+        ServerUrl = serverUrl;
+        Built = built;
+    }
+
+    public ContentInstallation Content { get; }
+    /// <summary>The server started inside the app, when it runs one.</summary>
+    public StaticContentServer? Server { get; }
+    /// <summary>The content server's base URL ending in "/", or null offline.</summary>
+    public string? ServerUrl { get; }
+    /// <summary>Whether this start built the content.</summary>
+    public bool Built { get; }
+
+    /// <summary>Builds the content when stale and starts the server the options ask for.</summary>
+    /// <exception cref="IOException">No content source, or a build or server that failed; the message says which.</exception>
+    public static MainJob Prepare(AppOptions options, Progress progress)
+    {
+        var content = ContentInstallation.FindFromApp(options.ContentSource)
+            ?? throw new IOException($"no '{ContentInstallation.SourceFolderName}/' folder with {ContentSource.ConfigFile} above {AppContext.BaseDirectory}; give it with --content DIR (or run the demo scene with --demo)");
+        bool built;
+        try
+        {
+            built = content.BuildIfStale(progress);
+        }
+        catch (Exception e) when (e is ContentBuildException or InvalidOperationException or ArgumentException)
+        {
+            throw new IOException($"the content in '{content.Source}' does not build: {e.Message}", e);
+        }
+        if (options.Offline) return new MainJob(content, null, null, built);
+        if (options.Server is { } outside) return new MainJob(content, null, outside.EndsWith('/') ? outside : outside + "/", built);
+        var server = StaticContentServer.StartAsync(new ContentServerOptions { Root = content.ServerRoot }).GetAwaiter().GetResult();
+        return new MainJob(content, server, server.BaseUrl.ToString(), built);
+    }
+
+    /// <summary>
+    /// The options with what the main job implies where neither the command line nor the settings file says
+    /// otherwise: the simulated Android device, the built packaged assets of the platform, no network offline.
+    /// </summary>
+    public AppOptions Apply(AppOptions options)
+    {
+        var arguments = options.StartupArguments.ToList();
+        var fromFile = SettingsFileValues(arguments);
+        string? Given(string name) => arguments.IndexOf("--" + name) is >= 0 and var at && at + 1 < arguments.Count ? arguments[at + 1] : fromFile.GetValueOrDefault(name);
+        if (Given("platform") is null) arguments.AddRange(["--platform", "android"]);
+        if (options.Offline && Given("network") is null) arguments.AddRange(["--network", "none"]);
+        if (Given("assets") is null)
+        {
+            var platform = Given("platform")!.Equals("android", StringComparison.OrdinalIgnoreCase) ? PlatformKind.Android : PlatformKind.IOS;
+            arguments.AddRange(["--assets", Content.PackagedAssets(platform)]);
+        }
+        return options with { StartupArguments = arguments };
+    }
+
+    // A settings file that cannot be read is refused later by the start-up itself, with its reason.
+    static IReadOnlyDictionary<string, string> SettingsFileValues(List<string> arguments)
+    {
+        int at = arguments.IndexOf("--settings");
+        if (at < 0 || at + 1 >= arguments.Count) return new Dictionary<string, string>();
+        try
+        {
+            return SettingsFile.Read(arguments[at + 1], AppOptions.StartupOptionNames).Values;
+        }
+        catch (Exception e) when (e is ArgumentException or IOException)
+        {
+            return new Dictionary<string, string>();
+        }
+    }
+
+    /// <summary>
+    /// Points the deployment's content servers at this run's server (after the folders are set up). The server holds
+    /// the tree at its root, so there is no storage bucket beside it for this run.
+    /// </summary>
+    public void UseServer()
+    {
+        if (ServerUrl is null) return;
+        Shell.DeploymentSettings.Current = Shell.DeploymentSettings.Current with
+        {
+            ContentDeliveryUrl = ServerUrl,
+            ChinaContentDeliveryUrl = ServerUrl,
+            StorageEndpointUrl = "",
+        };
+    }
+
+    /// <summary>One line for the window title and the log.</summary>
+    public string Description =>
+        (ServerUrl is null ? "offline" : (Server is null ? "server " : "embedded server ") + ServerUrl)
+        + " | data " + Folders.DataFolder + " | assets " + Folders.PackagedAssetsFolder;
+
+    public void LogStart()
+    {
+        Log.Message(LogCategory, (Built ? "built" : "up to date:") + $" the content of '{Content.Source}' in '{Content.Output}'");
+        Log.Message(LogCategory, ServerUrl is null ? "offline: no content server" : Server is null
+            ? $"content server {ServerUrl} (outside the app)"
+            : $"content server {ServerUrl} serving '{Content.ServerRoot}'");
+        Log.Message(LogCategory, $"folders: data '{Folders.DataFolder}', packaged assets '{Folders.PackagedAssetsFolder}', cache '{Folders.TemporaryCacheFolder}', built-in '{Content.BuiltinFolder}'");
+    }
+
+    /// <summary>Registers the content's scenes and loads the first, the launch scene.</summary>
+    public void Start(Engine engine)
+    {
+        var library = ContentLibrary.Of(engine);
+        var list = library.Builtins?.Load<TextAsset>(SceneListResource)
+            ?? throw new InvalidOperationException($"the built-in resources in '{Content.BuiltinFolder}' have no scene list \"{SceneListResource}\"");
+        SceneList.Parse(list.Text, SceneListResource).Register(engine.Scenes, library);
+        engine.Scenes.LoadScene(0);
+    }
+
+    public void Dispose() => Server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

@@ -1,0 +1,93 @@
+using Pinwheel.App.Desktop;
+using Pinwheel.ContentTool;
+
+namespace Pinwheel.Tests.App;
+
+public class MainJobTests
+{
+    [Theory]
+    [InlineData(new string[0], false, null, false, "")]
+    [InlineData(new[] { "--demo" }, true, null, false, "")]
+    [InlineData(new[] { "--server", "http://127.0.0.1:8080/" }, false, "http://127.0.0.1:8080/", false, "")]
+    [InlineData(new[] { "--offline" }, false, null, true, "")]
+    [InlineData(new[] { "--server", "ftp://host/" }, false, null, false, "--server needs")]
+    [InlineData(new[] { "--server", "http://host/?x=1" }, false, null, false, "--server needs")]
+    [InlineData(new[] { "--server" }, false, null, false, "--server needs")]
+    [InlineData(new[] { "--offline", "--server", "http://host/" }, false, null, false, "--server and --offline")]
+    [InlineData(new[] { "--content" }, false, null, false, "--content needs")]
+    public void The_main_job_options_are_read_or_refused(string[] args, bool demo, string? server, bool offline, string error)
+    {
+        bool ok = AppOptions.TryParse(args, out var options, out var message);
+        Assert.Equal(error == "", ok);
+        if (!ok) { Assert.StartsWith(error, message); return; }
+        Assert.Equal((demo, server, offline), (options.Demo, options.Server, options.Offline));
+    }
+
+    [Fact]
+    public void The_content_is_built_when_missing_or_changed_and_not_again_when_current()
+    {
+        string root = Directory.CreateTempSubdirectory("pinwheel-mainjob-").FullName;
+        try
+        {
+            string source = Path.Combine(root, "content");
+            Directory.CreateDirectory(Path.Combine(source, "mainapp", "lua", "Comm"));
+            File.WriteAllText(Path.Combine(source, "content.json"), """{"wrapVersion": 2}""");
+            File.WriteAllText(Path.Combine(source, "mainapp", "package.json"), "{}");
+            string script = Path.Combine(source, "mainapp", "lua", "Comm", "Main.lua");
+            File.WriteAllText(script, "function Main() end\n");
+            var content = ContentInstallation.FindFromApp(source)!;
+            Assert.Equal(Path.Combine(root, ".artifacts", "content"), content.Output);
+
+            Assert.False(content.IsCurrent());
+            Assert.True(content.BuildIfStale(Progress.Silent));
+            Assert.True(content.IsCurrent());
+            Assert.False(content.BuildIfStale(Progress.Silent));
+            Assert.True(File.Exists(Path.Combine(content.PackagedAssets(Platform.PlatformKind.Android), "mainapp.zip")));
+            Assert.True(Directory.Exists(Path.Combine(content.ServerRoot, "android", "test", "2")));
+
+            File.WriteAllText(script, "function Main() print('changed') end\n");
+            Assert.False(content.IsCurrent());
+            Assert.True(content.BuildIfStale(Progress.Silent));
+            Assert.False(content.BuildIfStale(Progress.Silent));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_content_folder_without_its_configuration_is_refused_with_its_name()
+    {
+        string root = Directory.CreateTempSubdirectory("pinwheel-mainjob-").FullName;
+        try
+        {
+            var e = Assert.Throws<IOException>(() => ContentInstallation.FindFromApp(root));
+            Assert.Contains(root, e.Message);
+            Assert.Contains("content.json", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(new string[0], "android", "packaged-assets/android", null)]
+    [InlineData(new[] { "--platform", "ios" }, "ios", "packaged-assets/ios", null)]
+    [InlineData(new[] { "--offline" }, "android", "packaged-assets/android", "none")]
+    [InlineData(new[] { "--offline", "--network", "lan" }, "android", "packaged-assets/android", "lan")]
+    [InlineData(new[] { "--settings", "{settings}" }, null, "packaged-assets/ios", null)] // the file says ios
+    public void The_main_job_runs_as_a_device_on_the_built_packaged_assets(string[] args, string? platform, string assets, string? network)
+    {
+        string settings = Path.Combine(Directory.CreateTempSubdirectory("pinwheel-mainjob-").FullName, "settings.json");
+        File.WriteAllText(settings, """{"platform": "ios"}""");
+        Assert.True(AppOptions.TryParse(args.Select(a => a.Replace("{settings}", settings)).ToArray(), out var options, out _));
+        using var job = MainJob.Prepare(options with { Offline = true }, Progress.Silent);
+        var applied = job.Apply(options).StartupArguments.ToList();
+        string? Value(string name) => applied.IndexOf("--" + name) is >= 0 and var i ? applied[i + 1] : null;
+        Assert.Equal(platform, Value("platform"));
+        Assert.EndsWith(assets, Value("assets")!.Replace('\\', '/'));
+        Assert.Equal(network, Value("network"));
+    }
+}
