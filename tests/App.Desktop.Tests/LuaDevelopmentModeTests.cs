@@ -51,6 +51,7 @@ public sealed class LuaDevelopmentModeTests : IDisposable
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));
     }
 
+    // Only once the game runs: LuaManager.Instance would start a runtime of its own.
     static string? LuaText(string expression) => LuaManager.Instance.Lua!.DoString("return " + expression)?[0]?.ToString();
 
     [Fact]
@@ -64,7 +65,8 @@ public sealed class LuaDevelopmentModeTests : IDisposable
         using (app)
         {
             Assert.True(job.StartsStraight);
-            app.App.Host.RunFrames(10);
+            // The bundle is read off the main thread.
+            app.App.Host.RunUntilDelivered(() => LuaManager.IsInited && LuaText("Hello.sun ~= nil") == "True", TimeSpan.FromSeconds(30));
             Assert.Equal("Hello, world!", LuaText("Hello.label.Text"));
             Assert.Equal("True", LuaText("Hello.sun ~= nil"));
             var development = app.Engine.GetSystem<LuaDevelopmentMode>()!;
