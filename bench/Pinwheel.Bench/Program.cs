@@ -33,11 +33,25 @@ public static class Program
             Console.Error.WriteLine($"bench: no benchmark named '{args[0]}'");
             return 2;
         }
+        // The engine's own messages (a line per download, ...) would bury the figures; warnings still show.
+        Log.ConsoleLevel = LogLevel.Warning;
+        Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}");
         int rc = 0;
         foreach (var b in selected)
         {
             Console.WriteLine($"== {b.Name}: {b.Description}");
-            rc |= b.Run(args.Skip(1).ToArray());
+            try { rc |= b.Run(args.Skip(1).ToArray()); }
+            catch (Exception e) when (selected.Count > 1)
+            {
+                // One broken benchmark must not hide the others' figures.
+                Console.WriteLine($"!!! {b.Name} FAILED: {e.GetType().Name}: {e.Message}");
+                rc |= 1;
+            }
+        }
+        if (selected.Count > 1)
+        {
+            Console.WriteLine("== summary (ratio above 1: ours is better)");
+            foreach (var c in Comparison.Printed) Console.WriteLine(c.Line());
         }
         return rc;
     }

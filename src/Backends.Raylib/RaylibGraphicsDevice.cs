@@ -244,8 +244,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     {
         if (_state == state) return;
         _state = state;
-        Rlgl.SetBlendFactors(GlFactor(state.Source), GlFactor(state.Destination), Rlgl.FUNC_ADD);
-        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.SetBlendFactorsSeparate(GlFactor(state.Source), GlFactor(state.Destination),
+            GlFactor(state.AlphaSource), GlFactor(state.AlphaDestination), Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        // Raylib applies changed factors only when the mode is set again.
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         switch (state.Cull)
         {
             case CullMode.Off: Rlgl.DisableBackfaceCulling(); break;

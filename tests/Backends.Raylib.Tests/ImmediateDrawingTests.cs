@@ -78,10 +78,12 @@ public sealed class ImmediateDrawingTests(GlThread gl)
             BlendFactor.SrcAlpha => source.A, BlendFactor.OneMinusSrcAlpha => 1 - source.A,
             _ => throw new ArgumentOutOfRangeException(nameof(f)),
         };
+        // Alpha weighted by itself would shrink: the alpha channel takes it whole.
+        float AlphaFactor(BlendFactor f) => f == BlendFactor.SrcAlpha ? 1 : Factor(f, 3);
         Vector4 s = source, d = destination;
         var expected = new Color(
             s.X * Factor(src, 0) + d.X * Factor(dst, 0), s.Y * Factor(src, 1) + d.Y * Factor(dst, 1),
-            s.Z * Factor(src, 2) + d.Z * Factor(dst, 2), s.W * Factor(src, 3) + d.W * Factor(dst, 3));
+            s.Z * Factor(src, 2) + d.Z * Factor(dst, 2), s.W * AlphaFactor(src) + d.W * Factor(dst, 3));
         Pixels.AssertNear(expected, actual);
     }
 

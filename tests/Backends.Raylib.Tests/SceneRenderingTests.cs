@@ -11,6 +11,18 @@ public sealed class SceneRenderingTests(GlThread gl)
     {
         using var host = new HeadlessHost();
         var target = new RenderTexture(320, 240, 24);
+        AddCamera(target);
+        var system = host.Engine.AddSystem(new RenderSystem());
+        build(host);
+        host.Step();
+        inspect?.Invoke(system);
+        var pixels = Pixels.Of(target);
+        target.Dispose();
+        return pixels;
+    }
+
+    static void AddCamera(RenderTexture target)
+    {
         var cameraObject = new SceneObject("camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
         var camera = cameraObject.AddComponent<Camera>();
@@ -19,13 +31,6 @@ public sealed class SceneRenderingTests(GlThread gl)
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Color.Clear;
         camera.TargetTexture = target;
-        var system = host.Engine.AddSystem(new RenderSystem());
-        build(host);
-        host.Step();
-        inspect?.Invoke(system);
-        var pixels = Pixels.Of(target);
-        target.Dispose();
-        return pixels;
     }
 
     static Texture2D Solid(int w, int h, Color color)
@@ -61,6 +66,44 @@ public sealed class SceneRenderingTests(GlThread gl)
         Pixels.AssertNear(clear, pixels.AtCanvas(244, 90), where: "right of it");
         Pixels.AssertNear(clear, pixels.AtCanvas(210, 72), where: "above");
         Pixels.AssertNear(clear, pixels.AtCanvas(210, 108), where: "below");
+    }
+
+    [GlFact]
+    public void Sprites_that_stay_still_for_frames_and_then_move_change_texture_or_go_are_drawn_as_they_are_now()
+    {
+        var frames = gl.Run(() =>
+        {
+            using var host = new HeadlessHost();
+            using var target = new RenderTexture(320, 240, 24);
+            AddCamera(target);
+            host.Engine.AddSystem(new RenderSystem());
+            var red = AddSprite("red", Solid(32, 32, Color.Red), new Vector3(-0.5f, 0, 0));
+            var right = AddSprite("right", Solid(32, 32, Color.Blue), new Vector3(0.5f, 0, 0), order: 1);
+            var green = Sprite.Create(Solid(32, 32, Color.Green), new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
+            var seen = new List<Pixels>();
+            void Frames(int n) { for (int i = 0; i < n; i++) host.Step(); seen.Add(Pixels.Of(target)); }
+            Frames(3);                                               // still: drawn from kept buffers by now
+            red.Transform.Position = new Vector3(0, 0.6f, 0);
+            Frames(1);                                               // moved
+            Frames(2);                                               // still again at the new place
+            right.Sprite = green;
+            Frames(2);                                               // same corners, another texture
+            right.Enabled = false;
+            Frames(2);                                               // one batch fewer
+            return seen;
+        });
+        Color32 R = new(255, 0, 0, 255), B = new(0, 0, 255, 255), G = new(0, 255, 0, 255), none = new(0, 0, 0, 0);
+        // Left sprite at canvas (110, 120), moved to (160, 60); the right one at (210, 120).
+        var expected = new (Color32 Left, Color32 Top, Color32 Right)[]
+        {
+            (R, none, B), (none, R, B), (none, R, B), (none, R, G), (none, R, none),
+        };
+        for (int f = 0; f < expected.Length; f++)
+        {
+            Pixels.AssertNear(expected[f].Left, frames[f].AtCanvas(110, 120), where: $"left, step {f}");
+            Pixels.AssertNear(expected[f].Top, frames[f].AtCanvas(160, 60), where: $"top, step {f}");
+            Pixels.AssertNear(expected[f].Right, frames[f].AtCanvas(210, 120), where: $"right, step {f}");
+        }
     }
 
     [GlFact]

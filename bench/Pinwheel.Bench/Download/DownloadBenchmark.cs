@@ -4,26 +4,37 @@ using Pinwheel.Shell;
 
 namespace Pinwheel.Bench.Download;
 
-/// <summary>The download engine against curl, on the same files from the same local server in the same run.</summary>
+/// <summary>The download engine against curl, on the same files from the same server (ours, then nginx), in alternating rounds.</summary>
 public sealed class DownloadBenchmark : IBenchmark
 {
     public string Name => "download";
-    public string Description => "batch of small files, batch of 2 MB files, one 200 MB stream, 4 ranged blocks; each beside curl [small|large|stream|ranged]";
+    public string Description => "batches of small and 2 MB files, one 200 MB stream, 4 ranged blocks; each beside curl, from our server and nginx [small|large|stream|ranged|all] [rounds=3]";
 
     public int Run(string[] args)
     {
         var which = args.Length > 0 ? args[0] : "all";
+        int rounds = args.Length > 1 && int.TryParse(args[1], out int r) ? r : SideBySide.DefaultRounds;
         string root = Path.Combine(Path.GetTempPath(), $"pinwheel-bench-download-{Environment.ProcessId}");
         Directory.CreateDirectory(root);
         try
         {
-            var served = Path.Combine(root, "served");
-            var server = StaticContentServer.StartAsync(new ContentServerOptions { Root = Directory.CreateDirectory(served).FullName }).GetAwaiter().GetResult();
+            var served = Directory.CreateDirectory(Path.Combine(root, "served")).FullName;
+            var smallFiles = which is "all" or "small" ? WriteFiles(served, "small", 1000, 1024, 64 * 1024) : null;
+            var largeFiles = which is "all" or "large" ? WriteFiles(served, "large", 100, 2_000_000, 2_000_000) : null;
+            if (which is "all" or "stream" or "ranged") WriteBigFile(Path.Combine(served, "big.bin"));
+            var server = StaticContentServer.StartAsync(new ContentServerOptions { Root = served }).GetAwaiter().GetResult();
+            using var nginx = NginxServer.Start(served);
+            bool curl = Peers.Tool("curl") != null;
+            Console.WriteLine($"MB/s, ours beside curl on the same files from the same server, {rounds} rounds, order swapped each round");
             try
             {
-                if (which is "all" or "small") Batch(server, served, root, "small", 1000, 1024, 64 * 1024);
-                if (which is "all" or "large") Batch(server, served, root, "large", 100, 2_000_000, 2_000_000);
-                if (which is "all" or "stream" or "ranged") BigFile(server, served, root, which);
+                foreach (var (name, baseUrl) in new[] { ("our server", server.BaseUrl), ("nginx", nginx?.BaseUrl) })
+                {
+                    if (baseUrl == null) continue;
+                    if (smallFiles != null) Batch(baseUrl, name, root, smallFiles, rounds, curl);
+                    if (largeFiles != null) Batch(baseUrl, name, root, largeFiles, rounds, curl);
+                    if (which is "all" or "stream" or "ranged") BigFile(baseUrl, name, root, which, rounds, curl);
+                }
             }
             finally
             {
@@ -37,7 +48,9 @@ public sealed class DownloadBenchmark : IBenchmark
         return 0;
     }
 
-    static void Batch(StaticContentServer server, string served, string root, string name, int count, int minSize, int maxSize)
+    sealed record FileSet(string Name, string[] Files, long Bytes);
+
+    static FileSet WriteFiles(string served, string name, int count, int minSize, int maxSize)
     {
         var random = new Random(7);
         long total = 0;
@@ -52,58 +65,75 @@ public sealed class DownloadBenchmark : IBenchmark
             files.Add(rel);
             total += bytes.Length;
         }
-        double seconds = 0;
-        foreach (bool paced in new[] { true, false })
-        {
-            var outFolder = Path.Combine(root, $"out-{name}-{paced}");
-            using var host = new HeadlessHost();
-            var assets = files.Select(f => new DownloadSingleFiles.Asset(new Uri(server.BaseUrl, f).ToString(), Path.Combine(outFolder, f))).ToArray();
-            bool done = false;
-            DownloadSingleFiles.Instance.LoadGroup(assets, _ => done = true, _ => done = true, null);
-            var (s, frames, frameMs) = paced ? RunPaced(host, () => done) : RunFree(host, () => done);
-            if (paced) seconds = s;
-            double fps = frames / s;
-            Console.WriteLine($"{name}: {count} files, {total / 1e6:0.0} MB through DownloadSingleFiles, frames {(paced ? "paced at 60 fps" : $"free-running ({fps:0} fps)")}: {s:0.00} s, {count / s:0} files/s, {count / (double)frames:0.00} files/frame, {total / 1e6 / s:0.0} MB/s, median frame work {frameMs:0.00} ms");
-        }
-
-        var curlOut = Path.Combine(root, "curl-" + name);
-        Directory.CreateDirectory(curlOut);
-        var config = Path.Combine(root, $"curl-{name}.cfg");
-        File.WriteAllLines(config, files.SelectMany(f => new[] { $"url = \"{new Uri(server.BaseUrl, f)}\"", $"output = \"{Path.Combine(curlOut, f)}\"" }));
-        double curl = Time(() => Curl($"--parallel --parallel-max 10 --create-dirs -s -K {config}"));
-        Console.WriteLine($"{name}: curl --parallel --parallel-max 10: {curl:0.00} s, {count / curl:0} files/s, {total / 1e6 / curl:0.0} MB/s; ratio at 60 fps (ours/curl, MB/s): {curl / seconds:0.00} (one new transfer per frame caps this at 60 files/s)");
+        return new FileSet(name, files.ToArray(), total);
     }
 
-    static void BigFile(StaticContentServer server, string served, string root, string which)
+    static void Batch(Uri baseUrl, string serverName, string root, FileSet set, int rounds, bool curl)
     {
-        const int size = 200_000_000;
-        var path = Path.Combine(served, "big.bin");
-        using (var fs = File.Create(path))
+        int count = set.Files.Length;
+        var config = Path.Combine(root, $"curl-{set.Name}.cfg");
+        var curlOut = Path.Combine(root, "curl-" + set.Name);
+        File.WriteAllLines(config, set.Files.SelectMany(f => new[] { $"url = \"{new Uri(baseUrl, f)}\"", $"output = \"{Path.Combine(curlOut, f)}\"" }));
+        double? Curl()
         {
-            var block = new byte[1 << 20];
-            new Random(3).NextBytes(block);
-            for (long written = 0; written < size; written += block.Length) fs.Write(block, 0, (int)Math.Min(block.Length, size - written));
+            if (Directory.Exists(curlOut)) Directory.Delete(curlOut, true);
+            return set.Bytes / 1e6 / Time(() => DownloadBenchmark.Curl($"--parallel --parallel-max 10 --create-dirs -s -K {config}"));
         }
-        var url = new Uri(server.BaseUrl, "big.bin").ToString();
+        foreach (bool paced in new[] { true, false })
+        {
+            var outFolder = Path.Combine(root, $"out-{set.Name}");
+            double fps = 0;
+            double? Ours()
+            {
+                if (Directory.Exists(outFolder)) Directory.Delete(outFolder, true);
+                using var host = new HeadlessHost();
+                var clock = Stopwatch.StartNew();
+                var assets = set.Files.Select(f => new DownloadSingleFiles.Asset(new Uri(baseUrl, f).ToString(), Path.Combine(outFolder, f))).ToArray();
+                bool done = false;
+                DownloadSingleFiles.Instance.LoadGroup(assets, _ => done = true, _ => done = true, null);
+                var (_, frames, _) = paced ? RunPaced(host, () => done) : RunFree(host, () => done);
+                double s = clock.Elapsed.TotalSeconds;
+                fps = frames / s;
+                return set.Bytes / 1e6 / s;
+            }
+            SideBySide.Measure($"{set.Name} x{count}, {(paced ? "60 fps" : "frames free")}, {serverName}", "MB/s", true, rounds,
+                Ours, curl ? Curl : null, "curl --parallel-max 10").Print();
+            if (paced) Console.WriteLine($"    at 60 fps one new transfer per frame caps this at 60 files/s ({60.0 * set.Bytes / count / 1e6:0.0} MB/s for these files)");
+            else Console.WriteLine($"    frames ran at {fps:0} fps; at 60 fps the cap is {60.0 * set.Bytes / count / 1e6:0.0} MB/s");
+        }
+    }
+
+    static void WriteBigFile(string path)
+    {
+        using var fs = File.Create(path);
+        var block = new byte[1 << 20];
+        new Random(3).NextBytes(block);
+        for (long written = 0; written < BigSize; written += block.Length) fs.Write(block, 0, (int)Math.Min(block.Length, BigSize - written));
+    }
+
+    const int BigSize = 200_000_000;
+
+    static void BigFile(Uri baseUrl, string serverName, string root, string which, int rounds, bool curl)
+    {
+        var url = new Uri(baseUrl, "big.bin").ToString();
         var target = Path.Combine(root, "big.out");
-        double curl = Time(() => Curl($"-s -o {target} {url}"));
-        Console.WriteLine($"200 MB: curl to a file: {size / 1e6 / curl:0} MB/s");
+        double? Curl() => BigSize / 1e6 / Time(() => DownloadBenchmark.Curl($"-s -o {target} {url}"));
+        double? Ours(Func<BaseCustomWebRequest> start)
+        {
+            using var host = new HeadlessHost();
+            var clock = Stopwatch.StartNew();
+            using BaseCustomWebRequest download = start();
+            RunFree(host, download);
+            double s = clock.Elapsed.TotalSeconds;
+            if (download.IsError) { Console.WriteLine($"    ERROR: {download.GetType().Name} failed"); return null; }
+            return BigSize / 1e6 / s;
+        }
         if (which is "all" or "stream")
-        {
-            using var host = new HeadlessHost();
-            BaseCustomWebRequest download = new SingleStreamingWebRequest(url, target, size);
-            var (seconds, _, frameMs) = RunFree(host, download);
-            Console.WriteLine($"200 MB: SingleStreamingWebRequest: {size / 1e6 / seconds:0} MB/s, median frame {frameMs:0.00} ms; ratio to curl {curl / seconds:0.00}{(download.IsError ? " (ERROR)" : "")}");
-            download.Dispose();
-        }
+            SideBySide.Measure($"200 MB stream, {serverName}", "MB/s", true, rounds,
+                () => Ours(() => new SingleStreamingWebRequest(url, target, BigSize)), curl ? Curl : null, "curl").Print();
         if (which is "all" or "ranged")
-        {
-            using var host = new HeadlessHost();
-            BaseCustomWebRequest download = new MultiWebrequest(url, target, size, 4);
-            var (seconds, _, frameMs) = RunFree(host, download);
-            Console.WriteLine($"200 MB: MultiWebrequest, 4 blocks: {size / 1e6 / seconds:0} MB/s, median frame {frameMs:0.00} ms; ratio to curl {curl / seconds:0.00}{(download.IsError ? " (ERROR)" : "")}");
-            download.Dispose();
-        }
+            SideBySide.Measure($"200 MB in 4 ranged blocks, {serverName}", "MB/s", true, rounds,
+                () => Ours(() => new MultiWebrequest(url, target, BigSize, 4)), curl ? Curl : null, "curl (one stream)").Print();
     }
 
     /// <summary>Frames at 60 per second, as the app runs them.</summary>
@@ -151,7 +181,7 @@ public sealed class DownloadBenchmark : IBenchmark
         return sw.Elapsed.TotalSeconds;
     }
 
-    static void Curl(string arguments)
+    internal static void Curl(string arguments)
     {
         using var p = Process.Start(new ProcessStartInfo("curl", arguments) { RedirectStandardError = true, UseShellExecute = false })!;
         p.WaitForExit();

@@ -6,7 +6,8 @@ namespace Pinwheel.Bench.Net;
 
 /// <summary>
 /// One 200 MB file from the local content server through a web request and a receive handler that writes each
-/// chunk to a file, beside curl fetching the same file to a file in the same run. Frames run free (the transfer
+/// chunk to a file, beside curl fetching the same file to a file, in alternating rounds, from our content server and
+/// from nginx. Frames run free (the transfer
 /// sets the pace) and paced at 60 per second (as the app runs them); allocation shows the body is never held.
 /// </summary>
 public sealed class StreamBenchmark : IBenchmark
@@ -15,39 +16,46 @@ public sealed class StreamBenchmark : IBenchmark
     private const int HandlerBuffer = 262144;
 
     public string Name => "net-stream";
-    public string Description => "200 MB through a web request's receive handler into a file, beside curl [runs=3]";
+    public string Description => "200 MB through a web request's receive handler into a file, beside curl, from our server and nginx [rounds=3]";
 
     public int Run(string[] args)
     {
-        int runs = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 3;
+        int rounds = args.Length > 0 && int.TryParse(args[0], out int n) ? n : SideBySide.DefaultRounds;
         string root = Directory.CreateTempSubdirectory("pinwheel-bench-net-").FullName;
         try
         {
             string served = Directory.CreateDirectory(Path.Combine(root, "served")).FullName;
             WriteRandomFile(Path.Combine(served, "big.bin"));
             var server = StaticContentServer.StartAsync(new ContentServerOptions { Root = served }).GetAwaiter().GetResult();
+            using var nginx = NginxServer.Start(served);
             try
             {
-                string url = new Uri(server.BaseUrl, "big.bin").ToString();
                 string target = Path.Combine(root, "big.out");
-                var curl = new List<double>();
-                var free = new List<double>();
-                var paced = new List<double>();
+                string ourServer = new Uri(server.BaseUrl, "big.bin").ToString();
+                string? nginxUrl = nginx == null ? null : new Uri(nginx.BaseUrl, "big.bin").ToString();
                 long allocated = 0;
-                for (int run = 0; run < runs; run++)
+                double? OursAt(string url, bool paced)
                 {
-                    curl.Add(Seconds(() => Curl(url, target)));
-                    (double seconds, long bytes) = Ours(url, target, pacedAt60: false);
-                    free.Add(seconds);
+                    var (seconds, bytes) = Ours(url, target, paced);
                     allocated = Math.Max(allocated, bytes);
-                    paced.Add(Ours(url, target, pacedAt60: true).Seconds);
+                    return Rate(seconds);
                 }
-                double curlRate = Rate(curl.Min()), freeRate = Rate(free.Min()), pacedRate = Rate(paced.Min());
-                Console.WriteLine($"curl to a file:                    {curlRate,6:0} MB/s (best of {runs})");
-                Console.WriteLine($"receive handler, frames run free:  {freeRate,6:0} MB/s, ratio to curl {freeRate / curlRate:0.00}");
-                Console.WriteLine($"receive handler, 60 frames/s:      {pacedRate,6:0} MB/s, ratio to curl {pacedRate / curlRate:0.00} (at most {WebRequest.DefaultBufferLimit / 1e6:0.#} MB wait per frame)");
-                Console.WriteLine($"managed allocation per transfer:   {allocated / 1e6,6:0.0} MB for a {Size / 1e6:0} MB body");
-                return freeRate >= 0.9 * curlRate ? 0 : 1;
+                double? CurlAt(string? url) => url == null ? null : Rate(Seconds(() => Curl(url, target)));
+                bool curlFound = Peers.Tool("curl") != null;
+                Console.WriteLine($"MB/s of one {Size / 1e6:0} MB file to a file (both sides open and write their file inside their clock); {rounds} rounds, order swapped each round");
+                var free = SideBySide.Measure("handler, frames free, our server", "MB/s", true, rounds,
+                    () => OursAt(ourServer, false), curlFound ? () => CurlAt(ourServer) : null, "curl, our server").Print();
+                if (nginxUrl != null)
+                    SideBySide.Measure("handler, frames free, nginx", "MB/s", true, rounds,
+                        () => OursAt(nginxUrl, false), curlFound ? () => CurlAt(nginxUrl) : null, "curl, nginx").Print();
+                SideBySide.Measure("handler, 60 frames/s, our server", "MB/s", true, rounds,
+                    () => OursAt(ourServer, true), curlFound ? () => CurlAt(ourServer) : null, "curl, our server").Print();
+                Console.WriteLine($"    (at 60 frames/s at most {WebRequest.DefaultBufferLimit / 1e6:0.#} MB waits per frame)");
+                if (nginxUrl != null && curlFound)
+                    SideBySide.Measure("curl from our content server", "MB/s", true, rounds,
+                        () => CurlAt(ourServer), () => CurlAt(nginxUrl), "curl from nginx").Print();
+                Console.WriteLine($"managed allocation per transfer: {allocated / 1e6:0.0} MB for a {Size / 1e6:0} MB body (all threads)");
+                return free.HasPeer && free.Ratio < 0.9 ? 1 : 0;
             }
             finally
             {
@@ -63,9 +71,10 @@ public sealed class StreamBenchmark : IBenchmark
     private static (double Seconds, long Allocated) Ours(string url, string target, bool pacedAt60)
     {
         using var host = new HeadlessHost(1.0 / 60);
-        using var file = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.Read, 1, FileOptions.SequentialScan);
         long allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
+        // Opened (and so truncated) inside the clock: curl pays for that inside its own.
+        using (var file = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.Read, 1, FileOptions.SequentialScan))
         using (var request = new WebRequest(url, new FileWriter(file)))
         {
             request.SetRequestHeader("Accept-Encoding", "");

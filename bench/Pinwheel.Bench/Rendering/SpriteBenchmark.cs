@@ -8,47 +8,74 @@ namespace Pinwheel.Bench.Rendering;
 
 /// <summary>
 /// Frames per second drawing N sprites (one sprite renderer per scene object, through cameras, culling,
-/// sorting and batching) in a 1280x720 window, beside LÖVE drawing the same scene in the same run.
-/// Run under xvfb-run. Arguments: [frames=300] [maxSeconds=10] [counts=1000,5000,20000] [scales=1,0.0625].
+/// sorting and batching) in a 1280x720 window, beside LÖVE drawing the same scene in alternating rounds.
+/// Run under xvfb-run. Arguments: [frames=300] [maxSeconds=3] [counts=1000,5000,20000] [scales=1,0.0625] [rounds=3] [ours].
 /// </summary>
 public sealed class SpriteBenchmark : IBenchmark
 {
     public string Name => "sprites";
     public string Description => "fps of 1k/5k/20k sprites at 64x64 and 4x4 in a 1280x720 window, beside LÖVE (needs xvfb-run)";
 
+    static readonly string[] LoveModes = ["draw", "batch", "static"];
+
     public int Run(string[] args)
     {
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
-        double maxSeconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 10;
+        double maxSeconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 3;
         int[] counts = args.Length > 2 ? args[2].Split(',').Select(int.Parse).ToArray() : [1000, 5000, 20000];
         float[] scales = args.Length > 3 ? args[3].Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray() : [1f, 0.0625f];
-        var peer = FindPeer();
-        if (peer == null) Console.WriteLine("LÖVE peer not found (looked for shared/peers/love_sprites above the working folder); ours only");
+        int rounds = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : SideBySide.DefaultRounds;
+        // "ours" alone: the start-up benchmark measures this process's peak memory.
+        bool oursOnly = args.Length > 5 && args[5] == "ours";
+        var peer = oursOnly ? null : Peers.LoveProgram("love_sprites");
 
-        RaylibWindow window;
-        try { window = RaylibWindow.Open(new WindowOptions(1280, 720, "sprites") { Resizable = false }); }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine($"sprites: {e.Message}");
-            return 1;
-        }
-        Console.WriteLine($"{"size",-6} {"sprites",8} {"ours fps",9} {"ms/frame",9} {"batches",8} {"LÖVE draw fps",14} {"LÖVE batch fps",15}");
+        if (BenchWindow.Open("sprites") is not { } window) return 1;
+        Console.WriteLine($"fps; peer: LÖVE's best of its draw, batch (refilled each frame) and static SpriteBatch modes in each round; {rounds} rounds, order swapped each round");
         using (window)
         {
+            if (oursOnly)
+            {
+                // One scene in the process, as an app holds it: rounds would pile up scenes before the GC takes them.
+                foreach (var n in counts) Console.WriteLine($"sprites x{n}: ours {SideBySide.Format(MeasureOurs(window, n, scales[0], frames, maxSeconds).Fps)} fps");
+                return 0;
+            }
             foreach (var scale in scales)
                 foreach (var n in counts)
                 {
-                    var (fps, ms, batches) = MeasureOurs(window, n, scale, frames, maxSeconds);
-                    string love = peer == null ? "-" : RunLove(peer, "draw", n, frames, maxSeconds, scale);
-                    string loveBatch = peer == null ? "-" : RunLove(peer, "batch", n, frames, maxSeconds, scale);
                     int px = (int)MathF.Round(64 * scale);
-                    Console.WriteLine($"{px + "x" + px,-6} {n,8} {fps,9:0.0} {ms,9:0.00} {batches,8} {love,14} {loveBatch,15}");
+                    var byMode = LoveModes.ToDictionary(m => m, _ => new List<double>());
+                    int batches = 0;
+                    int round = 0;
+                    SideBySide.Measure($"sprites {px}x{px} x{n}", "fps", higherIsBetter: true, rounds,
+                        () =>
+                        {
+                            var (fps, b) = MeasureOurs(window, n, scale, frames, maxSeconds);
+                            batches = b;
+                            return fps;
+                        },
+                        peer == null ? null : () =>
+                        {
+                            // Modes in a different order each round as well.
+                            var order = LoveModes.Skip(round % 3).Concat(LoveModes.Take(round % 3)).ToArray();
+                            round++;
+                            double? best = null;
+                            foreach (var mode in order)
+                                if (RunLove(peer, mode, n, frames, maxSeconds, scale) is { } fps)
+                                {
+                                    byMode[mode].Add(fps);
+                                    best = Math.Max(best ?? 0, fps);
+                                }
+                            return best;
+                        }, "LÖVE best").Print();
+                    if (peer != null)
+                        Console.WriteLine($"    ours in {batches} draw calls; LÖVE medians: " +
+                            string.Join(", ", LoveModes.Select(m => $"{m} {SideBySide.Format(SideBySide.Median(byMode[m]))}")));
                 }
         }
         return 0;
     }
 
-    static (double Fps, double Ms, int Batches) MeasureOurs(RaylibWindow window, int count, float scale, int frames, double maxSeconds)
+    static (double Fps, int Batches) MeasureOurs(RaylibWindow window, int count, float scale, int frames, double maxSeconds)
     {
         using var engine = new Engine();
         var render = engine.AddSystem(new RenderSystem());
@@ -86,7 +113,7 @@ public sealed class SpriteBenchmark : IBenchmark
         double seconds = clock.Elapsed.TotalSeconds;
         int batches = render.LastBatchCount;
         EngineObject.DestroyImmediate(texture);
-        return (done / seconds, seconds * 1000 / done, batches);
+        return (done / seconds, batches);
     }
 
     static Texture2D Disc(int size)
@@ -102,41 +129,13 @@ public sealed class SpriteBenchmark : IBenchmark
         return t;
     }
 
-    static string? FindPeer()
+    /// <returns>LÖVE's frames per second, or null when it printed none.</returns>
+    static double? RunLove(string peer, string mode, int count, int frames, double maxSeconds, float scale)
     {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "shared", "peers", "love_sprites");
-                if (File.Exists(Path.Combine(candidate, "main.lua"))) return candidate;
-                candidate = Path.Combine(dir.FullName, "..", "shared", "peers", "love_sprites");
-                if (File.Exists(Path.Combine(candidate, "main.lua"))) return Path.GetFullPath(candidate);
-            }
-        return null;
-    }
-
-    /// <returns>LÖVE's frames per second, or a short reason it has none.</returns>
-    static string RunLove(string peer, string mode, int count, int frames, double maxSeconds, float scale)
-    {
-        var info = new ProcessStartInfo("love")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { peer, mode, count.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture),
-                     maxSeconds.ToString(CultureInfo.InvariantCulture), scale.ToString(CultureInfo.InvariantCulture) })
-            info.ArgumentList.Add(a);
-        try
-        {
-            using var process = Process.Start(info)!;
-            var output = process.StandardOutput.ReadToEnd();
-            process.StandardError.ReadToEnd();
-            if (!process.WaitForExit(TimeSpan.FromSeconds(maxSeconds + 60))) { process.Kill(); return "timeout"; }
-            var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
-            // RESULT mode N frames seconds fps drawcalls submit_ms
-            return line?.Split(' ') is { Length: >= 6 } f ? f[5] : "no result";
-        }
-        catch (System.ComponentModel.Win32Exception) { return "no love"; }
+        var lines = Peers.RunLove(peer, [mode, count.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture),
+            maxSeconds.ToString(CultureInfo.InvariantCulture), scale.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(maxSeconds + 60));
+        // RESULT mode N frames seconds fps drawcalls submit_ms
+        var line = lines.FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
+        return line?.Split(' ') is { Length: >= 6 } f ? double.Parse(f[5], CultureInfo.InvariantCulture) : null;
     }
 }

@@ -4,18 +4,18 @@ using Pinwheel.Shell;
 namespace Pinwheel.Bench.Shell;
 
 /// <summary>
-/// The update check's digests: Util.md5file over 2,000 files of 1-256 KiB, beside md5sum (one process over the
-/// same files) in the same run. Files are read once before timing, so both hash from the page cache.
+/// The update check's digests: Util.md5file and Util.md5files over 2,000 files of 1-256 KiB, beside md5sum (one
+/// process over the same files) in alternating rounds. Files are read once before timing, so both hash from the page cache.
 /// </summary>
 public sealed class Md5FileBenchmark : IBenchmark
 {
     public string Name => "md5file";
-    public string Description => "Util.md5file over 2,000 files of 1-256 KiB beside md5sum in the same run [files] [runs]";
+    public string Description => "Util.md5file (one thread) and Util.md5files (all cores) over 2,000 files of 1-256 KiB beside md5sum [files] [rounds]";
 
     public int Run(string[] args)
     {
         int count = args.Length > 0 ? int.Parse(args[0]) : 2000;
-        int runs = args.Length > 1 ? int.Parse(args[1]) : 7;
+        int runs = args.Length > 1 ? int.Parse(args[1]) : 5;
         string root = Directory.CreateTempSubdirectory("pinwheel-bench-md5file-").FullName;
         try
         {
@@ -28,19 +28,12 @@ public sealed class Md5FileBenchmark : IBenchmark
                 Console.Error.WriteLine("md5file: digests differ from md5sum's");
                 return 1;
             }
-            // Alternate the two so that drift of the machine touches both alike.
-            var ours = new List<double>();
-            var peer = new List<double>();
-            for (int i = 0; i < runs; i++)
-            {
-                ours.Add(Time(() => { foreach (var f in files) Util.md5file(f); }));
-                peer.Add(Time(() => RunMd5sum(root, files)));
-            }
-            double o = Median(ours), p = Median(peer);
-            Console.WriteLine($"files {files.Count}, {mb:F0} MB, median of {runs} runs");
-            Console.WriteLine($"Util.md5file: {mb / o:F0} MB/s ({o * 1000:F0} ms)");
-            Console.WriteLine($"md5sum:       {mb / p:F0} MB/s ({p * 1000:F0} ms, one process over all files)");
-            Console.WriteLine($"ratio:        {p / o:F2} of md5sum's rate");
+            Console.WriteLine($"{files.Count} files, {mb:F0} MB from the page cache; md5sum is one process over all files; {runs} rounds, order swapped each round");
+            Func<double?>? md5sum = Peers.Tool("md5sum") == null ? null : () => mb / Time(() => RunMd5sum(root, files));
+            SideBySide.Measure("Util.md5file, one thread", "MB/s", true, runs,
+                () => mb / Time(() => { foreach (var f in files) Util.md5file(f); }), md5sum, "md5sum").Print();
+            SideBySide.Measure($"Util.md5files, {Environment.ProcessorCount} cores", "MB/s", true, runs,
+                () => mb / Time(() => AwaitAll(files)), md5sum, "md5sum").Print();
             return 0;
         }
         finally
@@ -83,9 +76,9 @@ public sealed class Md5FileBenchmark : IBenchmark
         return watch.Elapsed.TotalSeconds;
     }
 
-    static double Median(List<double> times)
+    static void AwaitAll(List<string> files)
     {
-        var sorted = times.Order().ToList();
-        return sorted[sorted.Count / 2];
+        var job = Util.md5files(files);
+        while (job.KeepWaiting) Thread.Yield();
     }
 }

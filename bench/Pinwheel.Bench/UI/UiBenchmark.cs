@@ -15,17 +15,18 @@ namespace Pinwheel.Bench.UI;
 public sealed class UiBenchmark : IBenchmark
 {
     public string Name => "ui";
-    public string Description => "text start-up (glyphs in use vs. 3,000 up front) and a headless UI frame with N images and labels";
+    public string Description => "text start-up (glyphs in use vs. 3,000 up front) and a headless UI frame with 500 and 5,000 images and labels [sizes]";
 
     const string Consent = "点击继续，同意<color=#0E78FB><a href=1> 使用条款</a></color> 及 <color=#0E78FB><a href=2>隐私政策</a></color>。";
 
     public int Run(string[] args)
     {
-        int elements = args.Length > 0 ? int.Parse(args[0]) : 500;
+        int[] sizes = args.Length > 0 ? args[0].Split(',').Select(int.Parse).ToArray() : [500, 5000];
         TextStartUp("first (with JIT)");
         TextStartUp("again");
-        Frame(elements);
-        return 0;
+        int rc = 0;
+        foreach (int elements in sizes) rc |= Frame(elements);
+        return rc;
     }
 
     static void TextStartUp(string run)
@@ -56,7 +57,8 @@ public sealed class UiBenchmark : IBenchmark
             + $"peer: 3,000 CJK glyphs rendered up front at the same size {upFront:0.0} ms");
     }
 
-    static void Frame(int elements)
+    /// <returns>1 when a frame allocates: the UI's frame must allocate nothing.</returns>
+    static int Frame(int elements)
     {
         using var host = new HeadlessHost(1.0 / 60);
         var input = new ScriptedInputSource();
@@ -88,6 +90,7 @@ public sealed class UiBenchmark : IBenchmark
 
         var times = FrameSamples.Measure(host, 500);
         Console.WriteLine($"{elements} UI elements ({elements / 10} labels) in a column layout, pointer moving every frame, {UiSystem.Of(host.Engine).LastBatchCount} batches");
-        Console.WriteLine($"frame us: median {times.Median:0.0}  p90 {times.P90:0.0}  max {times.Max:0.0}; allocated per frame {times.BytesPerFrame:0} bytes");
+        Console.WriteLine($"frame us: median {times.Median:0.0}  p90 {times.P90:0.0}  max {times.Max:0.0}; allocated per frame {times.BytesPerFrame:0} bytes (all threads; aim 0)");
+        return times.BytesPerFrame > 0 ? 1 : 0;
     }
 }

@@ -9,16 +9,16 @@ namespace Pinwheel.Bench.Update;
 
 /// <summary>
 /// The update check of an incremental pass: the server's list of 2,000 files (about 250 MB) compared with the
-/// installed copies, every one hashed, nothing changed. Timed as the frame in which the updater reads the list,
-/// beside <c>md5sum -c</c> over the same files in the same run.
+/// installed copies, every one hashed, nothing changed: the pass's throughput beside <c>md5sum -c</c> over the same
+/// files in alternating rounds, and the longest frame while it runs.
 /// </summary>
 public sealed class UpdateCheckBenchmark : IBenchmark
 {
     const int Files = 2000;
-    const int Runs = 5;
+    const int Runs = 5;  // rounds
 
     public string Name => "update";
-    public string Description => "update check (list compare, MD5 of every installed file) over 2,000 files, ~250 MB, beside md5sum -c";
+    public string Description => "update check (list compare, MD5 of every installed file) over 2,000 files, ~250 MB, beside md5sum -c; its longest frame";
 
     public int Run(string[] args)
     {
@@ -82,19 +82,18 @@ public sealed class UpdateCheckBenchmark : IBenchmark
     static void Measure(string data, string root, long bytes)
     {
         double mb = bytes / 1e6;
-        var checks = new List<double>();
-        var passes = new List<double>();
-        for (int run = 0; run < Runs; run++)
-        {
-            var (check, pass) = OnePass();
-            checks.Add(check);
-            passes.Add(pass);
-        }
-        var peer = new List<double>();
-        for (int run = 0; run < Runs; run++) peer.Add(Md5sumCheck(data, root + "/md5sum.txt"));
-        double ours = Median(checks), md5sum = Median(peer);
-        Console.WriteLine($"update check, {Files} files, {mb:F0} MB (median of {Runs}): {ours * 1000:F0} ms, {mb / ours:F0} MB/s; whole pass with probe and list fetch {Median(passes) * 1000:F0} ms");
-        Console.WriteLine($"md5sum -c over the same files:                {md5sum * 1000:F0} ms, {mb / md5sum:F0} MB/s; ratio ours/md5sum {ours / md5sum:F2}");
+        var frames = new List<double>();
+        OnePass(); // warm up: JIT, page cache
+        Console.WriteLine($"{Files} files, {mb:F0} MB, nothing changed; ours is the whole pass (server probe, list fetch, digests on all cores), {Runs} rounds, order swapped each round");
+        SideBySide.Measure("update check", "MB/s", true, Runs,
+            () =>
+            {
+                var (slowest, pass) = OnePass();
+                frames.Add(slowest * 1000);
+                return mb / pass;
+            },
+            Peers.Tool("md5sum") == null ? null : () => mb / Md5sumCheck(data, root + "/md5sum.txt"), "md5sum -c").Print();
+        Console.WriteLine($"    longest frame while it ran: median {SideBySide.Format(SideBySide.Median(frames))} ms, worst {SideBySide.Format(frames.Max())} ms (aim: under 20 ms)");
     }
 
     /// <returns>The frame that read the list and hashed the files, and the whole pass, in seconds.</returns>
@@ -132,5 +131,4 @@ public sealed class UpdateCheckBenchmark : IBenchmark
         return watch.Elapsed.TotalSeconds;
     }
 
-    static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 }

@@ -27,30 +27,50 @@ public sealed class CanvasGroup : Behaviour
 
     public bool IgnoreParentGroups { get => _ignoreParentGroups; set => _ignoreParentGroups = value; }
 
+    // Asked for every graphic every frame: struct visitors, so no closure is allocated.
+    interface IGroupVisitor
+    {
+        /// <returns>False to stop at this group.</returns>
+        bool Visit(CanvasGroup group);
+    }
+
+    struct AlphaProduct : IGroupVisitor
+    {
+        public float Alpha;
+        public bool Visit(CanvasGroup group) { Alpha *= group._alpha; return true; }
+    }
+
+    /// <summary>True until a group says no; the first "no" decides.</summary>
+    struct AllAllow(bool raycasts) : IGroupVisitor
+    {
+        public bool Result = true;
+        public bool Visit(CanvasGroup group) => Result = raycasts ? group._blocksRaycasts : group._interactable;
+    }
+
     /// <summary>The product of the alphas of the groups on <paramref name="t"/> and above it.</summary>
     public static float AlphaAt(Transform? t)
     {
-        float alpha = 1;
-        ForEachGroup(t, g => { alpha *= g._alpha; return true; });
-        return alpha;
+        var product = new AlphaProduct { Alpha = 1 };
+        ForEachGroup(t, ref product);
+        return product.Alpha;
     }
 
     public static bool InteractableAt(Transform? t)
     {
-        bool result = true;
-        ForEachGroup(t, g => result = g._interactable);
-        return result;
+        var all = new AllAllow(raycasts: false);
+        ForEachGroup(t, ref all);
+        return all.Result;
     }
 
     public static bool BlocksRaycastsAt(Transform? t)
     {
-        bool result = true;
-        ForEachGroup(t, g => result = g._blocksRaycasts);
-        return result;
+        var all = new AllAllow(raycasts: true);
+        ForEachGroup(t, ref all);
+        return all.Result;
     }
 
-    /// <summary>Visits the enabled groups from <paramref name="t"/> upwards until <paramref name="visit"/> says stop or a group ignores its parents.</summary>
-    static void ForEachGroup(Transform? t, Func<CanvasGroup, bool> visit)
+    /// <summary>Visits the enabled groups from <paramref name="t"/> upwards until the visitor says stop or a group ignores its parents.</summary>
+    static void ForEachGroup<TVisitor>(Transform? t, ref TVisitor visitor) where TVisitor : struct, IGroupVisitor
     {
         for (; t is not null; t = t.Parent)
         {
@@ -59,7 +79,7 @@ public sealed class CanvasGroup : Behaviour
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is not CanvasGroup { IsActiveAndEnabled: true } group) continue;
-                if (!visit(group)) return;
+                if (!visitor.Visit(group)) return;
                 last |= group._ignoreParentGroups;
             }
             if (last) return;

@@ -29,8 +29,9 @@ sealed class DrawOrder
         _entries.Clear();
         _sections.Clear();
         _sorting.Clear();
-        foreach (var c in canvases)
-            if (c.IsActiveAndEnabled && (c.OverrideSorting || c.IsRootCanvas)) _sorting.Add(c);
+        // By index: a foreach over the interface would box its enumerator every frame.
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i] is { IsActiveAndEnabled: true } c && (c.OverrideSorting || c.IsRootCanvas)) _sorting.Add(c);
         _sorting.Sort(CompareSorting);
         foreach (var canvas in _sorting)
         {

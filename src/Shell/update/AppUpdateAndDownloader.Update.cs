@@ -8,6 +8,8 @@ public sealed partial class AppUpdateAndDownloader
 {
     /// <summary>A sub app with more changed files than this is downloaded as a whole archive instead.</summary>
     const int MostFilesUpdatedOneByOne = 30;
+    /// <summary>Main-thread time the list check may take in one frame before it goes on in the next.</summary>
+    const int FrameBudgetMilliseconds = 8;
 
     /// <summary>One line of a server list: the listed path, its digest, and where it lives in the data folder.</summary>
     readonly record struct ListedPath(string Path, string Digest, string Local);
@@ -50,14 +52,33 @@ public sealed partial class AppUpdateAndDownloader
         string[] lines = list.Text.Split('\n');
         var paths = new DataFolderPaths(DataFolder);
         var changed = new ChangedFiles();
-        var listed = ListedLocalPaths(oldPaths.Concat(PathsOf(lines)), paths);
+        var listedLocals = ListedLocalPaths(oldPaths.Concat(PathsOf(lines)), paths);
+        var listed = new List<(ListedPath File, string Temporary)>();
+        var installed = new List<int>();
+        // Thousands of lines each touch the disk: the work is spread over frames so none of them stalls.
+        var frameBudget = System.Diagnostics.Stopwatch.StartNew();
         foreach (string line in lines)
         {
             if (ListedFile(line, paths) is not { } file) continue;
-            string temporary = ChangedFiles.TemporaryPath(file.Local, listed);
+            string temporary = ChangedFiles.TemporaryPath(file.Local, listedLocals);
             ChangedFiles.SettleLeftover(file.Local, temporary, file.Digest);
-            bool upToDate = FileSystem.FileExists(file.Local) && oldPaths.Contains(file.Path) && Util.md5file(file.Local) == file.Digest;
-            if (!upToDate) changed.Add(_servers.Url(file.Path, file.Digest), file.Local, temporary, file.Digest);
+            if (FileSystem.FileExists(file.Local) && oldPaths.Contains(file.Path)) installed.Add(listed.Count);
+            listed.Add((file, temporary));
+            if (frameBudget.ElapsedMilliseconds >= FrameBudgetMilliseconds)
+            {
+                yield return null;
+                frameBudget.Restart();
+            }
+        }
+        // The installed copies are hashed on all cores while frames go on.
+        var digests = Util.md5files(installed.ConvertAll(i => listed[i].File.Local));
+        yield return digests;
+        var upToDate = new bool[listed.Count];
+        for (int k = 0; k < installed.Count; k++) upToDate[installed[k]] = digests.Digests[k] == listed[installed[k]].File.Digest;
+        for (int i = 0; i < listed.Count; i++)
+        {
+            var (file, temporary) = listed[i];
+            if (!upToDate[i]) changed.Add(_servers.Url(file.Path, file.Digest), file.Local, temporary, file.Digest);
         }
         if (app != MAINAPP && changed.Count > MostFilesUpdatedOneByOne)
         {

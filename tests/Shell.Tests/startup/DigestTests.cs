@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Security.Cryptography;
 using Pinwheel.Shell;
 
@@ -47,6 +48,39 @@ public class DigestTests
         Assert.All(failures, line => Assert.StartsWith("md5file() fail, error:", line));
         Assert.Equal(Convert.ToHexStringLower(MD5.HashData(new byte[] { 4, 5, 6 })), Util.md5file(good));
     }
+
+    [Fact]
+    public void md5files_gives_each_files_digest_in_order_to_a_waiting_task_with_progress_up_to_one()
+    {
+        using var folder = new TempFolder();
+        var random = new Random(3);
+        var paths = Enumerable.Range(0, 300).Select(i =>
+        {
+            var bytes = new byte[random.Next(0, 40_000)];
+            random.NextBytes(bytes);
+            return folder.Write($"d{i % 7}/f{i}.bin", bytes);
+        }).ToList();
+        paths.Insert(150, Path.Combine(folder.Path, "missing.bin"));
+        using var host = new HeadlessHost();
+        var progress = new List<float>();
+        IReadOnlyList<string>? digests = null;
+        IEnumerator Check()
+        {
+            var job = Util.md5files(paths, progress.Add);
+            yield return job;
+            digests = job.Digests;
+        }
+        using var log = Log.Capture(allThreads: true);
+        new SceneObject("checker").AddComponent<Checker>().StartTask(Check());
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); return digests != null; }, TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(paths.Select(Util.md5file), digests);
+        Assert.Equal("", digests![150]);
+        Assert.Equal(1f, progress[^1]);
+        Assert.Equal(progress.Order(), progress);
+    }
+
+    sealed class Checker : Behaviour;
 }
 
 sealed class TempFolder : IDisposable

@@ -31,4 +31,13 @@ public readonly record struct RenderState(
     BlendFactor Source, BlendFactor Destination, CullMode Cull, bool DepthTest, bool DepthWrite)
 {
     public static RenderState Opaque => new(BlendFactor.One, BlendFactor.Zero, CullMode.Off, false, false);
+
+    /// <summary>
+    /// The source factor for the alpha channel. A colour weighted by its own alpha keeps that alpha whole,
+    /// so blending "over" a transparent canvas leaves the canvas as opaque as the paint (alpha a + (1 - a) × dst,
+    /// not a² + ...); painting into render textures relies on it.
+    /// </summary>
+    public BlendFactor AlphaSource => Source is BlendFactor.SrcAlpha or BlendFactor.SrcAlphaSaturate ? BlendFactor.One : Source;
+
+    public BlendFactor AlphaDestination => Destination;
 }

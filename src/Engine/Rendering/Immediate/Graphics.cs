@@ -49,6 +49,52 @@ public static class Graphics
             new Vector2(rect.XMax, rect.YMax), new Vector2(rect.XMin, rect.YMax), flipV: true);
     }
 
+    /// <summary>
+    /// Draws the whole texture once per stamp, in order, through one pass of the material (the sprite material
+    /// when null): a brush stroke of thousands of stamps costs a few draws instead of one per stamp. Stamps are
+    /// in the current matrices' units, as for <see cref="DrawTexture"/>.
+    /// </summary>
+    public static void DrawStamps(Texture brush, ReadOnlySpan<BrushStamp> stamps, Material? material = null)
+    {
+        ArgumentNullException.ThrowIfNull(brush);
+        if (stamps.IsEmpty) return;
+        var mat = material ?? (_textured ??= new Material(BuiltinShaders.Sprite));
+        RenderContext.SetPass(mat, MainTextureOverride(brush));
+        var vertices = _stampVertices ??= new Vertex[QuadIndices.MaxQuads * 4];
+        while (!stamps.IsEmpty)
+        {
+            int quads = Math.Min(stamps.Length, QuadIndices.MaxQuads);
+            for (int i = 0; i < quads; i++) PutStamp(vertices, i * 4, stamps[i]);
+            RenderContext.DrawTriangles(vertices.AsSpan(0, quads * 4), QuadIndices.For(quads), Matrix4x4.Identity);
+            stamps = stamps[quads..];
+        }
+    }
+
+    [ThreadStatic] static Vertex[]? _stampVertices;
+
+    static void PutStamp(Vertex[] vertices, int at, in BrushStamp stamp)
+    {
+        var half = stamp.Size * 0.5f;
+        var (sin, cos) = MathF.SinCos(stamp.Rotation);
+        // The stamp's own x and y axes, turned by the rotation (clockwise on a y-down canvas).
+        var ax = new Vector2(cos, sin) * half.X;
+        var ay = new Vector2(-sin, cos) * half.Y;
+        var c = stamp.Center;
+        // Top left, top right, bottom right, bottom left, with the texture's top at the top, as DrawTexture.
+        Put(ref vertices[at], c - ax - ay, new Vector2(0, 1), stamp.Color);
+        Put(ref vertices[at + 1], c + ax - ay, new Vector2(1, 1), stamp.Color);
+        Put(ref vertices[at + 2], c + ax + ay, new Vector2(1, 0), stamp.Color);
+        Put(ref vertices[at + 3], c - ax + ay, new Vector2(0, 0), stamp.Color);
+
+        static void Put(ref Vertex v, Vector2 p, Vector2 uv, Color32 color)
+        {
+            v.Position = new Vector3(p, 0);
+            v.TexCoord = uv;
+            v.Normal = new Vector3(0, 0, -1);
+            v.Color = color;
+        }
+    }
+
     /// <summary>Draws a mesh with the active pass under the current matrices (all sub-meshes when -1).</summary>
     public static void DrawMeshNow(Mesh mesh, Matrix4x4 model, int subMesh = -1)
     {
@@ -58,7 +104,6 @@ public static class Graphics
     }
 
     [ThreadStatic] static Vertex[]? _quad;
-    static readonly ushort[] QuadIndices = [0, 1, 2, 2, 3, 0];
 
     // Corners in drawing order, clockwise as seen; flipV maps the first corner to the texture's top left instead of bottom left.
     static void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, bool flipV)
@@ -69,6 +114,12 @@ public static class Graphics
         q[1] = new Vertex(new Vector3(b, 0), flipV ? new Vector2(1, 1) : new Vector2(0, 1), white);
         q[2] = new Vertex(new Vector3(c, 0), flipV ? new Vector2(1, 0) : new Vector2(1, 1), white);
         q[3] = new Vertex(new Vector3(d, 0), flipV ? new Vector2(0, 0) : new Vector2(1, 0), white);
-        RenderContext.DrawTriangles(q, QuadIndices, Matrix4x4.Identity);
+        RenderContext.DrawTriangles(q, QuadIndices.For(1), Matrix4x4.Identity);
     }
+}
+
+/// <summary>One placement of a brush: centre and size in the drawing's units, rotation in radians (clockwise on a y-down canvas), tint.</summary>
+public readonly record struct BrushStamp(Vector2 Center, Vector2 Size, float Rotation, Color32 Color)
+{
+    public BrushStamp(Vector2 center, Vector2 size, Color32 color) : this(center, size, 0, color) { }
 }

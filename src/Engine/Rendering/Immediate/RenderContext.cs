@@ -112,11 +112,18 @@ static class RenderContext
 
     public static void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 model)
     {
-        var shader = RequirePass();
+        RequirePass();
         var deviceMesh = mesh.GetDeviceMesh();
         var (first, count) = mesh.SubMeshRange(subMesh);
-        if (count == 0) return;
+        DrawDeviceMesh(deviceMesh, first, count, model);
+    }
+
+    /// <summary>Draws triangles already held by the device with the active pass and the current matrices.</summary>
+    public static void DrawDeviceMesh(DeviceMesh mesh, int firstIndex, int indexCount, in Matrix4x4 model)
+    {
+        var shader = RequirePass();
+        if (indexCount == 0) return;
         shader.SetMatrices(model, S.ModelView, S.Projection);
-        Device.DrawMesh(deviceMesh, first, count);
+        Device.DrawMesh(mesh, firstIndex, indexCount);
     }
 }

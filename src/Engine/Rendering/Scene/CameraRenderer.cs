@@ -17,7 +17,8 @@ static class CameraRenderer
         var previousCamera = Camera.Current;
         var previousTarget = RenderTexture.Active;
         Camera.Current = camera;
-        var list = _depth == 0 ? (_list ??= new DrawList()) : new DrawList();
+        // Only the outermost list is the same from frame to frame, so only it keeps batches on the device.
+        var list = _depth == 0 ? (_list ??= new DrawList(keepBuffers: true)) : new DrawList(keepBuffers: false);
         var visible = _depth == 0 ? (_visible ??= new List<Renderer>()) : new List<Renderer>();
         _depth++;
         try
@@ -50,7 +51,7 @@ static class CameraRenderer
 
             var eye = camera.Transform.Position;
             var forward = camera.Transform.Forward;
-            list.Begin(eye, forward);
+            list.Begin(eye, forward, frame);
             foreach (var r in visible)
                 if (!r.IsDestroyed && r.Enabled) r.Draw(list);
             list.Execute();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Pinwheel.Rendering;
 
@@ -7,9 +8,26 @@ namespace Pinwheel.Rendering;
 /// and distance (far first), then drawn; neighbouring sprites with the same texture, material and
 /// property block go out as one batch.
 /// </summary>
-sealed class DrawList
+sealed class DrawList(bool keepBuffers)
 {
-    const int MaxBatchQuads = Mesh.MaxVertices / 4;
+    /// <summary>
+    /// One sprite batch of the last frame, by its place in the frame. A batch whose vertices come out the same
+    /// two frames running (sprites that do not move) is uploaded once and drawn from the device's copy after that.
+    /// </summary>
+    sealed class KeptBatch
+    {
+        public IGraphicsDevice? Device;
+        public DeviceMesh Mesh;
+        public Vertex[] Vertices = [];
+        public int Count;
+        public bool Uploaded;
+    }
+
+    readonly List<KeptBatch> _kept = new();
+    // Batches are kept by their place in the frame, across all cameras drawn through this list.
+    int _batchIndex, _frame = -1;
+
+    const int MaxBatchQuads = QuadIndices.MaxQuads;
 
     struct Item
     {
@@ -37,7 +55,6 @@ sealed class DrawList
         }
     }
 
-    static readonly ushort[] QuadIndices = BuildQuadIndices();
     Item[] _items = new Item[256];
     SortKey[] _keys = new SortKey[256];
     int _count;
@@ -54,8 +71,14 @@ sealed class DrawList
     public int Count => _count;
     public int BatchCount { get; private set; }
 
-    public void Begin(Vector3 eye, Vector3 forward)
+    public void Begin(Vector3 eye, Vector3 forward, int frame)
     {
+        if (frame != _frame)
+        {
+            ReleaseKeptFrom(_batchIndex);
+            _frame = frame;
+            _batchIndex = 0;
+        }
         _eye = eye; _forward = forward;
         _count = 0;
         BatchCount = 0;
@@ -150,22 +173,57 @@ sealed class DrawList
         _spriteBlock.SetTexture(ShaderPropertyIds.MainTex, _batchTexture);
         if (RenderContext.TrySetPass(_batchMaterial!, _spriteBlock))
         {
-            RenderContext.DrawTriangles(_vertices.AsSpan(0, _quads * 4), QuadIndices.AsSpan(0, _quads * 6), Matrix4x4.Identity);
+            var vertices = _vertices.AsSpan(0, _quads * 4);
+            if (keepBuffers) DrawKept(vertices);
+            else RenderContext.DrawTriangles(vertices, QuadIndices.For(_quads), Matrix4x4.Identity);
             BatchCount++;
         }
         _quads = 0;
         _batchMaterial = null; _batchTexture = null; _batchBlock = null;
     }
 
-    static ushort[] BuildQuadIndices()
+    void DrawKept(ReadOnlySpan<Vertex> vertices)
     {
-        var indices = new ushort[MaxBatchQuads * 6];
-        for (int q = 0; q < MaxBatchQuads; q++)
+        var device = GraphicsDevice.Current;
+        if (_batchIndex == _kept.Count) _kept.Add(new KeptBatch());
+        var kept = _kept[_batchIndex++];
+        if (kept.Device != device)
         {
-            int v = q * 4, i = q * 6;
-            indices[i] = (ushort)v; indices[i + 1] = (ushort)(v + 1); indices[i + 2] = (ushort)(v + 2);
-            indices[i + 3] = (ushort)(v + 2); indices[i + 4] = (ushort)(v + 3); indices[i + 5] = (ushort)v;
+            // A device from before was reset with everything it held.
+            kept.Device = device;
+            kept.Mesh = default;
+            kept.Count = -1;
         }
-        return indices;
+        var indices = QuadIndices.For(vertices.Length / 4);
+        bool same = kept.Count == vertices.Length
+            && MemoryMarshal.AsBytes(vertices).SequenceEqual(MemoryMarshal.AsBytes(kept.Vertices.AsSpan(0, kept.Count)));
+        if (!same)
+        {
+            // Changed since the last frame: streamed as usual, and remembered in case it stays.
+            if (kept.Vertices.Length < vertices.Length) kept.Vertices = new Vertex[vertices.Length];
+            vertices.CopyTo(kept.Vertices);
+            kept.Count = vertices.Length;
+            kept.Uploaded = false;
+            RenderContext.DrawTriangles(vertices, indices, Matrix4x4.Identity);
+            return;
+        }
+        if (!kept.Uploaded)
+        {
+            if (!kept.Mesh.IsValid) kept.Mesh = device.CreateMesh();
+            device.UpdateMesh(kept.Mesh, vertices, indices);
+            kept.Uploaded = true;
+        }
+        RenderContext.DrawDeviceMesh(kept.Mesh, 0, indices.Length, Matrix4x4.Identity);
+    }
+
+    /// <summary>Frees the kept batches from <paramref name="first"/> on: the last frame had fewer batches.</summary>
+    void ReleaseKeptFrom(int first)
+    {
+        for (int i = _kept.Count - 1; i >= first; i--)
+        {
+            var kept = _kept[i];
+            if (kept.Mesh.IsValid && kept.Device == GraphicsDevice.Current) kept.Device.DestroyMesh(kept.Mesh);
+            _kept.RemoveAt(i);
+        }
     }
 }

@@ -15,6 +15,9 @@ public interface IOverlayRenderer
 public sealed class RenderSystem : EngineSystem
 {
     readonly List<IOverlayRenderer> _overlays = new();
+    // Reused every frame: an overlay may add or remove overlays while the frame draws them.
+    readonly List<IOverlayRenderer> _overlaysThisFrame = new();
+    readonly List<Camera> _cameras = new();
 
     public override int Order => SystemOrder.Render;
 
@@ -39,9 +42,10 @@ public sealed class RenderSystem : EngineSystem
         var world = RenderWorld.Of(Engine);
         var device = GraphicsDevice.Current;
         RenderTexture.Active = null;
-        var cameras = world.CamerasByDepth();
+        var cameras = _cameras;
+        world.CamerasByDepth(cameras);
         // Clearing costs fill rate: skip it when a camera clears the whole window anyway.
-        if (!Array.Exists(cameras, ClearsWholeScreen)) device.Clear(true, true, ScreenClearColor);
+        if (!ClearsWholeScreen(cameras)) device.Clear(true, true, ScreenClearColor);
         CamerasRendered = 0;
         LastBatchCount = 0;
         foreach (var camera in cameras)
@@ -52,8 +56,18 @@ public sealed class RenderSystem : EngineSystem
         }
         RenderTexture.Active = null;
         device.SetViewport(new RectInt(0, 0, device.BackBufferWidth, device.BackBufferHeight));
-        foreach (var overlay in _overlays.ToArray()) overlay.RenderOverlay();
+        _overlaysThisFrame.Clear();
+        _overlaysThisFrame.AddRange(_overlays);
+        foreach (var overlay in _overlaysThisFrame) overlay.RenderOverlay();
+        _overlaysThisFrame.Clear();
         UpdateVisibility(world, Engine.Time.FrameCount);
+    }
+
+    static bool ClearsWholeScreen(List<Camera> cameras)
+    {
+        foreach (var c in cameras)
+            if (ClearsWholeScreen(c)) return true;
+        return false;
     }
 
     static bool ClearsWholeScreen(Camera c) =>

@@ -33,7 +33,22 @@ sealed class RenderWorld
     public Camera? MainCamera => _cameras.FirstOrDefault(c => c.SceneObject.Tag == "MainCamera");
 
     /// <summary>Enabled cameras by depth, then by the order they were enabled.</summary>
-    public Camera[] CamerasByDepth() => _cameras.OrderBy(c => c.Depth).ToArray();
+    /// <summary>
+    /// Fills <paramref name="into"/> with the cameras by depth, those of equal depth in the order they were added.
+    /// A reused list and an insertion sort: this runs every frame, on a handful of cameras, and must not allocate.
+    /// </summary>
+    public void CamerasByDepth(List<Camera> into)
+    {
+        into.Clear();
+        into.AddRange(_cameras);
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            for (; j >= 0 && into[j].Depth > c.Depth; j--) into[j + 1] = into[j];
+            into[j + 1] = c;
+        }
+    }
 }
 
 static class RendererEvents

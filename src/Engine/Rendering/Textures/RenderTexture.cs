@@ -88,11 +88,19 @@ public sealed class RenderTexture : Texture
     public byte[] ReadPixels()
     {
         var pixels = new byte[_width * _height * 4];
+        ReadPixels(pixels);
+        return pixels;
+    }
+
+    /// <summary>Reads the whole texture into <paramref name="rgba"/> (width × height × 4 bytes, bottom row first): a buffer reused across read-backs costs no allocation.</summary>
+    public void ReadPixels(Span<byte> rgba)
+    {
+        if (rgba.Length < _width * _height * 4)
+            throw new ArgumentException($"a {_width}x{_height} read-back needs {_width * _height * 4} bytes, not {rgba.Length}", nameof(rgba));
         var previous = Active;
         Active = this;
-        RenderContext.ReadActiveTarget(new RectInt(0, 0, _width, _height), pixels);
+        RenderContext.ReadActiveTarget(new RectInt(0, 0, _width, _height), rgba);
         Active = previous;
-        return pixels;
     }
 
     internal DeviceRenderTarget GetDeviceTarget()

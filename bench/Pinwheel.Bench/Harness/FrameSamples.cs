@@ -2,13 +2,13 @@ using System.Diagnostics;
 
 namespace Pinwheel.Bench;
 
-/// <summary>Times frames of a headless host one by one: microseconds per frame (sorted) and bytes allocated per frame.</summary>
+/// <summary>Times frames of a headless host one by one: microseconds per frame (sorted) and bytes allocated per frame on all threads (work handed to the pool counts too).</summary>
 public sealed record FrameSamples(double[] SortedMicroseconds, double BytesPerFrame, int Gen0Collections)
 {
     public static FrameSamples Measure(HeadlessHost host, int frames)
     {
         var samples = new double[frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetTotalAllocatedBytes(precise: true);
         int gcBefore = GC.CollectionCount(0);
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
@@ -17,7 +17,7 @@ public sealed record FrameSamples(double[] SortedMicroseconds, double BytesPerFr
             host.Step();
             samples[i] = (clock.ElapsedTicks - t0) * 1e6 / Stopwatch.Frequency;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
         Array.Sort(samples);
         return new FrameSamples(samples, allocated / (double)frames, GC.CollectionCount(0) - gcBefore);
     }

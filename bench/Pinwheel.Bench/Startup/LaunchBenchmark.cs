@@ -10,13 +10,13 @@ namespace Pinwheel.Bench.Startup;
 /// runs. Rounds alternate between the three; each clock runs from Process.Start to the entry point's line on
 /// standard output, and the peak resident memory (VmHWM) is read at that line.
 /// </summary>
-public sealed class StartupBenchmark : IBenchmark
+public sealed class LaunchBenchmark : IBenchmark
 {
     const string MainLine = "Main.lua: Main";
     const string LoveLine = "love.load";
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
-    public string Name => "startup";
+    public string Name => "launch";
     public string Description => "process start to Lua's Main (first start with extraction, warm second start) and peak memory, beside LÖVE's love.load; [rounds] (LÖVE needs a display: run under xvfb-run)";
 
     public int Run(string[] args)
