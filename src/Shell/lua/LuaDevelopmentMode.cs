@@ -140,7 +140,8 @@ public sealed class LuaDevelopmentMode : EngineSystem
         foreach (var file in Directory.EnumerateFiles(_sourceFolder, "*", SearchOption.AllDirectories))
         {
             string relative = Path.GetRelativePath(_sourceFolder, file).Replace('\\', '/');
-            if (relative.StartsWith('.') || relative.Contains("/.")) continue;
+            // Hidden files and the content test scripts at the root are no part of the game.
+            if (relative.StartsWith('.') || relative.Contains("/.") || (!relative.Contains('/') && relative.EndsWith(".test.lua", StringComparison.Ordinal))) continue;
             var info = new FileInfo(file);
             files[relative] = (info.Length, info.LastWriteTimeUtc.Ticks);
         }
