@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinwheel.Lua;
 using Pinwheel.Shell;
 
 namespace Pinwheel.App.Desktop;
@@ -14,6 +15,9 @@ namespace Pinwheel.App.Desktop;
 /// Test.Frames(30)                -- let the game run
 /// Test.Check("all shapes are home", DragGame.done)
 /// </code>
+/// The script runs inside the game's runtime; when the game starts a new runtime (back to the menu through the
+/// loading page) the script starts again in the new one with <c>Test.restart</c> counting the restarts before.
+/// Trees with their own launch scene start through the launch chain with the embedded content server.
 /// A test fails on a failed check, a Lua error of the game or the test, or running out of frames; the exit code is
 /// non-zero when any test failed.
 /// </summary>
@@ -55,6 +59,11 @@ public static class ContentTestRunner
         function Test.Down(x, y) coroutine.yield("down", x, y) end
         function Test.Move(x, y) coroutine.yield("move", x, y) end
         function Test.Up() coroutine.yield("up") end
+        -- The centre of a UI element on the screen.
+        function Test.Centre(rect)
+          local p = RectTransformUtility.WorldToScreenPoint(nil, rect.Position)
+          return p.X, p.Y
+        end
         function Test.Tap(x, y) Test.Down(x, y) Test.Up() end
         function Test.Drag(x1, y1, x2, y2, steps)
           steps = steps or 12
@@ -76,7 +85,17 @@ public static class ContentTestRunner
             return 2;
         }
         var results = new List<CheckResult>();
-        foreach (var test in tests) results.AddRange(RunTest(tree, test, frames));
+        // The game's own log would bury the results; its errors are in the failures' details.
+        var consoleLevel = Log.ConsoleLevel;
+        Log.ConsoleLevel = LogLevel.Exception;
+        try
+        {
+            foreach (var test in tests) results.AddRange(RunTest(tree, test, frames));
+        }
+        finally
+        {
+            Log.ConsoleLevel = consoleLevel;
+        }
         foreach (var r in results) output.WriteLine($"{(r.Passed ? "PASS" : "FAIL")} {r.Test}: {r.Name}{(r.Detail.Length > 0 ? "\n     " + r.Detail.Replace("\n", "\n     ") : "")}");
         int failed = results.Count(r => !r.Passed);
         output.WriteLine($"{results.Count - failed} passed, {failed} failed ({tests.Count} test script{(tests.Count == 1 ? "" : "s")} in {tree})");
@@ -110,6 +129,15 @@ public static class ContentTestRunner
         return true;
     }
 
+    // The game's Lua errors since the count given fail the test; returns how many there were.
+    static int ErrorsSince(LuaState lua, int seen, string name, List<CheckResult> results)
+    {
+        int count = lua.Errors.Count - seen;
+        if (count > 0 && lua.Errors.Last is { } last)
+            results.Add(new CheckResult(name, "the game runs without Lua errors", false, $"{count} error(s), the last: {last.Message} (in {last.Context})\n{last.Traceback}"));
+        return count;
+    }
+
     /// <summary>One test script against a fresh start of the game, in folders of its own.</summary>
     public static List<CheckResult> RunTest(string tree, string testFile, int frameLimit)
     {
@@ -118,7 +146,7 @@ public static class ContentTestRunner
         string folders = Directory.CreateTempSubdirectory("pinwheel-test-content-").FullName;
         try
         {
-            if (!AppOptions.TryParse(["--lua-dev", tree, "--no-launch", "--headless", "--data", Path.Combine(folders, "data"), "--cache", Path.Combine(folders, "cache")], out var options, out var error))
+            if (!AppOptions.TryParse(["--lua-dev", tree, "--headless", "--data", Path.Combine(folders, "data"), "--cache", Path.Combine(folders, "cache")], out var options, out var error))
                 throw new ArgumentException(error);
             using var job = MainJob.Prepare(options, ContentTool.Progress.Silent);
             options = job.Apply(options);
@@ -134,34 +162,57 @@ public static class ContentTestRunner
                 app.Engine.Step(host.FrameDelta);
                 return ++frames < frameLimit;
             }
-            while (!LuaManager.IsInited && Step()) { }
-            var lua = LuaManager.IsInited ? LuaManager.Instance.Lua! : throw new InvalidOperationException("the Lua runtime did not start");
-            int gameErrors = lua.Errors.Count;
-            lua.DoString(Prelude, "test runner");
-            if (lua.DoString("Test.start(function() " + File.ReadAllText(testFile) + "\nend)", name) is null)
-                return [new CheckResult(name, "the test script loads", false, lua.Errors.Last?.Message ?? "")];
-            using var step = lua.GetFunction("Test.step")!;
+            int restarts = 0, gameErrors = 0;
+            LuaState? lua = null;
+            LuaFunction? step = null;
             var pointer = Vector2.Zero;
-            while (true)
+            try
             {
-                var command = step.LazyCall() ?? ["error", lua.Errors.Last?.Message ?? "the runner's step failed"];
-                string kind = command.Length > 0 ? command[0] as string ?? "" : "";
-                if (kind == "done") break;
-                if (kind == "error") { results.Add(new CheckResult(name, "the test script runs to its end", false, command[1]?.ToString() ?? "")); break; }
-                if (kind == "check") { results.Add(new CheckResult(name, command[1]?.ToString() ?? "", command[2] is true)); continue; }
-                if (kind is "down" or "move") pointer = new Vector2(Convert.ToSingle(command[1]), Convert.ToSingle(command[2]));
-                if (kind == "down") input.PointerDown(pointer);
-                else if (kind == "move") input.PointerMove(pointer);
-                else if (kind == "up") input.PointerUp();
-                input.NextFrame();
-                if (!Step())
+                while (true)
                 {
-                    results.Add(new CheckResult(name, $"the test script ends within {frameLimit} frames", false));
-                    break;
+                    if (lua is null || lua.IsClosed || !(LuaManager.IsInited && ReferenceEquals(LuaManager.Instance.Lua, lua)))
+                    {
+                        // A new runtime (the first, or one the loading page started): the script starts again in it.
+                        if (lua is not null) gameErrors += ErrorsSince(lua, gameErrors, name, results);
+                        step?.Dispose();
+                        step = null;
+                        bool started = true;
+                        while (!LuaManager.IsInited && (started = Step())) { }
+                        if (!started) { results.Add(new CheckResult(name, $"the game's Lua runtime starts within {frameLimit} frames", false)); break; }
+                        if (lua is not null) restarts++;
+                        lua = LuaManager.Instance.Lua!;
+                        gameErrors = lua.Errors.Count;
+                        lua.DoString(Prelude, "test runner");
+                        lua.DoString($"Test.restart = {restarts}", "test runner");
+                        if (lua.DoString("Test.start(function() " + File.ReadAllText(testFile) + "\nend)", name) is null)
+                        {
+                            results.Add(new CheckResult(name, "the test script loads", false, lua.Errors.Last?.Message ?? ""));
+                            return results;
+                        }
+                        step = lua.GetFunction("Test.step")!;
+                    }
+                    var command = step!.LazyCall() ?? ["error", lua.Errors.Last?.Message ?? "the runner's step failed"];
+                    string kind = command.Length > 0 ? command[0] as string ?? "" : "";
+                    if (kind == "done") break;
+                    if (kind == "error") { results.Add(new CheckResult(name, "the test script runs to its end", false, command[1]?.ToString() ?? "")); break; }
+                    if (kind == "check") { results.Add(new CheckResult(name, command[1]?.ToString() ?? "", command[2] is true)); continue; }
+                    if (kind is "down" or "move") pointer = new Vector2(Convert.ToSingle(command[1]), Convert.ToSingle(command[2]));
+                    if (kind == "down") input.PointerDown(pointer);
+                    else if (kind == "move") input.PointerMove(pointer);
+                    else if (kind == "up") input.PointerUp();
+                    input.NextFrame();
+                    if (!Step())
+                    {
+                        results.Add(new CheckResult(name, $"the test script ends within {frameLimit} frames", false));
+                        break;
+                    }
                 }
+                if (lua is { IsClosed: false }) ErrorsSince(lua, gameErrors, name, results);
             }
-            if (lua.Errors.Count > gameErrors && lua.Errors.Last is { } last)
-                results.Add(new CheckResult(name, "the game runs without Lua errors", false, $"{lua.Errors.Count - gameErrors} error(s), the last: {last.Message} (in {last.Context})\n{last.Traceback}"));
+            finally
+            {
+                step?.Dispose();
+            }
             if (results.Count == 0) results.Add(new CheckResult(name, "the test script makes at least one check", false));
             return results;
         }
