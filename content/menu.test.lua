@@ -34,4 +34,33 @@ elseif Test.restart == 1 then
   Test.Check("the tile shows the download", Menu.state.balloons == "downloading" or Menu.state.balloons == "installed")
   Test.WaitUntil(function() return BalloonsGame and BalloonsGame.label end, 1800, "Pop the balloons downloads and starts")
   Test.Check("Pop the balloons is installed", AppUpdateAndDownloader.Instance:IsAppIsInstalled("balloons"))
+  -- Tap whichever balloon is up until ten are popped.
+  for _ = 1, 200 do
+    if BalloonsGame.done then break end
+    for _, b in ipairs(BalloonsGame.balloons) do
+      if not b.popped and not b.gone then
+        local p = b.renderer.Transform.Position
+        local s = Camera.Main:WorldToScreenPoint(Vector3.New(p.X, p.Y + 0.4, 0))
+        if s.Y > 40 then Test.Tap(s.X, s.Y) break end
+      end
+    end
+    Test.Frames(3)
+  end
+  Test.Check("ten balloons popped: well done", BalloonsGame.done and BalloonsGame.popped == 10)
+  Test.Tap(Test.Centre(SceneObject.Find("Home").Transform))
+  Test.Frames(600)
+  Test.Check("home goes back through the loading page again", false)
+else
+  Test.WaitUntil(menuReady, 1200, "the menu is back again")
+  Test.Check("the balloons stay installed", Menu.state.balloons == "installed")
+  Test.Tap(Test.Centre(Menu.right))
+  Test.Frames(40)
+  Test.Check("the arrow turns to the second page, its dot lit", Menu.page == 1 and not Menu.right.SceneObject.ActiveSelf)
+  Test.Tap(Test.Centre(tile("xylophone").tile.rect))
+  Test.WaitUntil(function() return XylophoneGame and #XylophoneGame.bars == 8 end, 1800, "the Xylophone downloads and starts")
+  for _, bar in ipairs(XylophoneGame.bars) do
+    local p = Camera.Main:WorldToScreenPoint(bar.renderer.Transform.Position)
+    Test.Tap(p.X, p.Y)
+  end
+  Test.Check("every bar plays its note, low to high", table.concat(XylophoneGame.played, ",") == "1,2,3,4,5,6,7,8")
 end

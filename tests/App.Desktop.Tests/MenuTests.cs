@@ -29,7 +29,8 @@ public sealed class MenuTests : IDisposable
         var output = new StringWriter();
         int exit = ContentTestRunner.Run([ProjectContent(), "menu.test.lua"], output);
         Assert.True(exit == 0, output.ToString());
-        Assert.Contains("PASS menu.test.lua: Pop the balloons is installed", output.ToString());
+        Assert.Contains("PASS menu.test.lua: ten balloons popped: well done", output.ToString());
+        Assert.Contains("PASS menu.test.lua: every bar plays its note, low to high", output.ToString());
     }
 
     [Fact]

@@ -148,7 +148,7 @@ local function buildSettings(root)
   Ui.Image(Ui.Rect("Gear", gear.Transform, 0.5, 0.5, 0, 4, 64, 64), Menu.bundle:LoadAsset("gear", Sprite))
 
   local panel = Ui.Rect("SettingsPanel", root, 0, 1, 300, -250, 460, 240)
-  Ui.Image(panel, Menu.bundle:LoadAsset("panel", Sprite), Color.New(1, 1, 1, 0.97)).RaycastTarget = true
+  Ui.Image(panel, Menu.bundle:LoadAsset("panel", Sprite), Color.New(1, 1, 1, 1)).RaycastTarget = true
   local violet = Color.New(0.44, 0.28, 0.91, 1)
   local soundLabel = Ui.Label(Ui.Rect("SoundLabel", panel.Transform, 0, 1, 120, -60, 200, 50), "", 32)
   local _, _, soundValue = Ui.Button("Sound", panel.Transform, 1, 1, -110, -60, 160, 70, nil, violet, "", 30, function()

@@ -28,7 +28,7 @@ function Game.Start(ctx)
       local renderer = SceneObject.New("Bar" .. i):AddComponent(SpriteRenderer)
       renderer.Sprite = bundle:LoadAsset("bar" .. i, Sprite)
       renderer.SortingOrder = 2
-      renderer.Transform.Position = Vector3.New(-5.6 + (i - 1) * 1.6, -0.3, 0)
+      renderer.Transform.Position = Vector3.New(-5.6 + (i - 1) * 1.6, -0.15, 0)
       local box = renderer.SceneObject:AddComponent(BoxCollider2D)
       box.Size = Vector2.New(1.1, (420 - (i - 1) * 30) / 100)
       table.insert(Game.bars, { index = i, renderer = renderer, note = bundle:LoadAsset("note" .. i, AudioClip) })
