@@ -43,6 +43,7 @@ public static class AppBoot
         typeof(JavaBridge),
         typeof(DesktopSdk),
         typeof(SdkOverlayView),
+        typeof(WorldInput),
         typeof(RenderSystem),
     ];
 
@@ -81,6 +82,8 @@ public static class AppBoot
             var sdk = DesktopSdk.Install(engine, options.Sdk ?? DesktopSdkSettings.Load([], Path.Combine(IO.Folders.ApplicationDataFolder, DesktopSdkSettings.FileName)),
                 IO.Folders.Current);
             var overlays = SdkOverlayView.Install(sdk);
+            // A dialog or full-screen advert of the device keeps world drags and taps away, as its cover keeps the UI's.
+            engine.AddSystem(new WorldInput()).AddBlocker(() => overlays.HasModal);
             var render = engine.AddSystem(new RenderSystem());
             if (devices.Present is { } present) engine.AddSystem(present);
 
