@@ -18,7 +18,7 @@ namespace Pinwheel.App.Desktop;
 /// The script runs inside the game's runtime; when the game starts a new runtime (back to the menu through the
 /// loading page) the script starts again in the new one with <c>Test.restart</c> counting the restarts before.
 /// Trees with their own launch scene start through the launch chain with the embedded content server.
-/// A test fails on a failed check, a Lua error of the game or the test, or running out of frames; the exit code is
+/// A test fails on a failed check, a Lua error of the game or the test, an error in the log, or running out of frames; the exit code is
 /// non-zero when any test failed.
 /// </summary>
 public static class ContentTestRunner
@@ -68,6 +68,8 @@ public static class ContentTestRunner
         function Test.Drag(x1, y1, x2, y2, steps)
           steps = steps or 12
           Test.Down(x1, y1)
+          -- A finger rests a moment before it moves.
+          Test.Frames(1)
           for i = 1, steps do Test.Move(x1 + (x2 - x1) * i / steps, y1 + (y2 - y1) * i / steps) end
           Test.Up()
         end
@@ -129,15 +131,6 @@ public static class ContentTestRunner
         return true;
     }
 
-    // The game's Lua errors since the count given fail the test; returns how many there were.
-    static int ErrorsSince(LuaState lua, int seen, string name, List<CheckResult> results)
-    {
-        int count = lua.Errors.Count - seen;
-        if (count > 0 && lua.Errors.Last is { } last)
-            results.Add(new CheckResult(name, "the game runs without Lua errors", false, $"{count} error(s), the last: {last.Message} (in {last.Context})\n{last.Traceback}"));
-        return count;
-    }
-
     /// <summary>One test script against a fresh start of the game, in folders of its own.</summary>
     public static List<CheckResult> RunTest(string tree, string testFile, int frameLimit)
     {
@@ -162,7 +155,8 @@ public static class ContentTestRunner
                 app.Engine.Step(host.FrameDelta);
                 return ++frames < frameLimit;
             }
-            int restarts = 0, gameErrors = 0;
+            using var log = Log.Capture();
+            int restarts = 0;
             LuaState? lua = null;
             LuaFunction? step = null;
             var pointer = Vector2.Zero;
@@ -173,7 +167,6 @@ public static class ContentTestRunner
                     if (lua is null || lua.IsClosed || !(LuaManager.IsInited && ReferenceEquals(LuaManager.Instance.Lua, lua)))
                     {
                         // A new runtime (the first, or one the loading page started): the script starts again in it.
-                        if (lua is not null) gameErrors += ErrorsSince(lua, gameErrors, name, results);
                         step?.Dispose();
                         step = null;
                         bool started = true;
@@ -181,7 +174,6 @@ public static class ContentTestRunner
                         if (!started) { results.Add(new CheckResult(name, $"the game's Lua runtime starts within {frameLimit} frames", false)); break; }
                         if (lua is not null) restarts++;
                         lua = LuaManager.Instance.Lua!;
-                        gameErrors = lua.Errors.Count;
                         lua.DoString(Prelude, "test runner");
                         lua.DoString($"Test.restart = {restarts}", "test runner");
                         if (lua.DoString("Test.start(function() " + File.ReadAllText(testFile) + "\nend)", name) is null)
@@ -207,7 +199,11 @@ public static class ContentTestRunner
                         break;
                     }
                 }
-                if (lua is { IsClosed: false }) ErrorsSince(lua, gameErrors, name, results);
+                // Lua errors, and what the game or the shell logged as an error (a game that failed and went back).
+                var errors = log.Entries.Where(e => e.Level >= LogLevel.Error).ToList();
+                if (errors.Count > 0)
+                    results.Add(new CheckResult(name, "the game logs no errors", false,
+                        $"{errors.Count} error(s), the first: {errors[0].Text}\n{errors[0].StackTrace}".TrimEnd()));
             }
             finally
             {

@@ -6736,6 +6736,179 @@ function Sprite.IsNullOrDestroyed(obj) end
 ---@return string
 function Sprite:ToString() end
 
+---@class SpriteDrag
+---@field DragValidCheckEvent table
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field OnBeginDragAction table
+---@field OnDragAction table
+---@field OnDropColliderAction table
+---@field OnEndDragAction table
+---@field OnHoverColliderAction table
+---@field OnHoverColliderOutAction table
+---@field OnPrevBeginDragAction table
+---@field OnPrevEndDragAction table
+---@field OnTweenBackAction table
+---@field OnTweenStartAction table
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field backDuring number
+---@field backEffect DragBackEffect
+---@field canDrag boolean
+---@field dragChangeOrder integer
+---@field dragChangeRotate number
+---@field dragChangeScale number
+---@field dragCheckUGUI boolean
+---@field dragIgnoreTop boolean
+---@field dragOffset Vector2
+---@field dragOffsetZ number
+---@field dragRayCastMask integer
+---@field dragSortLayerName string
+---@field dragTarget Transform
+---@field dropIgnoreBottom boolean
+---@field dropRayCastMask integer
+---@field isDragOriginPoint boolean
+---@field isDragging boolean
+---@field mouseDownTime number
+---@field mousePressPosition Vector2
+---@field onDropMethodName string
+---@field onHoverMethodName string
+---@field onHoverOutMethodName string
+---@field orginToTriggerOffset Vector3
+---@field rayCastCamera Camera
+---@field raycastDepth number
+---@field releaseAutoBack boolean
+---@field sendHoverEvent boolean
+---@field triggerPos Transform
+---@field triggerRadius number
+---@field triggerRange Vector2
+---@field triggerType TriggerType
+---@field tweenEase Ease
+SpriteDrag = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function SpriteDrag.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function SpriteDrag.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function SpriteDrag.IsNullOrDestroyed(obj) end
+
+---@overload fun(self: SpriteDrag, effect: DragBackEffect)
+function SpriteDrag:BackPosition() end
+
+---@param T table
+function SpriteDrag:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function SpriteDrag:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function SpriteDrag:GetComponentInParent(T) end
+
+---@param T table
+function SpriteDrag:GetComponents(T) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function SpriteDrag:SendMessage(method, argument, requireReceiver) end
+
+function SpriteDrag:SetDefaultPosition() end
+
+function SpriteDrag:SetDefaultRotation() end
+
+function SpriteDrag:SetDefaultScale() end
+
+function SpriteDrag:StopAllTasks() end
+
+---@return string
+function SpriteDrag:ToString() end
+
+---@enum SpriteDrag.DragBackEffect
+SpriteDrag.DragBackEffect = {
+  None = 0,
+  Immediately = 1,
+  TweenPosition = 2,
+  TweenScale = 3,
+  ScaleDestroy = 4,
+  FadeOutDestroy = 5,
+  Destroy = 6,
+  Keep = 7,
+}
+
+---@enum SpriteDrag.TriggerType
+SpriteDrag.TriggerType = {
+  Point = 0,
+  Circle = 1,
+  Range = 2,
+}
+
+---@class SpriteLayerInputManager
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field OnClick table
+---@field OnClickNone table
+---@field OnDown table
+---@field OnMove table
+---@field OnUp table
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field clickDelta number
+---@field clickMoveValid number
+---@field clickNoneMoveValid number
+---@field isCheckOnUGUI boolean
+---@field layerMask integer
+---@field messageReceiver SceneObject
+---@field raycastCamera Camera
+SpriteLayerInputManager = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function SpriteLayerInputManager.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function SpriteLayerInputManager.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function SpriteLayerInputManager.IsNullOrDestroyed(obj) end
+
+---@param T table
+function SpriteLayerInputManager:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function SpriteLayerInputManager:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function SpriteLayerInputManager:GetComponentInParent(T) end
+
+---@param T table
+function SpriteLayerInputManager:GetComponents(T) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function SpriteLayerInputManager:SendMessage(method, argument, requireReceiver) end
+
+function SpriteLayerInputManager:StopAllTasks() end
+
+---@return string
+function SpriteLayerInputManager:ToString() end
+
 ---@enum SpriteMeshType
 SpriteMeshType = {
   FullRect = 0,
@@ -6807,6 +6980,57 @@ function SpriteRenderer:StopAllTasks() end
 
 ---@return string
 function SpriteRenderer:ToString() end
+
+---@class SpriteTouch
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field checkOnUGUI boolean
+---@field layerMask integer
+---@field onClick UiEvent
+---@field onDown UiEvent
+---@field onUp UiEvent
+---@field supportMultiTouch boolean
+SpriteTouch = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function SpriteTouch.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function SpriteTouch.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function SpriteTouch.IsNullOrDestroyed(obj) end
+
+---@param T table
+function SpriteTouch:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function SpriteTouch:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function SpriteTouch:GetComponentInParent(T) end
+
+---@param T table
+function SpriteTouch:GetComponents(T) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function SpriteTouch:SendMessage(method, argument, requireReceiver) end
+
+function SpriteTouch:StopAllTasks() end
+
+---@return string
+function SpriteTouch:ToString() end
 
 ---@enum TextAnchor
 TextAnchor = {
@@ -6989,6 +7213,17 @@ function Touch.__eq(left, right) end
 
 ---@return string
 function Touch:ToString() end
+
+---@class TouchEvent
+---@field detal Vector3
+---@field pointerOnObject SceneObject
+---@field position Vector3
+---@field pressObject SceneObject
+---@field pressPosition Vector3
+TouchEvent = {}
+
+---@return TouchEvent
+function TouchEvent.New() end
 
 ---@enum TouchPhase
 TouchPhase = {
@@ -7365,6 +7600,138 @@ function Tweens.ToAngles(target, get, set, endDegrees, duration, mode) end
 ---@param richText boolean
 ---@return Tween
 function Tweens.TypeText(target, set, text, duration, richText) end
+
+---@class UGUIDrag
+---@field DragValidCheckEvent table
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field OnBeginDragAction table
+---@field OnDragAction table
+---@field OnDragTargetMoveAction table
+---@field OnDropColliderAction table
+---@field OnEndDragAction table
+---@field OnHoverColliderAction table
+---@field OnHoverColliderOutAction table
+---@field OnPrevBeginDragAction table
+---@field OnPrevEndDragAction table
+---@field OnTweenOverAction table
+---@field OnTweenStartAction table
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field backDuring number
+---@field backEffect DragBackEffect
+---@field backKeepTop boolean
+---@field canDrag boolean
+---@field dragChangeRotate number
+---@field dragChangeScale number
+---@field dragOffset Vector2
+---@field dragOffsetZ number
+---@field dragOnPointerDown boolean
+---@field dragTarget RectTransform
+---@field dragTargetWorldPos Vector3
+---@field dragingParent string
+---@field dragingParentNode Transform
+---@field isDragOriginPoint boolean
+---@field isDragging boolean
+---@field onDropMethodName string
+---@field onHoverMethodName string
+---@field onHoverOutMethodName string
+---@field orginToTriggerOffset Vector3
+---@field prevParent Transform
+---@field rayCastCamera Camera
+---@field rayCastMask integer
+---@field raycastDepth number
+---@field releaseAutoBack boolean
+---@field sendHoverEvent boolean
+---@field triggerPos Transform
+---@field triggerRadius number
+---@field triggerRange Vector2
+---@field triggerType TriggerType
+---@field tweenEase Ease
+UGUIDrag = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function UGUIDrag.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function UGUIDrag.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function UGUIDrag.IsNullOrDestroyed(obj) end
+
+---@overload fun(self: UGUIDrag, effect: DragBackEffect)
+function UGUIDrag:BackPosition() end
+
+---@param T table
+function UGUIDrag:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function UGUIDrag:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function UGUIDrag:GetComponentInParent(T) end
+
+---@param T table
+function UGUIDrag:GetComponents(T) end
+
+---@param eventData PointerEventData
+function UGUIDrag:OnBeginDrag(eventData) end
+
+---@param eventData PointerEventData
+function UGUIDrag:OnDrag(eventData) end
+
+---@param eventData PointerEventData
+function UGUIDrag:OnEndDrag(eventData) end
+
+---@param eventData PointerEventData
+function UGUIDrag:OnPointerDown(eventData) end
+
+---@param eventData PointerEventData
+function UGUIDrag:OnPointerUp(eventData) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function UGUIDrag:SendMessage(method, argument, requireReceiver) end
+
+function UGUIDrag:SetDefaultIndex() end
+
+function UGUIDrag:SetDefaultPosition() end
+
+function UGUIDrag:SetDefaultRotation() end
+
+function UGUIDrag:SetDefaultScale() end
+
+function UGUIDrag:StopAllTasks() end
+
+---@return string
+function UGUIDrag:ToString() end
+
+---@enum UGUIDrag.DragBackEffect
+UGUIDrag.DragBackEffect = {
+  None = 0,
+  Immediately = 1,
+  TweenPosition = 2,
+  TweenScale = 3,
+  ScaleDestroy = 4,
+  FadeOutDestroy = 5,
+  Destroy = 6,
+  Keep = 7,
+}
+
+---@enum UGUIDrag.TriggerType
+UGUIDrag.TriggerType = {
+  Point = 0,
+  Circle = 1,
+  Range = 2,
+}
 
 ---@class UiEvent
 ---@field RuntimeListenerCount integer

@@ -1,14 +1,13 @@
--- Shapes home: four smiling shapes to drag onto their outlines. A pop on each pick, a chime when one is home, a
--- jingle and "Well done!" when all are, then a new round with the outlines shuffled.
+-- Shapes home: four smiling shapes to drag onto their outlines (each carried by a SpriteDrag). A pop on each pick,
+-- a chime when one is home (a tap on it makes it hop), a jingle and "Well done!" when all are, then a new round
+-- with the outlines shuffled.
 local Game = { shapes = {}, homeCount = 0, rounds = 0, done = false }
 
-local SNAP_DISTANCE = 1.2
+local OUTLINE_LAYER = 8
 local NAMES = { "circle", "square", "star", "triangle" }
 local STARTS = { { -6.5, 1.8 }, { -3.5, 1.8 }, { -6.5, -1.8 }, { -3.5, -1.8 } }
 local HOMES = { { 2.5, 1.8 }, { 5.5, 1.8 }, { 2.5, -1.8 }, { 5.5, -1.8 } }
 local WELL_DONE = { en = "Well done!", zh = "真棒！" }
-
-local function xy(v) return v.X, v.Y end
 
 local function sprite(name, x, y, order)
   local renderer = SceneObject.New(name):AddComponent(SpriteRenderer)
@@ -55,6 +54,7 @@ function Game.NewRound()
   end
   for i, shape in ipairs(Game.shapes) do
     shape.home = false
+    shape.drag.canDrag = true
     shape.homeX, shape.homeY = HOMES[order[i]][1], HOMES[order[i]][2]
     shape.outline.Transform.Position = Vector3.New(shape.homeX, shape.homeY, 0)
     shape.renderer.SortingOrder = 3
@@ -64,6 +64,7 @@ end
 
 local function goHome(shape)
   shape.home = true
+  shape.drag.canDrag = false
   shape.renderer.SortingOrder = 2
   moveTo(shape, shape.homeX, shape.homeY, 0.2)
   Game.ctx.Play(Game.clips.home)
@@ -81,30 +82,51 @@ local function update()
     Game.nextRoundAt = nil
     Game.NewRound()
   end
-  local held = Game.held
-  if Input.PointerDown and not held then
-    local x, y = Game.ctx.PointerInWorld()
-    local hit = Game.ctx.ObjectUnderPointer()
-    for _, shape in ipairs(Game.shapes) do
-      if hit and not shape.home and hit == shape.renderer.SceneObject then
-        local px, py = xy(shape.renderer.Transform.Position)
-        Game.held = { shape = shape, dx = px - x, dy = py - y }
-        shape.renderer.SortingOrder = 10
-        Tweens.Kill(shape.renderer.Transform)
-        Game.ctx.Play(Game.clips.pop)
-      end
-    end
-  elseif held and Input.PointerHeld then
-    local x, y = Game.ctx.PointerInWorld()
-    held.shape.renderer.Transform.Position = Vector3.New(x + held.dx, y + held.dy, 0)
-  elseif held then
-    Game.held = nil
-    local shape = held.shape
-    local px, py = xy(shape.renderer.Transform.Position)
-    if math.sqrt((px - shape.homeX) ^ 2 + (py - shape.homeY) ^ 2) <= SNAP_DISTANCE then goHome(shape)
-    else
-      shape.renderer.SortingOrder = 3
-      moveTo(shape, shape.fromX, shape.fromY, 0.35)
+end
+
+-- A shape is carried by its SpriteDrag: it grows and draws on top, its outline swells while it is over it, and it
+-- stays only on its own outline; anywhere else it flies back.
+local function makeDraggable(shape)
+  local drag = shape.renderer.SceneObject:AddComponent(SpriteDrag)
+  drag.sendHoverEvent = true
+  drag.dropRayCastMask = LayerMask.Of({ OUTLINE_LAYER })
+  drag.triggerType = SpriteDrag.TriggerType.Circle
+  drag.triggerRadius = 0.5
+  drag.dragChangeScale = 1.15
+  drag.dragChangeOrder = 10
+  drag.backDuring = 0.35
+  drag.tweenEase = Ease.OutBack
+  shape.drag = drag
+  local guard = Game.ctx.Guard
+  local function swell(outline, big)
+    local s = big and 1.12 or 1
+    outline.Transform.LocalScale = Vector3.New(s, s, 1)
+  end
+  drag.OnBeginDragAction:Add(guard(function() Game.ctx.Play(Game.clips.pop) end))
+  drag.OnHoverColliderAction:Add(guard(function(_, found)
+    for _, other in ipairs(Game.shapes) do swell(other.outline, found[1].SceneObject == other.outline.SceneObject) end
+  end))
+  drag.OnHoverColliderOutAction:Add(guard(function()
+    for _, other in ipairs(Game.shapes) do swell(other.outline, false) end
+  end))
+  -- The drop test may come before or after the end of the carry: home wins either way.
+  drag.OnDropColliderAction:Add(guard(function(_, found)
+    if not shape.home and found[1].SceneObject == shape.outline.SceneObject then goHome(shape) end
+  end))
+  drag.OnEndDragAction:Add(guard(function()
+    for _, other in ipairs(Game.shapes) do swell(other.outline, false) end
+    if not shape.home then drag:BackPosition(SpriteDrag.DragBackEffect.TweenPosition) end
+  end))
+end
+
+-- A tap on a shape that is home makes it hop and sing again.
+local function hopOnTap(touch)
+  for _, shape in ipairs(Game.shapes) do
+    if shape.home and touch.pointerOnObject == shape.renderer.SceneObject then
+      local t = shape.renderer.Transform
+      TransformTweens.TweenScale(t, 1.25, 0.15):SetLoops(2, LoopType.Yoyo)
+      Game.ctx.Play(Game.clips.home)
+      Game.hops = (Game.hops or 0) + 1
     end
   end
 end
@@ -123,11 +145,17 @@ function Game.Start(ctx)
     }
     for i, name in ipairs(NAMES) do
       local outline = sprite(name .. "_home", HOMES[i][1], HOMES[i][2], 1)
+      outline.SceneObject.Layer = OUTLINE_LAYER
+      outline.SceneObject:AddComponent(CircleCollider2D).Radius = 0.6
       local renderer = sprite(name, STARTS[i][1], STARTS[i][2], 3)
       renderer.SceneObject:AddComponent(CircleCollider2D).Radius = 0.9
-      table.insert(Game.shapes, { name = name, renderer = renderer, outline = outline, fromX = STARTS[i][1], fromY = STARTS[i][2],
-        homeX = HOMES[i][1], homeY = HOMES[i][2], home = false })
+      local shape = { name = name, renderer = renderer, outline = outline, fromX = STARTS[i][1], fromY = STARTS[i][2],
+        homeX = HOMES[i][1], homeY = HOMES[i][2], home = false }
+      table.insert(Game.shapes, shape)
+      makeDraggable(shape)
     end
+    local taps = SceneObject.New("Taps"):AddComponent(SpriteLayerInputManager)
+    taps.OnClick:Add(ctx.Guard(hopOnTap))
     ctx.OnUpdate(update)
   end)
 end

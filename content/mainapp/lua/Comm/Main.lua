@@ -7,16 +7,19 @@ function Main()
   -- A start through the loading page owns its canvas, which has done its job once this runs.
   local loading = SceneObject.Find("[MainAppLoading]")
   if loading then SceneObject.Destroy(loading) end
-  if not Camera.Main then
+  -- The games are flat: one orthographic camera, ten world units from the bottom of the screen to the top (the
+  -- launch scene's camera is taken over when there is one).
+  local c = Camera.Main
+  if not c then
     local camera = SceneObject.New("Camera")
     camera.Tag = "MainCamera"
-    local c = camera:AddComponent(Camera)
-    c.Orthographic = true
-    c.OrthographicSize = 5
-    c.ClearFlags = CameraClearFlags.SolidColor
-    c.BackgroundColor = Color.New(0.85, 0.93, 1, 1)
-    c.Transform.Position = Vector3.New(0, 0, -10)
+    c = camera:AddComponent(Camera)
   end
+  c.Orthographic = true
+  c.OrthographicSize = 5
+  c.ClearFlags = CameraClearFlags.SolidColor
+  c.BackgroundColor = Color.New(0.85, 0.93, 1, 1)
+  c.Transform.Position = Vector3.New(0, 0, -10)
   Menu.Show()
 end
 
