@@ -80,6 +80,17 @@ public sealed class LuaDevelopmentModeTests : IDisposable
             Assert.Equal("Hello again!", LuaText("Hello.label.Text"));
             Assert.Single(app.Engine.Scenes.ActiveScene.GetRootObjects(), o => o.Name == "Camera");
 
+            // A changed picture: the tree is built again and the game starts afresh on it, in a new runtime.
+            var before = LuaManager.Instance.Lua;
+            string picture = Path.Combine(tree, "mainapp", "bundles", "hello", "sun.picture.json");
+            Save(picture, File.ReadAllText(picture).Replace("#FF922B", "#FA5252"));
+            app.App.Host.RunFrames(30);
+            Assert.Equal(1, development.AssetRebuilds);
+            app.App.Host.RunUntilDelivered(() => LuaManager.IsInited && LuaText("Hello.sun ~= nil") == "True", TimeSpan.FromSeconds(30));
+            Assert.NotSame(before, LuaManager.Instance.Lua);
+            Assert.Equal("Hello again!", LuaText("Hello.label.Text"));
+            Assert.Single(app.Engine.Scenes.ActiveScene.GetRootObjects(), o => o.Name == "Camera");
+
             // A script that does not even load shows its syntax error.
             Save(script, original.Replace("function Main()", "function Main("));
             app.App.Host.RunFrames(30);
