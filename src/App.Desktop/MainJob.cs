@@ -34,6 +34,8 @@ public sealed class MainJob : IDisposable
     public bool StartsStraight { get; }
     /// <summary>The scene a straight start runs the game in.</summary>
     public const string DevelopmentScene = "LuaDev";
+    /// <summary>The content's scene of the loading page, through which the Lua logic starts again.</summary>
+    public const string LoadingScene = "Loading";
 
     public ContentInstallation Content { get; }
     /// <summary>The server started inside the app, when it runs one.</summary>
@@ -165,14 +167,22 @@ public sealed class MainJob : IDisposable
     }
 
     /// <summary>
-    /// The game again on rebuilt assets: a straight start closes Lua and the bundles and loads its scene again; the
-    /// launch chain starts over from the launch scene, whose update fetches the changed files from this run's server.
+    /// The game again on rebuilt assets. A straight start closes Lua and the bundles and loads its scene again. Through
+    /// the launch chain the app takes the rebuild as a published version: the updater fetches the main app's changed
+    /// files from this run's server, then the loading page starts Lua again; a sub app's changes arrive with its own
+    /// update when its tile is tapped.
     /// </summary>
     void Restart(Engine engine)
     {
         if (!StartsStraight)
         {
-            engine.Scenes.LoadScene(0);
+            var updater = Shell.AppUpdateAndDownloader.Instance;
+            void Reload() => engine.Scenes.LoadScene(engine.Scenes.IndexOf(LoadingScene) is >= 0 and var loading ? loading : 0);
+            updater.OnProgress = null;
+            updater.OnComplete = _ => Reload();
+            updater.OnNoUpdate = Reload;
+            updater.OnFail = _ => { Log.Warning(LogCategory, "the rebuilt main app could not be fetched; starting again on what is installed"); Reload(); };
+            updater.UpdateGame(Shell.AppUpdateAndDownloader.MAINAPP, -1);
             return;
         }
         if (Shell.LuaManager.HasInstance) SceneObject.DestroyImmediate(Shell.LuaManager.Instance.SceneObject);

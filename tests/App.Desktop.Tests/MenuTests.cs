@@ -15,7 +15,7 @@ public sealed class MenuTests : IDisposable
         Directory.Delete(_root, true);
     }
 
-    static string ProjectContent()
+    internal static string ProjectContent()
     {
         var folder = new DirectoryInfo(AppContext.BaseDirectory);
         while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "content", "content.json"))) folder = folder.Parent;
