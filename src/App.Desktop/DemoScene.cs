@@ -9,7 +9,8 @@ namespace Pinwheel.App.Desktop;
 /// <summary>
 /// What the window shows until content is loaded: spinning sprites, a vertex-coloured mesh, a second
 /// camera's view on a quad (render texture), a canvas painted with immediate-mode strokes, and a row of
-/// buttons (and keys) that put up the device SDK's overlays.
+/// buttons (and keys) that put up the device SDK's overlays. The camera fits the 1280-pixel design width to the
+/// window and, as on a device, makes room for the banner.
 /// </summary>
 public static class DemoScene
 {
@@ -27,6 +28,10 @@ public static class DemoScene
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.12f, 0.16f, 0.28f, 1);
         camera.CullingMask = ~(1 << CanvasLayer);
+        // Laid out for 1280 x 720: the design width fills any window; the picture makes room for the banner.
+        var fit = camera.SceneObject.AddComponent<Shell.Native2dCamera2DSetting>();
+        (fit.designWidth, fit.designHeight) = (1280, 720);
+        camera.SceneObject.AddComponent<Shell.CameraBannerAdjust>();
 
         var ball = Ball(64);
         var ring = new SceneObject("Ring");

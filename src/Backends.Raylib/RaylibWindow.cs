@@ -44,7 +44,6 @@ public sealed class RaylibWindow : IWindow
         if (!HasDisplay)
             throw new InvalidOperationException("there is no display to open a window on (DISPLAY is not set): run under xvfb-run, or use --headless");
         if (Interlocked.Exchange(ref _openWindows, 1) == 1) throw new InvalidOperationException("a raylib window is already open in this process");
-        RaylibImageDecoder.Register();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;

@@ -116,7 +116,7 @@ public static class ContentVerifier
                 using var copy = new MemoryStream();
                 stream.CopyTo(copy);
                 byte[] bytes = copy.ToArray();
-                if (Crc32.Compute(bytes) != entry.Crc32)
+                if (System.IO.Hashing.Crc32.HashToUInt32(bytes) != entry.Crc32)
                 {
                     problems.Add($"{label}: the entry {entry.FullName} is damaged (checksum)");
                     continue;
@@ -143,7 +143,7 @@ public static class ContentVerifier
                 using var stream = entry.Open();
                 using var copy = new MemoryStream();
                 stream.CopyTo(copy);
-                if (Crc32.Compute(copy.ToArray()) != entry.Crc32) problems.Add($"{label}: the entry {entry.FullName} is damaged (checksum)");
+                if (System.IO.Hashing.Crc32.HashToUInt32(copy.ToArray()) != entry.Crc32) problems.Add($"{label}: the entry {entry.FullName} is damaged (checksum)");
             }
         }
         catch (Exception e) when (e is ContentFormatException or InvalidDataException)

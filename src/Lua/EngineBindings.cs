@@ -17,7 +17,8 @@ public static partial class EngineBindings
         .AddPhysics()
         .AddInput()
         .AddContent()
-        .AddUI();
+        .AddUI()
+        .AddAnimation();
 
     /// <summary>
     /// Scene objects, transforms, components, behaviours, time, scenes and scene loading, the value types

@@ -1,4 +1,5 @@
 using Pinwheel.Rendering;
+using Pinwheel.Tests;
 
 namespace Pinwheel.Backends.Raylib.Tests;
 
@@ -35,35 +36,10 @@ public sealed class TextureTests(GlThread gl)
         Assert.Equal(original.GetPixels32(), Texture2D.FromImage(reencoded)!.GetPixels32());
     }
 
-    /// <summary>A JPEG made at test time by libjpeg's cjpeg from a picture written here: left half blue, right half white.</summary>
-    static byte[] EncodeJpeg(int width, int height)
-    {
-        var ppm = new MemoryStream();
-        ppm.Write(System.Text.Encoding.ASCII.GetBytes($"P6\n{width} {height}\n255\n"));
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-                ppm.Write(x < width / 2 ? [(byte)20, (byte)40, (byte)230] : [(byte)255, (byte)255, (byte)255]);
-        var start = new System.Diagnostics.ProcessStartInfo("cjpeg", "-quality 95")
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        using var cjpeg = System.Diagnostics.Process.Start(start)!;
-        var output = new MemoryStream();
-        var reading = cjpeg.StandardOutput.BaseStream.CopyToAsync(output);
-        cjpeg.StandardInput.BaseStream.Write(ppm.ToArray());
-        cjpeg.StandardInput.Close();
-        reading.Wait();
-        cjpeg.WaitForExit();
-        Assert.Equal(0, cjpeg.ExitCode);
-        return output.ToArray();
-    }
-
     [GlFact]
     public void A_jpeg_decodes_to_its_own_size_and_corrupt_bytes_leave_the_texture_alone()
     {
-        var jpeg = EncodeJpeg(24, 16);
+        var jpeg = TestPictures.Jpeg(24, 16);
         var picture = gl.Run(() => Texture2D.FromImage(jpeg));
         Assert.NotNull(picture);
         Assert.Equal((24, 16), (picture!.Width, picture.Height));

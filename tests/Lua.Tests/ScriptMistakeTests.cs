@@ -39,7 +39,7 @@ public class ScriptMistakeTests
         { "local _ = Vector3.New(1, 2, 'z')", "Vector3.New: bad argument 3 'z': number expected, got string" },
         { "local _ = Vector3.New({ X = 1 }, 2)", "Vector3.New: bad argument 1 'value': Vector2 expected (field Y: number expected, got nil)" },
         { "local _ = Box.New(1, 2):Area(1)", "Box:Area: takes at most 0 argument(s), got 1" },
-        { "local _ = cjson.decode('{')", "cjson.decode: invalid JSON" },
+        { "local _ = cjson.decode('{')", "cjson.decode: Expected object key string but found T_END at character 2" },
         { "local _ = cjson.encode(toy)", "Cannot serialise userdata: type not supported" },
     };
 

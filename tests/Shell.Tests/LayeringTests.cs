@@ -32,7 +32,7 @@ public class LayeringTests
     /// </summary>
     public static readonly Dictionary<string, (string Assembly, string[] Projects, string[] Packages)> Allowed = new()
     {
-        ["Engine"] = ("Pinwheel.Engine", [], ["Aether.Physics2D"]),
+        ["Engine"] = ("Pinwheel.Engine", [], ["Aether.Physics2D", "StbImageSharp", "System.IO.Hashing"]),
         ["Backends.Raylib"] = ("Pinwheel.Backends.Raylib", ["Engine"], ["Raylib-cs"]),
         ["Lua"] = ("Pinwheel.Lua", ["Engine"], ["KeraLua"]),
         // SQLite for the key-value store, through its own raw binding with the native library bundled.

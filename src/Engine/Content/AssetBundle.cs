@@ -37,7 +37,7 @@ public sealed class AssetBundle
     /// <exception cref="InvalidOperationException">A bundle of the same name is already open.</exception>
     public static AssetBundle Open(byte[] data, ContentLibrary library, string source = "bundle")
     {
-        var (archive, index) = Read(data, source);
+        var (archive, index) = Read(data, source, library.Limits);
         return Attach(library, archive, index);
     }
 
@@ -64,7 +64,7 @@ public sealed class AssetBundle
         {
             try
             {
-                var (archive, index) = Read(data, source);
+                var (archive, index) = Read(data, source, library.Limits);
                 library.PostToMainThread(() =>
                 {
                     try
@@ -78,11 +78,13 @@ public sealed class AssetBundle
                     }
                 });
             }
-            catch (ContentFormatException e)
+            catch (Exception e)
             {
+                // Whatever went wrong on the worker, the request completes: a bundle is refused, never lost.
+                string message = e is ContentFormatException ? e.Message : $"{source}: not a bundle ({e.GetType().Name}: {e.Message})";
                 library.PostToMainThread(() =>
                 {
-                    Log.Error(ContentLibrary.LogCategory, e.Message);
+                    Log.Error(ContentLibrary.LogCategory, message);
                     request.Finish(null);
                 });
             }
@@ -90,7 +92,7 @@ public sealed class AssetBundle
         return request;
     }
 
-    static (ZipArchive Archive, BundleIndex Index) Read(byte[] data, string source)
+    static (ZipArchive Archive, BundleIndex Index) Read(byte[] data, string source, ContentLimits limits)
     {
         ZipArchive archive;
         try
@@ -103,7 +105,7 @@ public sealed class AssetBundle
         }
         try
         {
-            return (archive, ReadIndex(archive, source));
+            return (archive, ReadIndex(archive, source, limits));
         }
         catch
         {
@@ -127,15 +129,18 @@ public sealed class AssetBundle
         return bundle;
     }
 
-    static BundleIndex ReadIndex(ZipArchive archive, string source)
+    static BundleIndex ReadIndex(ZipArchive archive, string source, ContentLimits limits)
     {
         var indexEntry = archive.GetEntry(BundleIndex.EntryName)
             ?? throw new ContentFormatException($"{source}: the archive has no index entry \"{BundleIndex.EntryName}\"");
+        // Two entries of one name: which one a reader takes is its own choice, so neither is trusted.
+        if (archive.Entries.Count(e => e.FullName == BundleIndex.EntryName) > 1)
+            throw new ContentFormatException($"{source}: the archive holds the index entry \"{BundleIndex.EntryName}\" twice");
         BundleIndex? index;
         try
         {
-            using var stream = indexEntry.Open();
-            index = JsonSerializer.Deserialize<BundleIndex>(stream);
+            var bytes = ReadEntry(indexEntry, limits.MaxIndexBytes, $"{source}: the index entry", "the index size limit");
+            index = JsonSerializer.Deserialize<BundleIndex>(bytes);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
@@ -143,13 +148,17 @@ public sealed class AssetBundle
         }
         if (index is null || index.Format != BundleIndex.CurrentFormat)
             throw new ContentFormatException($"{source}: the index is not of the format \"{BundleIndex.CurrentFormat}\"");
-        if (index.Name.Length == 0)
+        if (string.IsNullOrEmpty(index.Name))
             throw new ContentFormatException($"{source}: the index gives the bundle no name");
+        if (index.Assets is null)
+            throw new ContentFormatException($"{source}: the index's \"assets\" is not a list");
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var asset in index.Assets)
+        foreach (var (asset, at) in index.Assets.Select((a, i) => (a, i)))
         {
-            if (asset.Name.Length == 0 || asset.Type.Length == 0)
-                throw new ContentFormatException($"{source}: an index entry lacks a name or a type");
+            if (asset is null)
+                throw new ContentFormatException($"{source}: index entry {at} is null");
+            if (string.IsNullOrEmpty(asset.Name) || string.IsNullOrEmpty(asset.Type) || string.IsNullOrEmpty(asset.Entry))
+                throw new ContentFormatException($"{source}: index entry {at} lacks a name, a type or an entry");
             if (!names.Add(asset.Name))
                 throw new ContentFormatException($"{source}: the index names the asset \"{asset.Name}\" twice");
             if (archive.GetEntry(asset.Entry) is null)
@@ -228,6 +237,7 @@ public sealed class AssetBundle
                 return asset;
             }
             catch (ContentFormatException e) { failure = e.Message; }
+            catch (Exception e) { failure = $"{e.GetType().Name}: {e.Message}"; }
         }
         Log.Warning(ContentLibrary.LogCategory, $"{Name}: asset \"{entry.Name}\" does not load: {failure}");
         return null;
@@ -295,40 +305,57 @@ public sealed class AssetBundle
     {
         try
         {
-            var data = ReadData(entry);
+            var data = ReadData(entry, loader);
             return new PreparedAsset(data, loader.Decode(data), null);
         }
         catch (ContentFormatException e) { return new PreparedAsset(null, null, e.Message); }
         catch (ObjectDisposedException) { return new PreparedAsset(null, null, "the bundle was unloaded during the load"); }
+        // A loader's unforeseen fault (a null where a value belongs, say) is this asset's failure, not the caller's.
+        catch (Exception e) { return new PreparedAsset(null, null, $"{e.GetType().Name}: {e.Message}"); }
     }
 
     readonly record struct PreparedAsset(AssetData? Data, object? Decoded, string? Failure);
 
-    AssetData ReadData(BundleIndexEntry entry)
+    AssetData ReadData(BundleIndexEntry entry, AssetLoader loader)
     {
+        long limit = _library.Limits.MaxEntryBytes;
+        string limitName = "the entry size limit";
+        if (loader.MaxEntryBytes is { } own && own < limit) (limit, limitName) = (own, $"the size limit of a {loader.TypeName}");
         byte[] bytes;
-        uint expectedCrc;
         lock (_archive)
         {
             ObjectDisposedException.ThrowIf(IsUnloaded, this);
-            var zipEntry = _archive.GetEntry(entry.Entry)!;
-            expectedCrc = zipEntry.Crc32;
-            using var stream = zipEntry.Open();
-            using var copy = new MemoryStream();
-            try
-            {
-                stream.CopyTo(copy);
-            }
-            catch (InvalidDataException e)
-            {
-                throw new ContentFormatException($"entry \"{entry.Entry}\" is damaged: {e.Message}", e);
-            }
-            bytes = copy.ToArray();
+            bytes = ReadEntry(_archive.GetEntry(entry.Entry)!, limit, $"entry \"{entry.Entry}\"", limitName);
         }
-        if (Crc32.Compute(bytes) != expectedCrc)
-            throw new ContentFormatException($"entry \"{entry.Entry}\" is damaged: its checksum does not match");
         return new AssetData(entry.Name, entry.Type, Path.GetExtension(entry.Entry).ToLowerInvariant(), bytes,
             entry.Settings, Name, Name, _library);
+    }
+
+    /// <summary>
+    /// An entry's bytes, allocated for the size the archive declares once that is within the limit, and
+    /// refused when the data inflates to more or less than that or its checksum does not match (archive
+    /// readers do not check it themselves).
+    /// </summary>
+    static byte[] ReadEntry(ZipArchiveEntry zipEntry, long limit, string what, string limitName)
+    {
+        long declared = zipEntry.Length;
+        if (declared > limit)
+            throw new ContentFormatException($"{what} declares {declared} bytes, past {limitName} of {limit}");
+        var bytes = new byte[declared];
+        try
+        {
+            using var stream = zipEntry.Open();
+            stream.ReadExactly(bytes);
+            if (stream.ReadByte() >= 0) throw new ContentFormatException($"{what} is damaged: it inflates past the {declared} bytes it declares");
+        }
+        catch (EndOfStreamException) { throw new ContentFormatException($"{what} is damaged: it inflates to less than the {declared} bytes it declares"); }
+        catch (Exception e) when (e is InvalidDataException or IOException and not EndOfStreamException)
+        {
+            throw new ContentFormatException($"{what} is damaged: {e.Message}", e);
+        }
+        if (System.IO.Hashing.Crc32.HashToUInt32(bytes) != zipEntry.Crc32)
+            throw new ContentFormatException($"{what} is damaged: its checksum does not match");
+        return bytes;
     }
 
     void ThrowIfUnloaded()

@@ -17,6 +17,7 @@ public static class AssetFileKinds
         (".template.json", AssetTypeNames.Template),
         (".scene.json", AssetTypeNames.Scene),
         (".material.json", AssetTypeNames.Material),
+        (".anim.json", AssetTypeNames.Animation),
         (".png", AssetTypeNames.Texture), (".jpg", AssetTypeNames.Texture), (".jpeg", AssetTypeNames.Texture),
         (".wav", AssetTypeNames.Audio), (".ogg", AssetTypeNames.Audio), (".mp3", AssetTypeNames.Audio),
         (".glsl", AssetTypeNames.Shader), (".shader", AssetTypeNames.Shader),

@@ -12,6 +12,12 @@ public abstract class AssetLoader
     /// <summary>The class of the objects <see cref="Create"/> returns.</summary>
     public abstract Type AssetClass { get; }
 
+    /// <summary>
+    /// The most bytes one entry of this type may inflate to, when the type has a tighter bound than the library's
+    /// <see cref="ContentLimits.MaxEntryBytes"/> (text that is parsed whole, such as shaders); null for none.
+    /// </summary>
+    public virtual long? MaxEntryBytes => null;
+
     /// <summary>Classes of the sub-assets one asset carries, such as the sprites of a sprite sheet.</summary>
     public virtual IReadOnlyList<Type> SubAssetClasses => [];
 

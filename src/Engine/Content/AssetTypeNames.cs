@@ -13,4 +13,5 @@ public static class AssetTypeNames
     public const string Template = "template";
     public const string Scene = "scene";
     public const string Manifest = "manifest";
+    public const string Animation = "animation";
 }

@@ -27,6 +27,7 @@ public sealed class ContentLibrary : EngineSystem
         AssetTypes.Register(new ShaderLoader());
         AssetTypes.Register(new MaterialLoader());
         AssetTypes.Register(new AudioClipLoader());
+        AssetTypes.Register(new Animation.AnimationClipLoader());
     }
 
     /// <summary>The library of an engine, added to it on first use.</summary>
@@ -37,6 +38,9 @@ public sealed class ContentLibrary : EngineSystem
         Of(Pinwheel.Engine.Current ?? throw new InvalidOperationException("no engine runs on this thread: create an Engine (or a HeadlessHost) first"));
 
     public AssetTypeRegistry AssetTypes { get; } = new();
+
+    /// <summary>The budgets of the bundles opened in this library.</summary>
+    public ContentLimits Limits { get; set; } = new();
 
     public IReadOnlyCollection<AssetBundle> OpenBundles
     {

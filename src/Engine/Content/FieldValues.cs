@@ -31,7 +31,8 @@ public static class FieldValues
         var list = new List<float>();
         foreach (var item in value.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number) return false;
+            // 1e39 would read as infinity: a number a float cannot hold does not fit.
+            if (item.ValueKind != JsonValueKind.Number || !float.IsFinite(item.GetSingle())) return false;
             list.Add(item.GetSingle());
         }
         floats = list.ToArray();
@@ -71,7 +72,8 @@ public static class FieldValues
         if (type.IsEnum)
         {
             if (value.ValueKind == JsonValueKind.String && Enum.TryParse(type, value.GetString(), ignoreCase: false, out var named)) return named;
-            if (value.ValueKind == JsonValueKind.Number) return Enum.ToObject(type, value.GetInt64());
+            if (value.ValueKind == JsonValueKind.Number && Enum.ToObject(type, value.GetInt64()) is var numbered
+                && (Enum.IsDefined(type, numbered) || type.IsDefined(typeof(FlagsAttribute), false))) return numbered;
             problem = $"{Describe(value)} is not one of {string.Join(", ", Enum.GetNames(type))}";
             return null;
         }
@@ -79,6 +81,11 @@ public static class FieldValues
         {
             if (value.ValueKind != JsonValueKind.Number) return Fail(value, type, ref problem);
             object number = type == typeof(float) || type == typeof(double) || type == typeof(decimal) ? value.GetDouble() : value.GetInt64();
+            if (type == typeof(float) && !float.IsFinite((float)(double)number) || type == typeof(double) && !double.IsFinite((double)number))
+            {
+                problem = $"{Describe(value)} is beyond the range of {type.Name}";
+                return null;
+            }
             return System.Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
         }
         if (type == typeof(Quaternion) && TryReadFloats(value, out var euler) && euler.Length == 3)
@@ -107,7 +114,9 @@ public static class FieldValues
             // Vectors, quaternions, colours: their numbers in the order the type declares its fields.
             if (!TryReadFloats(value, out var numbers) || numbers.Length != fields.Length)
             {
-                problem = $"{type.Name} takes {fields.Length} numbers ({string.Join(", ", fields.Select(f => f.Name))})";
+                bool rightShape = value.GetArrayLength() == fields.Length && value.EnumerateArray().All(v => v.ValueKind == JsonValueKind.Number);
+                problem = $"{type.Name} takes {fields.Length} numbers ({string.Join(", ", fields.Select(f => f.Name))})"
+                    + (rightShape ? " within a float's range" : "");
                 return null;
             }
             object boxed = Activator.CreateInstance(type)!;

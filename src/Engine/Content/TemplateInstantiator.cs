@@ -13,6 +13,8 @@ sealed class TemplateInstantiator : IReferenceResolver
     readonly string _source;
     readonly Engine _engine;
     readonly Dictionary<string, SceneObject> _byPath = new(StringComparer.Ordinal);
+    // Paths that siblings of one name share: a reference to one is told, then takes the first.
+    readonly HashSet<string> _ambiguousPaths = new(StringComparer.Ordinal);
     readonly List<SceneObject> _created = [];
     readonly List<(Component Component, TemplateComponent Data, string Path)> _components = [];
     string _currentPath = "";
@@ -42,7 +44,7 @@ sealed class TemplateInstantiator : IReferenceResolver
         var obj = new SceneObject(node.Name, _engine, construct: true) { Tag = node.Tag, Layer = node.Layer };
         obj.SetActiveSelfRaw(node.Active);
         _created.Add(obj);
-        _byPath.TryAdd(path, obj);
+        if (!_byPath.TryAdd(path, obj)) _ambiguousPaths.Add(path);
         if (parent is not null)
         {
             obj.Transform.Detach();
@@ -74,7 +76,18 @@ sealed class TemplateInstantiator : IReferenceResolver
             Report(path, $"component type \"{data.Type}\" has no parameterless constructor");
             return null;
         }
-        return obj.AttachComponent((Component)Activator.CreateInstance(type)!);
+        Component component;
+        try
+        {
+            component = (Component)Activator.CreateInstance(type)!;
+        }
+        // A constructor that throws costs its own component only, as an unknown type does.
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            Report(path, $"component type \"{data.Type}\" could not be created ({inner.GetType().Name}: {inner.Message}); it is left out");
+            return null;
+        }
+        return obj.AttachComponent(component);
     }
 
     void SetFields(Component component, TemplateComponent data, string path)
@@ -103,7 +116,12 @@ sealed class TemplateInstantiator : IReferenceResolver
 
     void Report(string path, string problem) => Log.Warning(ContentLibrary.LogCategory, $"{_source}: {path}: {problem}");
 
-    public SceneObject? FindObject(string path) => _byPath.GetValueOrDefault(path.Trim('/'));
+    public SceneObject? FindObject(string path)
+    {
+        string key = path.Trim('/');
+        if (_ambiguousPaths.Contains(key)) Report(_currentPath, $"the reference \"{key}\" names more than one object; the first is taken");
+        return _byPath.GetValueOrDefault(key);
+    }
 
     public AssetReferences Assets { get; }
 }

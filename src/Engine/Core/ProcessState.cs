@@ -6,7 +6,7 @@ namespace Pinwheel;
 
 /// <summary>
 /// The engine's process-wide values (see "Ambient state" in the engine's README): the folders, the platform facts,
-/// the preferences store and the sorting layers. Tests start and end from these defaults.
+/// the preferences store, the sorting layers and the picture size limit. Tests start and end from these defaults.
 /// </summary>
 public static class ProcessState
 {
@@ -17,5 +17,6 @@ public static class ProcessState
         PlatformInfo.Reset();
         Preferences.Reset();
         SortingLayer.Reset();
+        ImageLimits.Reset();
     }
 }

@@ -48,11 +48,13 @@ public static class FileSystem
     /// <summary>The file as UTF-8 text (a byte-order mark is dropped).</summary>
     public static string ReadAllText(string path) => File.ReadAllText(path, Encoding.UTF8);
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <param name="flushToDisk">Wait until the bytes are on the disk, for a file that a rename will publish: a power cut after the rename then never finds the name on missing bytes.</param>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = false)
     {
         CreateParentFolder(path);
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
         stream.Write(bytes);
+        if (flushToDisk) stream.Flush(flushToDisk: true);
     }
 
     /// <summary>Writes UTF-8 text without a byte-order mark.</summary>

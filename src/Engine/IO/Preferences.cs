@@ -4,6 +4,8 @@ namespace Pinwheel.IO;
 public static class Preferences
 {
     public const string FileName = "preferences.json";
+    /// <summary>What a save that a crash ended may leave beside the file.</summary>
+    public const string TemporaryFileName = FileName + PreferencesStore.TemporarySuffix;
 
     static PreferencesStore? _store;
 

@@ -9,6 +9,9 @@ namespace Pinwheel.IO;
 /// </summary>
 public sealed class PreferencesStore
 {
+    /// <summary>Added to the file's path for the temporary file a save writes before moving it over.</summary>
+    public const string TemporarySuffix = ".tmp";
+
     readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
     public string FilePath { get; }
@@ -49,7 +52,7 @@ public sealed class PreferencesStore
     public void Save()
     {
         FileSystem.CreateParentFolder(FilePath);
-        string temporary = FilePath + ".tmp";
+        string temporary = FilePath + TemporarySuffix;
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))

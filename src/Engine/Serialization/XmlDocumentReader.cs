@@ -8,9 +8,13 @@ namespace Pinwheel.Serialization;
 /// <summary>
 /// Reads an XML document (such as a sprite-atlas description) into an element tree. Document type declarations
 /// are refused and nothing outside the text is ever fetched, so a document cannot expand entities or reach files.
+/// Nesting is limited to <see cref="MaxDepth"/> levels, as JSON's is: building the tree costs time that grows with
+/// the square of the depth, and real documents are a few levels deep.
 /// </summary>
 public static class XmlDocumentReader
 {
+    public const int MaxDepth = 1000;
+
     static readonly XmlReaderSettings Settings = new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
@@ -26,6 +30,11 @@ public static class XmlDocumentReader
         ArgumentNullException.ThrowIfNull(text);
         try
         {
+            // A first pass, linear, stops a document nested too deep before the tree is built.
+            using (var scan = XmlReader.Create(new StringReader(text), Settings))
+                while (scan.Read())
+                    if (scan.Depth >= MaxDepth)
+                        throw new FormatException($"XML document nests deeper than {MaxDepth} levels (line {((IXmlLineInfo)scan).LineNumber})");
             using var reader = XmlReader.Create(new StringReader(text), Settings);
             return XDocument.Load(reader, LoadOptions.SetLineInfo).Root
                 ?? throw new FormatException("XML document has no root element");
@@ -49,12 +58,13 @@ public static class XmlDocumentReader
         element.Attribute(name)?.Value
         ?? throw new FormatException($"<{element.Name}>{LineInfo(element)} has no attribute '{name}'");
 
-    /// <summary>The attribute as a decimal number, read the same way on every device (invariant culture).</summary>
-    /// <exception cref="FormatException">The attribute is missing or not a number.</exception>
+    /// <summary>The attribute as a finite decimal number, read the same way on every device (invariant culture).</summary>
+    /// <exception cref="FormatException">The attribute is missing, not a number, or beyond a float's range.</exception>
     public static float NumberAttribute(this XElement element, string name)
     {
         string text = element.RequiredAttribute(name);
-        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value)
+        // "1e999" reads as infinity and "NaN" as a number: neither is a measure.
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value)
             ? value
             : throw new FormatException($"<{element.Name}>{LineInfo(element)} attribute '{name}' is not a number: '{text}'");
     }

@@ -1,20 +1,17 @@
 using System.Buffers;
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
 using Pinwheel.Lua.Interop;
 using Pinwheel.Lua.Native;
 
 namespace Pinwheel.Lua.Json;
 
 /// <summary>
-/// The "cjson" and "cjson.safe" modules. A table whose keys are all positive integers is an array (gaps become
-/// null; one sparser than half full past index 10 is refused), any other non-empty table an object, an empty
-/// table "{}". <c>cjson.null</c> stands for JSON null both ways. Nesting deeper than 1000 is refused.
+/// The "cjson" and "cjson.safe" modules as lua-cjson 2.1 documents them: encode and decode, the option functions
+/// with their defaults and argument checks, <c>cjson.new</c> (a module with settings of its own), <c>_NAME</c>,
+/// <c>_VERSION</c> and <c>cjson.null</c>. Each module's functions share one <see cref="CJsonOptions"/>.
 /// </summary>
 static unsafe class CJson
 {
-    const int MaxDepth = 1000;
+    public const string Version = "2.1.0";
 
     public static void Open(LuaState state, int runtime)
     {
@@ -22,198 +19,134 @@ static unsafe class CJson
         int done = state.RunBootScript("Json.lua", () =>
         {
             LuaApi.RawGetI(state.Pointer, LuaApi.RegistryIndex, wrap);
-            state.PushCallable(new BuiltinCallable("cjson.encode", Encode));
-            state.PushCallable(new BuiltinCallable("cjson.decode", Decode));
+            state.PushCallable(new BuiltinCallable("cjson.new", NewFunctions));
             LuaApi.PushLightUserdata(state.Pointer, null);
+            LuaStrings.Push(state.Pointer, Version);
         }, argCount: 4);
         LuaApi.Unref(state.Pointer, LuaApi.RegistryIndex, done);
         LuaApi.Unref(state.Pointer, LuaApi.RegistryIndex, wrap);
     }
 
-    // ---- encode ----
-
-    static int Encode(LuaState state, IntPtr l)
+    /// <summary>A table of the raw functions of one module, sharing new settings; Json.lua makes the module of it.</summary>
+    static int NewFunctions(LuaState state, IntPtr l)
     {
-        if (LuaApi.GetTop(l) < 1) throw new LuaCallException("value expected");
-        var output = new ArrayBufferWriter<byte>(256);
-        EncodeValue(output, l, 1, 0);
-        LuaStrings.Push(l, output.WrittenSpan);
+        var options = new CJsonOptions();
+        var buffer = new ArrayBufferWriter<byte>(256);
+        var functions = new (string Name, Func<LuaState, IntPtr, int> Body)[]
+        {
+            ("encode", (_, l) => Encode(l, options, ref buffer)),
+            ("decode", (_, l) => Decode(l, options, buffer)),
+            ("encode_sparse_array", (_, l) => SparseArray(l, options)),
+            ("encode_max_depth", (_, l) => IntegerOption(l, ref options.EncodeMaxDepth, 1, int.MaxValue)),
+            ("decode_max_depth", (_, l) => IntegerOption(l, ref options.DecodeMaxDepth, 1, int.MaxValue)),
+            ("encode_number_precision", (_, l) => IntegerOption(l, ref options.NumberPrecision, 1, 14)),
+            ("encode_keep_buffer", (_, l) => BooleanOption(l, ref options.KeepBuffer)),
+            ("decode_invalid_numbers", (_, l) => BooleanOption(l, ref options.DecodeInvalidNumbers)),
+            ("encode_invalid_numbers", (_, l) => InvalidNumbersOption(l, options)),
+        };
+        LuaApi.CreateTable(l, 0, functions.Length);
+        foreach (var (name, body) in functions)
+        {
+            state.PushCallable(new BuiltinCallable("cjson." + name, body));
+            LuaStrings.Push(l, name);
+            LuaApi.Rotate(l, -2, 1);
+            LuaApi.RawSet(l, -3);
+        }
         return 1;
     }
 
-    static void EncodeValue(ArrayBufferWriter<byte> o, IntPtr l, int index, int depth)
+    static int Encode(IntPtr l, CJsonOptions options, ref ArrayBufferWriter<byte> buffer)
     {
-        switch (LuaApi.Type(l, index))
-        {
-            case LuaTypes.Nil: Write(o, "null"u8); break;
-            case LuaTypes.Boolean: Write(o, LuaApi.ToBoolean(l, index) != 0 ? "true"u8 : "false"u8); break;
-            case LuaTypes.Number: WriteNumber(o, l, index); break;
-            case LuaTypes.String: WriteString(o, LuaStrings.ReadBytes(l, index)); break;
-            case LuaTypes.Table: EncodeTable(o, l, LuaApi.AbsIndex(l, index), depth + 1); break;
-            case LuaTypes.LightUserdata when LuaApi.ToUserdata(l, index) == null: Write(o, "null"u8); break;
-            case var t: throw new LuaCallException($"Cannot serialise {LuaTypes.Name(t)}: type not supported");
-        }
+        if (LuaApi.GetTop(l) != 1) throw new LuaArgumentException(1, "expected 1 argument");
+        // Kept, the buffer serves the next call too; otherwise each call has its own.
+        var output = options.KeepBuffer ? buffer : new ArrayBufferWriter<byte>(256);
+        output.ResetWrittenCount();
+        CJsonEncoder.Encode(output, l, 1, options);
+        LuaStrings.Push(l, output.WrittenSpan);
+        if (options.KeepBuffer && output.Capacity > 1 << 20) buffer = new ArrayBufferWriter<byte>(256);
+        return 1;
     }
 
-    static void EncodeTable(ArrayBufferWriter<byte> o, IntPtr l, int table, int depth)
+    static int Decode(IntPtr l, CJsonOptions options, ArrayBufferWriter<byte> scratch)
     {
-        if (depth > MaxDepth) throw new LuaCallException($"Cannot serialise, excessive nesting ({depth})");
-        if (LuaApi.CheckStack(l, 3) == 0) throw new LuaCallException("Cannot serialise, Lua stack exhausted");
-        long arrayLength = ArrayLength(l, table);
-        if (arrayLength > 0)
-        {
-            Write(o, "["u8);
-            for (long i = 1; i <= arrayLength; i++)
-            {
-                if (i > 1) Write(o, ","u8);
-                LuaApi.RawGetI(l, table, i);
-                EncodeValue(o, l, -1, depth);
-                LuaApi.SetTop(l, -2);
-            }
-            Write(o, "]"u8);
-            return;
-        }
-        Write(o, "{"u8);
-        bool first = true;
-        LuaApi.PushNil(l);
-        while (LuaApi.Next(l, table) != 0)
-        {
-            if (!first) Write(o, ","u8);
-            first = false;
-            switch (LuaApi.Type(l, -2))
-            {
-                case LuaTypes.String: WriteString(o, LuaStrings.ReadBytes(l, -2)); break;
-                case LuaTypes.Number:
-                    Write(o, "\""u8);
-                    WriteNumber(o, l, -2);
-                    Write(o, "\""u8);
-                    break;
-                default: throw new LuaCallException("Cannot serialise table: table key must be a number or string");
-            }
-            Write(o, ":"u8);
-            EncodeValue(o, l, -1, depth);
-            LuaApi.SetTop(l, -2);
-        }
-        Write(o, "}"u8);
+        if (LuaApi.GetTop(l) != 1) throw new LuaArgumentException(1, "expected 1 argument");
+        // As lua-cjson reads its argument: a string, or a number as its text.
+        if (LuaApi.Type(l, 1) is not (LuaTypes.String or LuaTypes.Number)) throw LuaArgs.Mismatch(l, 1, "string");
+        CJsonDecoder.Decode(LuaStrings.ReadBytes(l, 1), options, l, scratch);
+        return 1;
     }
 
-    /// <summary>The array length when every key is a positive integer; 0 for an object or an empty table.</summary>
-    static long ArrayLength(IntPtr l, int table)
+    static void AtMost(IntPtr l, int count)
     {
-        long count = 0, max = 0;
-        LuaApi.PushNil(l);
-        while (LuaApi.Next(l, table) != 0)
-        {
-            long key;
-            if (LuaApi.Type(l, -2) != LuaTypes.Number || LuaApi.IsInteger(l, -2) == 0 || (key = LuaApi.ToInteger(l, -2, null)) < 1)
-            {
-                LuaApi.SetTop(l, -3);
-                return 0;
-            }
-            count++;
-            max = Math.Max(max, key);
-            LuaApi.SetTop(l, -2);
-        }
-        if (max > 10 && max > count * 2) throw new LuaCallException("Cannot serialise table: excessively sparse array");
-        return max;
+        if (LuaApi.GetTop(l) > count) throw new LuaArgumentException(count + 1, "found too many arguments");
     }
 
-    static void WriteNumber(ArrayBufferWriter<byte> o, IntPtr l, int index)
+    static bool Given(IntPtr l, int index) => LuaApi.Type(l, index) > LuaTypes.Nil;
+
+    // A setting of on and off: true or false, or the words "on" and "off".
+    static bool ReadSwitch(IntPtr l, int index, string[] words, out int choice)
     {
-        string text;
-        if (LuaApi.IsInteger(l, index) != 0) text = LuaApi.ToInteger(l, index, null).ToString(CultureInfo.InvariantCulture);
+        choice = 0;
+        if (!Given(l, index)) return false;
+        if (LuaApi.Type(l, index) == LuaTypes.Boolean) choice = LuaApi.ToBoolean(l, index);
         else
         {
-            double d = LuaApi.ToNumber(l, index, null);
-            if (!double.IsFinite(d)) throw new LuaCallException("Cannot serialise number: must not be NaN or Infinity");
-            text = d.ToString("R", CultureInfo.InvariantCulture);
+            if (LuaApi.Type(l, index) is not (LuaTypes.String or LuaTypes.Number)) throw LuaArgs.Mismatch(l, index, "string");
+            string word = LuaStrings.Read(l, index);
+            choice = Array.IndexOf(words, word);
+            if (choice < 0) throw new LuaArgumentException(index, $"invalid option '{word}'");
         }
-        Encoding.ASCII.GetBytes(text, o);
+        return true;
     }
 
-    static void WriteString(ArrayBufferWriter<byte> o, ReadOnlySpan<byte> s)
+    static readonly string[] OnOff = ["off", "on"];
+
+    static int BooleanOption(IntPtr l, ref bool setting)
     {
-        Write(o, "\""u8);
-        int start = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            byte c = s[i];
-            ReadOnlySpan<byte> escape = c switch
-            {
-                (byte)'"' => "\\\""u8, (byte)'\\' => "\\\\"u8, (byte)'/' => "\\/"u8, (byte)'\n' => "\\n"u8,
-                (byte)'\r' => "\\r"u8, (byte)'\t' => "\\t"u8, (byte)'\b' => "\\b"u8, (byte)'\f' => "\\f"u8,
-                _ => default,
-            };
-            if (escape.IsEmpty && c >= 0x20 && c != 0x7f) continue;
-            Write(o, s[start..i]);
-            if (escape.IsEmpty) Encoding.ASCII.GetBytes($"\\u{c:x4}", o);
-            else Write(o, escape);
-            start = i + 1;
-        }
-        Write(o, s[start..]);
-        Write(o, "\""u8);
-    }
-
-    static void Write(ArrayBufferWriter<byte> o, ReadOnlySpan<byte> bytes) => o.Write(bytes);
-
-    // ---- decode ----
-
-    static int Decode(LuaState state, IntPtr l)
-    {
-        if (LuaApi.Type(l, 1) != LuaTypes.String) throw LuaArgs.Mismatch(l, 1, "string");
-        var text = LuaStrings.ReadBytes(l, 1);
-        var reader = new Utf8JsonReader(text, new JsonReaderOptions { MaxDepth = MaxDepth });
-        try
-        {
-            reader.Read();
-            DecodeValue(ref reader, l);
-            if (reader.Read()) throw new LuaCallException($"Expected the end but found more at character {reader.TokenStartIndex + 1}");
-        }
-        catch (JsonException e)
-        {
-            throw new LuaCallException($"invalid JSON at character {reader.BytesConsumed + 1}: {e.Message}");
-        }
+        AtMost(l, 1);
+        if (ReadSwitch(l, 1, OnOff, out int choice)) setting = choice != 0;
+        LuaApi.PushBoolean(l, setting ? 1 : 0);
         return 1;
     }
 
-    static void DecodeValue(ref Utf8JsonReader reader, IntPtr l)
+    static int InvalidNumbersOption(IntPtr l, CJsonOptions options)
     {
-        if (LuaApi.CheckStack(l, 3) == 0) throw new LuaCallException("Cannot decode, Lua stack exhausted");
-        switch (reader.TokenType)
-        {
-            case JsonTokenType.Null: LuaApi.PushLightUserdata(l, null); break;
-            case JsonTokenType.True: LuaApi.PushBoolean(l, 1); break;
-            case JsonTokenType.False: LuaApi.PushBoolean(l, 0); break;
-            case JsonTokenType.Number:
-                if (reader.ValueSpan.IndexOfAny(".eE"u8) < 0 && reader.TryGetInt64(out long n)) LuaApi.PushInteger(l, n);
-                else LuaApi.PushNumber(l, reader.GetDouble());
-                break;
-            case JsonTokenType.String: PushString(ref reader, l); break;
-            case JsonTokenType.StartArray:
-                LuaApi.CreateTable(l, 4, 0);
-                for (long i = 1; reader.Read() && reader.TokenType != JsonTokenType.EndArray; i++)
-                {
-                    DecodeValue(ref reader, l);
-                    LuaApi.RawSetI(l, -2, i);
-                }
-                break;
-            case JsonTokenType.StartObject:
-                LuaApi.CreateTable(l, 0, 4);
-                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-                {
-                    PushString(ref reader, l);
-                    reader.Read();
-                    DecodeValue(ref reader, l);
-                    LuaApi.RawSet(l, -3);
-                }
-                break;
-            default: throw new LuaCallException($"Expected value but found {reader.TokenType} at character {reader.TokenStartIndex + 1}");
-        }
+        AtMost(l, 1);
+        if (ReadSwitch(l, 1, ["off", "on", "null"], out int choice)) options.EncodeInvalidNumbers = (CJsonOptions.InvalidNumbers)choice;
+        if (options.EncodeInvalidNumbers == CJsonOptions.InvalidNumbers.Null) LuaStrings.Push(l, "null"u8);
+        else LuaApi.PushBoolean(l, options.EncodeInvalidNumbers == CJsonOptions.InvalidNumbers.Allow ? 1 : 0);
+        return 1;
     }
 
-    static void PushString(ref Utf8JsonReader reader, IntPtr l)
+    static int IntegerOption(IntPtr l, ref int setting, int min, int max)
     {
-        if (!reader.ValueIsEscaped) LuaStrings.Push(l, reader.ValueSpan);
-        else LuaStrings.Push(l, reader.GetString()!);
+        AtMost(l, 1);
+        ReadInteger(l, 1, ref setting, min, max);
+        LuaApi.PushInteger(l, setting);
+        return 1;
+    }
+
+    static void ReadInteger(IntPtr l, int index, ref int setting, int min, int max)
+    {
+        if (!Given(l, index)) return;
+        long value = LuaArgs.Integer(l, index);
+        if (value < min || value > max) throw new LuaArgumentException(index, $"expected integer between {min} and {max}");
+        setting = (int)value;
+    }
+
+    static int SparseArray(IntPtr l, CJsonOptions options)
+    {
+        AtMost(l, 3);
+        if (ReadSwitch(l, 1, OnOff, out int convert)) options.SparseConvert = convert != 0;
+        ReadInteger(l, 2, ref options.SparseRatio, 0, int.MaxValue);
+        ReadInteger(l, 3, ref options.SparseSafe, 0, int.MaxValue);
+        LuaApi.CreateTable(l, 3, 0);
+        LuaApi.PushBoolean(l, options.SparseConvert ? 1 : 0);
+        LuaApi.RawSetI(l, -2, 1);
+        LuaApi.PushInteger(l, options.SparseRatio);
+        LuaApi.RawSetI(l, -2, 2);
+        LuaApi.PushInteger(l, options.SparseSafe);
+        LuaApi.RawSetI(l, -2, 3);
+        return 1;
     }
 }

@@ -185,8 +185,9 @@ public sealed class DownloadSingleFiles : SingletonBehaviour<DownloadSingleFiles
             }
             var data = downloader.Data;
             downloader.Dispose();
-            // An existing file at the path is left as it is. An empty body still makes an (empty) file.
-            if (!FileSystem.FileExists(asset.LocalFile)) FileSystem.WriteAllBytes(asset.LocalFile, data);
+            // An existing file at the path is left as it is. An empty body still makes an (empty) file. It is on the
+            // disk before anyone moves it over a final name.
+            if (!FileSystem.FileExists(asset.LocalFile)) FileSystem.WriteAllBytes(asset.LocalFile, data, flushToDisk: true);
             if (asset.Verify is { } verify && !verify(asset))
             {
                 Log.Warning("DownloadSingleFiles>> refused by its check:" + asset.LocalFile);

@@ -20,7 +20,7 @@ public static class AppLuaBindings
 
     // The handed types go first: where a game-engine set binds the same type, its hidden members win.
     public static LuaBindings Create() => new LuaBindings().AddHandedEngineTypes().AddGameEngine().AddShell().AddUpdater().AddResources()
-        .AddStartupPages().AddAdvertsAndPromotion().AddInputListeners().AddLuaHosting().AddServices().AddTouchAndDrag();
+        .AddStartupPages().AddAdvertsAndPromotion().AddInputListeners().AddLuaHosting().AddServices().AddTouchAndDrag().AddLayout().AddSprites();
 
     /// <summary>Every public operation and callback field of the updater is the Lua logic's to use.</summary>
     static LuaBindings AddUpdater(this LuaBindings bindings) => bindings

@@ -2,18 +2,9 @@ using Pinwheel.Rendering;
 
 namespace Pinwheel.Shell;
 
-// Engine events that the engine does not raise yet: no animation system, no 3D joints, and no render-object or
-// post-processing step in the render pass. The forwarders listen through these until the engine defines its
+// Engine events that the engine does not raise yet: no 3D joints, and no render-object or post-processing step in
+// the render pass. The forwarders listen through these until the engine defines its
 // own (the engine cannot see the shell, so these then move there under the same member names).
-
-/// <summary>What an animation system calls on the components of an animated object.</summary>
-public interface IAnimatorListener
-{
-    /// <summary>The inverse-kinematics pass of one layer.</summary>
-    void OnAnimatorIK(int layerIndex);
-    /// <summary>Root motion was computed; the listener may apply it itself.</summary>
-    void OnAnimatorMove();
-}
 
 /// <summary>A 3D joint on the listener's object broke.</summary>
 public interface IJointBreakListener

@@ -32,7 +32,7 @@ sealed class PictureFile : WaitCondition
             try
             {
                 var image = ImageCodecs.Decode(bytes);
-                return image with { Rgba = Texture2D.FlipRows(image.Rgba, image.Width, image.Height) };
+                return image with { Rgba = image.RowsBottomUp() };
             }
             catch (InvalidDataException e)
             {

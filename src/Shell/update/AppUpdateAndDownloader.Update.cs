@@ -87,10 +87,47 @@ public sealed partial class AppUpdateAndDownloader
         }
         if (changed.Count == 0)
         {
+            SettleWholePackage(app, listPath, lines);
             OnNoUpdate?.Invoke();
             yield break;
         }
         InstallChangedFiles(app, listPath, changed, lines, p => OnProgress?.Invoke(p));
+    }
+
+    /// <summary>
+    /// Every listed file is in place with its listed digest. A run that ended between moving the files and storing
+    /// their list (or between unpacking an archive and storing its list, or before deleting the archive) left an old
+    /// list or the archive behind: the server's list is stored now and the archives go, so the stored list names
+    /// what is there.
+    /// </summary>
+    void SettleWholePackage(string app, string listPath, string[] serverLines)
+    {
+        string list = StoredListText(serverLines);
+        string stored;
+        try
+        {
+            stored = FileSystem.FileExists(listPath) ? FileSystem.ReadAllText(listPath) : "";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stored = "";
+        }
+        if (stored != list && FileReplacement.TryWriteText(listPath, list))
+            Log.Message(LogPrefix + "stored the list of " + app + ": its files were in place, the stored list was older");
+        foreach (string archive in new[] { app + ".zip", app + "lua.zip", app + "raw.zip" })
+            if (PackagePath(archive, "") is { } path && FileSystem.FileExists(path) && !DataFolderPaths.IsLink(path))
+            {
+                FileSystem.DeleteFile(path);
+                Log.Message(LogPrefix + "removed the archive " + archive + " left by an install that had finished");
+            }
+    }
+
+    /// <summary>A server list as it is stored: each of its lines followed by a line break.</summary>
+    static string StoredListText(string[] serverLines)
+    {
+        var list = new StringBuilder();
+        foreach (string line in serverLines) list.Append(line).Append('\n');
+        return list.ToString();
     }
 
     /// <summary>
@@ -164,9 +201,7 @@ public sealed partial class AppUpdateAndDownloader
         changed.Download(DownloadSingleFiles.Instance, onProgress,
             onLoaded: () =>
             {
-                var list = new StringBuilder();
-                foreach (string line in serverLines) list.Append(line).Append('\n');
-                if (!changed.MoveIntoPlace() || !FileReplacement.TryWriteText(listPath, list.ToString()))
+                if (!changed.MoveIntoPlace() || !FileReplacement.TryWriteText(listPath, StoredListText(serverLines)))
                 {
                     Failed();
                     return;

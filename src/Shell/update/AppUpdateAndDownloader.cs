@@ -57,7 +57,7 @@ public sealed partial class AppUpdateAndDownloader : SingletonBehaviour<AppUpdat
     protected override void OnSingletonCreate()
     {
         _servers.Reset(DeploymentSettings.Current, NativeServices.isInCN());
-        PackageExtraction.RemoveLeftovers(DataFolder);
+        InterruptedRun.Recover(DataFolder);
     }
 
     /// <summary>

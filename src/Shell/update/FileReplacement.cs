@@ -31,10 +31,8 @@ internal static class FileReplacement
         string temporary = path + TemporarySuffix;
         try
         {
-            using var file = FileSystem.Create(temporary);
-            file.Write(new System.Text.UTF8Encoding(false).GetBytes(text));
             // On the disk before the rename, so a crash never leaves the name pointing at an empty file.
-            file.Flush(flushToDisk: true);
+            FileSystem.WriteAllBytes(temporary, new System.Text.UTF8Encoding(false).GetBytes(text), flushToDisk: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -21,26 +21,62 @@ internal static class PackageExtraction
     const int UnixFileTypeMask = 0xF000;
     const int UnixSymbolicLink = 0xA000;
     const int BufferSize = 81920;
+    /// <summary>Beside a staging folder, once every entry is in it and checked: from then on the unpack is finished, even by the next start.</summary>
+    const string ReadyMarkSuffix = ".ready";
 
     sealed record StagedFile(string Staged, string Final);
 
-    /// <summary>Deletes the staging folders that a run ended mid-unpack (a crash, a kill) left in the data folder; nothing of them was installed.</summary>
-    public static void RemoveLeftovers(string dataFolder)
+    /// <summary>
+    /// Deals with the staging folders that a run ended mid-unpack (a crash, a kill) left in the data folder. One whose
+    /// entries were all in and checked (it has its ready mark) is finished: its remaining files are moved over their
+    /// final names, as that run was doing. Any other is deleted; nothing of it was installed.
+    /// </summary>
+    /// <returns>What was done, for the caller's one log line; "" when nothing was left.</returns>
+    public static string RecoverLeftovers(string dataFolder)
     {
         string folder = dataFolder + "/" + StagingFolderName;
         bool link = DataFolderPaths.IsLink(folder);
-        if (!link && !FileSystem.FolderExists(folder)) return;
+        if (!link && !FileSystem.FolderExists(folder)) return "";
+        int finished = 0;
         try
         {
             // A link is removed itself; what it points at is not ours.
             if (link) File.Delete(folder);
-            else FileSystem.DeleteFolder(folder, recursive: true);
-            Log.Message(AppUpdateAndDownloader.LogPrefix + "removed the unfinished unpacking left in " + folder);
+            else
+            {
+                foreach (string staging in Directory.GetDirectories(folder))
+                    if (File.Exists(staging + ReadyMarkSuffix) && FinishMoves(staging, dataFolder)) finished++;
+                FileSystem.DeleteFolder(folder, recursive: true);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning(AppUpdateAndDownloader.LogPrefix + "cannot remove the unfinished unpacking in " + folder + ": " + e.Message);
+            return "";
         }
+        return finished > 0
+            ? $"finished the unpacking of {finished} checked archive{(finished == 1 ? "" : "s")} and removed the rest of {folder}"
+            : "removed the unfinished unpacking left in " + folder;
+    }
+
+    /// <summary>Moves what is left in a checked staging folder over the final names; false when one could not be moved.</summary>
+    static bool FinishMoves(string staging, string dataFolder)
+    {
+        var paths = new DataFolderPaths(dataFolder);
+        bool all = true;
+        foreach (string file in Directory.EnumerateFiles(staging, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(staging, file).Replace('\\', '/');
+            if (!paths.TryResolve(relative, out string final, out string reason) || FileSystem.FolderExists(final))
+            {
+                Log.Warning(AppUpdateAndDownloader.LogPrefix + "cannot finish installing " + relative + ": " + (reason.Length > 0 ? reason : "a folder stands there"));
+                all = false;
+                continue;
+            }
+            FileSystem.CreateParentFolder(final);
+            File.Move(file, final, overwrite: true);
+        }
+        return all;
     }
 
     /// <returns>Null when every entry is in place, else what went wrong (the caller logs it: this runs on a worker).</returns>
@@ -59,6 +95,7 @@ internal static class PackageExtraction
             var staged = Stage(archivePath, dataFolder, staging, limits, cancel);
             CheckDestinations(staged);
             cancel.ThrowIfCancellationRequested();
+            FileSystem.WriteAllBytes(staging + ReadyMarkSuffix, [], flushToDisk: true);
             foreach (var file in staged)
             {
                 FileSystem.CreateParentFolder(file.Final);
@@ -72,6 +109,8 @@ internal static class PackageExtraction
         }
         finally
         {
+            // The mark goes first: a staging folder without it is only ever deleted.
+            Downloads.Quietly(() => FileSystem.DeleteFile(staging + ReadyMarkSuffix));
             Downloads.Quietly(() => FileSystem.DeleteFolder(staging, recursive: true));
             string parent = Path.GetDirectoryName(staging)!;
             if (FileSystem.FolderExists(parent) && !Directory.EnumerateFileSystemEntries(parent).Any()) Downloads.Quietly(() => FileSystem.DeleteFolder(parent, recursive: false));
@@ -125,7 +164,7 @@ internal static class PackageExtraction
     {
         var buffer = new byte[BufferSize];
         long written = 0;
-        uint crc = 0;
+        var crc = new System.IO.Hashing.Crc32();
         using (var input = entry.Open())
         using (var output = FileSystem.Create(target))
         {
@@ -136,7 +175,7 @@ internal static class PackageExtraction
                 written += read;
                 if (written > entry.Length || written > allowed)
                     throw new InvalidDataException($"the entry {entry.FullName} holds more than the {entry.Length} bytes it declares");
-                crc = Crc32.Append(crc, buffer.AsSpan(0, read));
+                crc.Append(buffer.AsSpan(0, read));
                 output.Write(buffer, 0, read);
             }
             // On the disk before any rename, so a crash after the moves never leaves a final name on missing bytes.
@@ -144,8 +183,9 @@ internal static class PackageExtraction
         }
         if (written != entry.Length)
             throw new InvalidDataException($"the entry {entry.FullName} holds {written} bytes, it declares {entry.Length}");
-        if (crc != entry.Crc32)
-            throw new InvalidDataException($"the entry {entry.FullName} is damaged: its checksum is {crc:x8}, the archive records {entry.Crc32:x8}");
+        uint actual = crc.GetCurrentHashAsUInt32();
+        if (actual != entry.Crc32)
+            throw new InvalidDataException($"the entry {entry.FullName} is damaged: its checksum is {actual:x8}, the archive records {entry.Crc32:x8}");
         return written;
     }
 

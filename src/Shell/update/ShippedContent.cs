@@ -74,7 +74,10 @@ internal static class ShippedContent
                 list.Dispose();
             }
         }
-        if (!FileSystem.FolderExists(DataFolder + "/" + AppUpdateAndDownloader.MATERIAL)) yield return UnpackArchive(AppUpdateAndDownloader.MATERIAL + ".zip");
+        string material = AppUpdateAndDownloader.MATERIAL + ".zip";
+        if (!FileSystem.FolderExists(DataFolder + "/" + AppUpdateAndDownloader.MATERIAL)) yield return UnpackArchive(material);
+        // A run that ended after unpacking the material and before deleting its copy left that copy behind.
+        else FileSystem.DeleteFile(DataFolder + "/" + material);
         yield return new WaitSeconds(0.1);
         done();
     }

@@ -93,7 +93,7 @@ public sealed class UiScreenshotTests(GlThread gl)
 
         host.Step();
         var pixels = Pixels.Of(target);
-        Save(target, "ui-screenshot.png");
+        Screenshots.Save(target, "ui-screenshot.png");
 
         // Character boxes in canvas pixels (origin top left).
         Rect ToCanvas(Label label, Rect box)
@@ -111,20 +111,6 @@ public sealed class UiScreenshotTests(GlThread gl)
         return new Shot(pixels, links, plain, loadingBoxes, batches);
     }
 
-    static void Save(RenderTexture target, string name)
-    {
-        var previous = RenderTexture.Active;
-        RenderTexture.Active = target;
-        var copy = new Texture2D(target.Width, target.Height);
-        copy.ReadPixels(new RectInt(0, 0, target.Width, target.Height), 0, 0);
-        RenderTexture.Active = previous;
-        // Blending leaves alpha below 1 where things overlap; the picture shows what a screen would.
-        copy.SetPixels32(copy.GetPixels32().Select(c => c with { A = 255 }).ToArray());
-        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, name), copy.EncodeToPng());
-        copy.Dispose();
-    }
 
     static IEnumerable<Color32> PixelsIn(Pixels pixels, Rect box)
     {

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json;
 using Pinwheel.Content.Tests.Tool;
@@ -19,6 +20,7 @@ public sealed class BadAssetTests
         var png = SampleSource.Png(4, 4);
         int data = IndexOf(png, "IDAT") + 4;
         for (int i = data + 2; i < data + 12; i++) png[i] = 0xFF;
+        Reseal(png, data - 4);
         folder.Write("src/mainapp/bundles/mainapp_art/broken.png", png);
         ContentBuilder.Build(folder["src"], folder["out"], new BuildOptions { Platforms = ["ios"], Trees = ["test"] }, Progress.Silent);
 
@@ -46,7 +48,15 @@ public sealed class BadAssetTests
         var png = SampleSource.Png(2, 2);
         int data = IndexOf(png, "IDAT") + 4;
         (png[data], png[data + 1]) = (0x78, 0xBB);
+        Reseal(png, data - 4);
         return png;
+    }
+
+    // The damage is inside the image data, behind a checksum that matches, as a faulty encoder would leave it.
+    static void Reseal(byte[] png, int chunkType)
+    {
+        int length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(chunkType - 4));
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(chunkType + 4 + length), System.IO.Hashing.Crc32.HashToUInt32(png.AsSpan(chunkType, 4 + length)));
     }
 
     static byte[] BadBundle()
@@ -65,6 +75,9 @@ public sealed class BadAssetTests
         writer.Add("faded", AssetTypeNames.Material, ".material.json", Encoding.UTF8.GetBytes("""
             {"shader": {"$builtin": "Pinwheel/Sprite"}, "properties": {"_MainTex": {"$asset": "gone"}, "_Colour": [1, 0, 0, 1], "_Color": [1, 0]}}
             """));
+        writer.Add("glaring", AssetTypeNames.Material, ".material.json", Encoding.UTF8.GetBytes("""
+            {"shader": {"$builtin": "Pinwheel/Sprite"}, "properties": {"_Color": [1e39, 0, 0, 1]}}
+            """));
         writer.Add("shapeless", AssetTypeNames.Material, ".material.json", Encoding.UTF8.GetBytes("""{"shader": {"$builtin": "Pinwheel/Sprite"}, "colour": 1}"""));
         return writer.ToBytes();
     }
@@ -72,7 +85,7 @@ public sealed class BadAssetTests
     public static TheoryData<string, Type, bool, string[]> BadAssets => new()
     {
         // asset, loaded as, whether it still loads, what the warnings say after the bundle's name
-        { "photo", typeof(Texture2D), false, ["asset \"photo\" does not load: the picture (.jpg) does not decode: JPEG picture but no JPEG decoder is registered (the window backend registers one)"] },
+        { "photo", typeof(Texture2D), false, ["asset \"photo\" does not load: the picture (.jpg) does not decode: truncated JPEG: no frame header before the image data"] },
         { "dictionary", typeof(Texture2D), false, ["asset \"dictionary\" does not load: the picture (.png) does not decode: corrupt PNG image data"] },
         { "odd", typeof(Texture2D), false, ["asset \"odd\" does not load: wrap \"spiral\" is not one of clamp, repeat, mirror"] },
         { "sheet", typeof(SpriteSheet), true, [
@@ -85,6 +98,8 @@ public sealed class BadAssetTests
             $"material \"faded\": property \"_MainTex\": the bundle \"{BundleName}\" has no Texture named \"gone\"; it keeps the shader's default",
             "material \"faded\": property \"_Colour\": the shader \"Pinwheel/Sprite\" has no such property; it keeps the shader's default",
             "material \"faded\": property \"_Color\": Vector4 takes 4 numbers (X, Y, Z, W); it keeps the shader's default"] },
+        { "glaring", typeof(Material), true, [
+            "material \"glaring\": property \"_Color\": Vector4 takes 4 numbers (X, Y, Z, W) within a float's range; it keeps the shader's default"] },
         { "shapeless", typeof(Material), false, ["asset \"shapeless\" does not load: unknown key \"colour\" (allowed: shader, properties)"] },
     };
 

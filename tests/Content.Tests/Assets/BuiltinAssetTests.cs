@@ -67,7 +67,7 @@ public sealed class BuiltinAssetTests : IDisposable
 
         using var log = Log.Capture();
         Assert.Null(_builtins.Load<Texture2D>("Photos/photo"));
-        Assert.True(log.Contains("built-in resource \"Photos/photo\" does not load: the picture (.jpg) does not decode: JPEG picture but no JPEG decoder", LogLevel.Warning));
+        Assert.True(log.Contains("built-in resource \"Photos/photo\" does not load: the picture (.jpg) does not decode: truncated JPEG", LogLevel.Warning));
     }
 
     [Fact]

@@ -52,3 +52,9 @@ public sealed class BoxTransform : Transform
 {
     public Vector2 Size;
 }
+
+/// <summary>A component whose constructor fails, as one with a bad static set-up would.</summary>
+public sealed class Grumpy : Behaviour
+{
+    public Grumpy() => throw new InvalidOperationException("not today");
+}

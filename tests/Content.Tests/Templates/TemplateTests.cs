@@ -137,6 +137,36 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void Numbers_a_field_cannot_hold_a_failing_constructor_and_a_shared_name_are_told_and_the_rest_builds()
+    {
+        const string odd = """
+            {"format": "pinwheel-template/1", "root": {"name": "Root", "children": [
+              {"name": "Twin"}, {"name": "Twin"},
+              {"name": "Panel", "components": [
+                {"type": "Grumpy"},
+                {"type": "Probe", "fields": {
+                  "Label": "kept", "Speed": 1e39, "Count": 7, "Mood": 99999, "Offset": [1e39, 0, 0], "Tint": [1, 2, 1e300, 4],
+                  "Target": {"$ref": "Twin"}}}]}]}}
+            """;
+        var bundle = Bundle("a/a_odd.unity3d", ("Odd", "template", ".template.json", odd));
+        using var log = Log.Capture();
+        var root = bundle.LoadAsset<ObjectTemplate>("Odd")!.Instantiate();
+
+        var panel = root.Transform.Find("Panel")!.SceneObject;
+        var probe = panel.GetComponent<Probe>()!;
+        Assert.Equal(("kept", 7, 0f, Mood.Calm), (probe.Label, probe.Count, probe.Speed, probe.Mood));
+        Assert.Same(root.Transform.GetChild(0).SceneObject, probe.Target);
+        Assert.Null(panel.GetComponent<Grumpy>());
+        Assert.Equal([
+            "template \"Odd\": Root/Panel: component type \"Grumpy\" could not be created (InvalidOperationException: not today); it is left out",
+            "template \"Odd\": Root/Panel: Probe.Speed: 1e39 is beyond the range of Single",
+            "template \"Odd\": Root/Panel: Probe.Mood: 99999 is not one of Calm, Happy",
+            "template \"Odd\": Root/Panel: Probe.Offset: Vector3 takes 3 numbers (X, Y, Z) within a float's range",
+            "template \"Odd\": Root/Panel: Probe.Tint: Tint takes 4 numbers (R, G, B, A) within a float's range",
+            "template \"Odd\": Root/Panel: the reference \"Twin\" names more than one object; the first is taken"], log.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_template_that_is_not_well_formed_does_not_load_and_says_why()
     {
         var bundle = Bundle("a/a_b.unity3d", ("Broken", "template", ".template.json",

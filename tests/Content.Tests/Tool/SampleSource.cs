@@ -87,7 +87,7 @@ static class SampleSource
         png.Write(number);
         byte[] typed = [.. System.Text.Encoding.ASCII.GetBytes(type), .. data];
         png.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(number, Crc32.Compute(typed));
+        BinaryPrimitives.WriteUInt32BigEndian(number, System.IO.Hashing.Crc32.HashToUInt32(typed));
         png.Write(number);
     }
 

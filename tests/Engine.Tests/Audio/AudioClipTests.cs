@@ -163,7 +163,7 @@ public class AudioClipTests
         }
     }
 
-    /// <summary>One Ogg page (beginning of stream) around a packet; the checksum is left zero, which readers of headers ignore.</summary>
+    /// <summary>One Ogg page (beginning of stream) around a packet, with its checksum.</summary>
     static byte[] OggPage(byte[] packet)
     {
         var page = new List<byte>();
@@ -176,6 +176,52 @@ public class AudioClipTests
         page.Add(1);
         page.Add((byte)packet.Length);
         page.AddRange(packet);
-        return page.ToArray();
+        var bytes = page.ToArray();
+        TestClips.SealOggPage(bytes, 0);
+        return bytes;
+    }
+
+    static int LastOggPage(byte[] ogg) => ogg.AsSpan().LastIndexOf("OggS"u8);
+
+    public static TheoryData<string, byte[], AudioFormat, string> ImpossibleFigures()
+    {
+        // A Xing tag claiming 0xFFFFFFFF frames in front of three real ones.
+        var mp3 = TestClips.SilentMp3(3, xingTag: true);
+        mp3.AsSpan(4 + 32 + 8, 4).Fill(0xFF);
+        // The last page's end position set to 2^62, its checksum made to match.
+        var far = TestClips.SineOgg(0.3);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(far.AsSpan(LastOggPage(far) + 6), 1L << 62);
+        TestClips.SealOggPage(far, LastOggPage(far));
+        var damagedFirst = TestClips.SineOgg(0.3);
+        damagedFirst[40] ^= 0xFF;
+        return new()
+        {
+            { "mp3", mp3, AudioFormat.Mp3, "3 frames" },
+            { "far", far, AudioFormat.Ogg, $"the OGG file's end position {1L << 62} is more than its {far.Length} bytes can hold" },
+            { "damaged first page", damagedFirst, AudioFormat.Ogg, "the first OGG page is damaged or cut off" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(ImpossibleFigures))]
+    public void A_header_figure_the_bytes_cannot_hold_is_counted_again_or_refused(string name, byte[] bytes, AudioFormat format, string outcome)
+    {
+        if (outcome == "3 frames")
+        {
+            Assert.Equal(3 * 1152 / 48000f, AudioClip.FromBytes(name, bytes, format).Length, 4);
+            return;
+        }
+        var error = Assert.Throws<AudioFormatException>(() => AudioClip.FromBytes(name, bytes, format));
+        Assert.Contains(outcome, error.Message);
+    }
+
+    [Fact]
+    public void A_damaged_last_ogg_page_gives_way_to_the_last_sound_one()
+    {
+        var ogg = TestClips.SineOgg(3);
+        float whole = AudioClip.FromBytes("whole", ogg, AudioFormat.Ogg).Length;
+        ogg[LastOggPage(ogg) + 30] ^= 0xFF;
+        float shorter = AudioClip.FromBytes("damaged", ogg, AudioFormat.Ogg).Length;
+        Assert.InRange(shorter, 0.01f, whole - 0.001f);
     }
 }

@@ -109,6 +109,21 @@ public static class TestClips
         }
     }
 
+    /// <summary>Ogg's page checksum (CRC-32, polynomial 0x04C11DB7, bit by bit), written into the page at <paramref name="at"/>.</summary>
+    public static void SealOggPage(byte[] file, int at)
+    {
+        int segments = file[at + 26], length = 27 + segments;
+        for (int i = 0; i < segments; i++) length += file[at + 27 + i];
+        file.AsSpan(at + 22, 4).Clear();
+        uint crc = 0;
+        foreach (byte b in file.AsSpan(at, length))
+        {
+            crc ^= (uint)b << 24;
+            for (int k = 0; k < 8; k++) crc = (crc & 0x8000_0000) != 0 ? crc << 1 ^ 0x04C1_1DB7 : crc << 1;
+        }
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(at + 22), crc);
+    }
+
     static void Run(string program, string arguments)
     {
         var info = new ProcessStartInfo(program, arguments) { RedirectStandardError = true, RedirectStandardOutput = true };

@@ -19,7 +19,9 @@ public class PngCodecTests
             System.Text.Encoding.ASCII.GetBytes(type, 0, 4, head, 4);
             file.Write(head);
             file.Write(body);
-            file.Write(new byte[4]); // the reader does not check CRCs
+            var crc = new byte[4];
+            BinaryPrimitives.WriteUInt32BigEndian(crc, System.IO.Hashing.Crc32.HashToUInt32([.. head[4..], .. body]));
+            file.Write(crc);
         }
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);

@@ -66,4 +66,24 @@ public sealed class XmlDocumentReaderTests
         Assert.Contains("line 2", Assert.Throws<FormatException>(() => sprite.NumberAttribute("x")).Message);
         Assert.Contains("'name'", Assert.Throws<FormatException>(() => sprite.RequiredAttribute("name")).Message);
     }
+
+    static string Nested(int levels) => string.Concat(Enumerable.Repeat("<a>", levels)) + string.Concat(Enumerable.Repeat("</a>", levels));
+
+    [Fact]
+    public void Nesting_is_limited_like_json()
+    {
+        Assert.Equal("a", XmlDocumentReader.Parse(Nested(XmlDocumentReader.MaxDepth)).Name.LocalName);
+        foreach (int levels in new[] { XmlDocumentReader.MaxDepth + 1, 100_000 })
+            Assert.Contains($"nests deeper than {XmlDocumentReader.MaxDepth} levels", Assert.Throws<FormatException>(() => XmlDocumentReader.Parse(Nested(levels))).Message);
+    }
+
+    [Theory]
+    [InlineData("1e999")]
+    [InlineData("NaN")]
+    [InlineData("-Infinity")]
+    public void A_number_beyond_a_floats_range_is_not_a_number(string text)
+    {
+        var sprite = XmlDocumentReader.Parse($"<s x=\"{text}\"/>");
+        Assert.Contains($"is not a number: '{text}'", Assert.Throws<FormatException>(() => sprite.NumberAttribute("x")).Message);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pinwheel.Animation;
 using Pinwheel.Input;
 using Pinwheel.Physics;
 using Pinwheel.Rendering;

@@ -101,16 +101,7 @@ public class HostileArchiveTests
         Assert.Single(rig.Log.Texts(), t => t.Contains("removed the unfinished unpacking"));
     }
 
-    /// <summary>Started, with paint2 downloaded and installed, so there are installed files and a list to keep.</summary>
-    static UpdaterRig Installed()
-    {
-        var rig = new UpdaterRig();
-        rig.FirstStart();
-        rig.Updater.DownloadSonApp("paint2", 0);
-        rig.RunUntilCall("complete paint2");
-        rig.Calls.Clear();
-        return rig;
-    }
+    static UpdaterRig Installed() => UpdaterRig.Installed();
 
     static string Outside(UpdaterRig rig) => rig.Root + "/outside";
 

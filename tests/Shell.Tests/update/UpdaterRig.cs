@@ -111,6 +111,17 @@ sealed class UpdaterRig : IDisposable
         Calls.Clear();
     }
 
+    /// <summary>A rig after the first start, with <paramref name="subApp"/> downloaded and installed (installed files and a list to keep); callbacks forgotten.</summary>
+    public static UpdaterRig Installed(string subApp = "paint2")
+    {
+        var rig = new UpdaterRig();
+        rig.FirstStart();
+        rig.Updater.DownloadSonApp(subApp, 0);
+        rig.RunUntilCall("complete " + subApp);
+        rig.Calls.Clear();
+        return rig;
+    }
+
     /// <summary>The shipped sub apps and material copied out, after which the callbacks are forgotten.</summary>
     public void CopyShippedSubApps()
     {

@@ -4,11 +4,13 @@ namespace Pinwheel.Audio;
 
 /// <summary>
 /// Finds an MP3 file's first frame (after any ID3v2 tags) and its length: the frame count of a Xing, Info
-/// or VBRI tag when there is one, else the frames counted by walking their headers.
+/// or VBRI tag when there is one, else the frames counted by walking their headers. A tagged count the bytes
+/// cannot hold (no MPEG audio frame is shorter than 24 bytes) is not believed: the frames are counted instead.
 /// </summary>
 static class Mp3Header
 {
     const int SyncSearchLimit = 64 * 1024;
+    const int MinFrameLength = 24;
 
     public static AudioDataInfo Read(ReadOnlySpan<byte> data)
     {
@@ -17,7 +19,10 @@ static class Mp3Header
         if (first < 0) throw new AudioFormatException("not an MP3 file (no MPEG audio frame found)");
         Mp3Frame.TryParse(data[first..], out var frame);
 
-        long frames = TaggedFrameCount(data, first, frame) ?? CountFrames(data, first);
+        long? tagged = TaggedFrameCount(data, first, frame);
+        // Counted again, the tag's own frame (silent) is left out.
+        long frames = tagged is not { } count ? CountFrames(data, first)
+            : count <= (data.Length - first) / MinFrameLength + 1 ? count : CountFrames(data, first) - 1;
         if (frames <= 0) throw new AudioFormatException("the MP3 file has no complete audio frame");
         return new AudioDataInfo(frame.Channels, frame.SampleRate, frames * frame.SamplesPerFrame);
     }

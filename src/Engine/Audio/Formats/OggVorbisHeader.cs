@@ -4,11 +4,14 @@ namespace Pinwheel.Audio;
 
 /// <summary>
 /// Reads an Ogg Vorbis file's identification header (channels, rate) and the granule position of its last
-/// page, which is the stream's length in sample frames.
+/// page, which is the stream's length in sample frames. Pages count only when their checksum matches: a damaged
+/// last page gives way to the last sound one. An end position the bytes cannot hold (a Vorbis packet of at least
+/// one byte gives at most 4,096 frames) is refused rather than believed.
 /// </summary>
 static class OggVorbisHeader
 {
     const int PageHeaderSize = 27;
+    const long MaxFramesPerByte = 4096;
 
     public static AudioDataInfo Read(ReadOnlySpan<byte> data)
     {
@@ -26,6 +29,8 @@ static class OggVorbisHeader
 
         long frames = LastGranule(data, first.Serial);
         if (frames <= 0) throw new AudioFormatException("the OGG file has no complete audio page (cut off?)");
+        if (frames / MaxFramesPerByte > data.Length)
+            throw new AudioFormatException($"the OGG file's end position {frames} is more than its {data.Length} bytes can hold");
         return new AudioDataInfo(channels, (int)rate, frames);
     }
 
@@ -57,6 +62,23 @@ static class OggVorbisHeader
         int bodyLength = 0;
         foreach (byte lacing in data.Slice(at + PageHeaderSize, segments)) bodyLength += lacing;
         if (bodyStart + bodyLength > data.Length) return null;
+        if (PageChecksum(data.Slice(at, bodyStart + bodyLength - at)) != BinaryPrimitives.ReadUInt32LittleEndian(data.Slice(at + 22, 4))) return null;
         return new Page(granule, serial, bodyStart, bodyLength);
+    }
+
+    // Ogg's CRC-32: polynomial 0x04C11DB7, not reflected, no final inversion, over the page with its checksum field as zero.
+    static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(i =>
+    {
+        uint c = (uint)i << 24;
+        for (int k = 0; k < 8; k++) c = (c & 0x8000_0000) != 0 ? c << 1 ^ 0x04C1_1DB7 : c << 1;
+        return c;
+    }).ToArray();
+
+    static uint PageChecksum(ReadOnlySpan<byte> page)
+    {
+        uint crc = 0;
+        for (int i = 0; i < page.Length; i++)
+            crc = crc << 8 ^ CrcTable[(crc >> 24) ^ (i is >= 22 and < 26 ? 0 : page[i])];
+        return crc;
     }
 }

@@ -18,8 +18,10 @@ public abstract class PictureLoader : AssetLoader
         var settings = data.ReadSettings<TextureImportSettings>();
         var wrap = ParseMode<TextureWrapMode>(settings.Wrap, "wrap", TextureImportSettings.WrapModes);
         var filter = ParseMode<FilterMode>(settings.Filter, "filter", TextureImportSettings.FilterModes);
-        if (!(settings.PixelsPerUnit > 0)) throw new ContentFormatException($"pixelsPerUnit must be above 0, not {settings.PixelsPerUnit}");
+        if (!(settings.PixelsPerUnit > 0) || float.IsInfinity(settings.PixelsPerUnit))
+            throw new ContentFormatException($"pixelsPerUnit must be a finite number above 0, not {settings.PixelsPerUnit}");
         _ = ReadPivot(settings.Pivot);
+        if (settings.Sprites is null) throw new ContentFormatException("sprites is a list of sprites, not null");
         DecodedImage image;
         try
         {
@@ -29,7 +31,7 @@ public abstract class PictureLoader : AssetLoader
         {
             throw new ContentFormatException($"the picture ({data.Extension}) does not decode: {e.Message}", e);
         }
-        return new Picture(image.Width, image.Height, Texture2D.FlipRows(image.Rgba, image.Width, image.Height), settings, wrap, filter);
+        return new Picture(image.Width, image.Height, image.RowsBottomUp(), settings, wrap, filter);
     }
 
     public override object Create(object decoded, AssetData data)
@@ -49,9 +51,13 @@ public abstract class PictureLoader : AssetLoader
     /// <summary>The asset made around the uploaded texture: the texture itself, a sprite, a sheet. Must not throw: the settings were checked by <see cref="Decode"/>.</summary>
     protected abstract object Wrap(Texture2D texture, TextureImportSettings settings, AssetData data);
 
-    protected static Vector2 ReadPivot(float[] pivot) => pivot.Length == 2
-        ? new Vector2(pivot[0], pivot[1])
-        : throw new ContentFormatException($"pivot is [x, y], not {pivot.Length} numbers");
+    protected static Vector2 ReadPivot(float[]? pivot) => pivot switch
+    {
+        null => throw new ContentFormatException("pivot is [x, y], not null"),
+        [var x, var y] when float.IsFinite(x) && float.IsFinite(y) => new Vector2(x, y),
+        { Length: 2 } => throw new ContentFormatException($"pivot is [x, y] of finite numbers, not [{pivot[0]}, {pivot[1]}]"),
+        _ => throw new ContentFormatException($"pivot is [x, y], not {pivot.Length} numbers"),
+    };
 
     // The settings' lower-case names ("clamp", "trilinear") are the enums' names.
     static T ParseMode<T>(string value, string setting, string[] allowed) where T : struct, Enum =>
@@ -99,17 +105,24 @@ public sealed class SpriteSheetLoader : PictureLoader
     protected override object Wrap(Texture2D texture, TextureImportSettings settings, AssetData data)
     {
         var sprites = new List<Sprite>();
-        foreach (var part in settings.Sprites)
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (part, at) in settings.Sprites.Select((p, i) => (p, i)))
         {
+            if (part is null)
+            {
+                Log.Warning(ContentLibrary.LogCategory, $"{data.Source}: asset \"{data.Name}\": sprite {at} is null; it is left out");
+                continue;
+            }
             try
             {
-                if (part.Name.Length == 0 || sprites.Any(s => s.Name == part.Name))
+                if (string.IsNullOrEmpty(part.Name) || names.Contains(part.Name))
                     throw new ContentFormatException("sprite names must be present and distinct");
-                if (part.Rect.Length != 4) throw new ContentFormatException("rect is [x, y, width, height]");
+                if (part.Rect is not { Length: 4 }) throw new ContentFormatException("rect is [x, y, width, height]");
                 var rect = new Rect(part.Rect[0], part.Rect[1], part.Rect[2], part.Rect[3]);
                 var sprite = Sprite.Create(texture, rect, ReadPivot(part.Pivot), settings.PixelsPerUnit);
                 sprite.Name = part.Name;
                 sprites.Add(sprite);
+                names.Add(part.Name);
             }
             catch (Exception e) when (e is ContentFormatException or ArgumentException)
             {

@@ -13,6 +13,9 @@ public sealed class ShaderLoader : AssetLoader
     public override string TypeName => AssetTypeNames.Shader;
     public override Type AssetClass => typeof(Shader);
 
+    // A shader is a few kilobytes of GLSL; parsing copies it several times over.
+    public override long? MaxEntryBytes => 4L << 20;
+
     public override object Decode(AssetData data)
     {
         var bytes = data.Bytes.AsSpan();

@@ -1,39 +1,40 @@
+using StbImageSharp;
+
 namespace Pinwheel.Rendering;
 
-/// <summary>Decodes one kind of picture file; backends register the ones the engine lacks (JPEG).</summary>
-public interface IImageDecoder
-{
-    bool CanDecode(ReadOnlySpan<byte> data);
-    /// <exception cref="InvalidDataException">The data cannot be decoded.</exception>
-    DecodedImage Decode(ReadOnlySpan<byte> data);
-}
-
-/// <summary>The picture decoders of the process: PNG built in, more from backends.</summary>
+/// <summary>
+/// The picture formats of the engine, PNG and JPEG, on every host (the window, headless runs, tools). Each
+/// format checks its own header and the size limit first; the pixels are then decoded by StbImageSharp.
+/// </summary>
 public static class ImageCodecs
 {
-    static readonly object Gate = new();
-    static IImageDecoder[] _decoders = [];
-
-    public static void Register(IImageDecoder decoder)
-    {
-        lock (Gate)
-        {
-            if (_decoders.Any(d => d.GetType() == decoder.GetType())) return;
-            _decoders = [.. _decoders, decoder];
-        }
-    }
-
     public static bool IsJpeg(ReadOnlySpan<byte> data) => data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF;
 
-    /// <summary>Decodes PNG (always) or any format a registered decoder knows; RGBA bytes, top row first.</summary>
-    /// <exception cref="InvalidDataException">Unknown format, no decoder for it, or corrupt data.</exception>
+    /// <summary>Decodes a PNG or JPEG picture: RGBA bytes, top row first.</summary>
+    /// <exception cref="InvalidDataException">Unknown format, a size past <see cref="ImageLimits"/>, or corrupt data.</exception>
     public static DecodedImage Decode(ReadOnlySpan<byte> data)
     {
         if (PngCodec.IsPng(data)) return PngCodec.Decode(data);
-        foreach (var decoder in _decoders)
-            if (decoder.CanDecode(data)) return decoder.Decode(data);
-        throw new InvalidDataException(IsJpeg(data)
-            ? "JPEG picture but no JPEG decoder is registered (the window backend registers one)"
-            : "unknown picture format (PNG and JPEG are read)");
+        if (IsJpeg(data)) return JpegCodec.Decode(data);
+        throw new InvalidDataException("unknown picture format (PNG and JPEG are read)");
+    }
+
+    /// <summary>The pixels of a file whose header was checked: StbImageSharp's failures become ours.</summary>
+    internal static DecodedImage DecodeChecked(byte[] file, string kind, int width, int height)
+    {
+        ImageResult result;
+        try
+        {
+            result = ImageResult.FromMemory(file, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Its message is empty for some faults (a file cut short).
+            string reason = string.IsNullOrWhiteSpace(e.Message) ? "the data is cut short or damaged" : e.Message;
+            throw new InvalidDataException($"corrupt {kind} image data ({reason})", e);
+        }
+        if (result.Width != width || result.Height != height || result.Data.Length != (long)width * height * 4)
+            throw new InvalidDataException($"corrupt {kind} image data (decoded {result.Width}x{result.Height}, the header says {width}x{height})");
+        return new DecodedImage(width, height, result.Data);
     }
 }

@@ -3,7 +3,10 @@ using System.IO.Compression;
 
 namespace Pinwheel.Rendering;
 
-/// <summary>PNG reading (every colour type, bit depth and interlacing) and writing (8-bit RGBA), managed.</summary>
+/// <summary>
+/// PNG reading (every colour type, bit depth and interlacing; the header, chunk checksums and the inflated length
+/// checked here, the pixels decoded by StbImageSharp) and writing (8-bit RGBA, ours: faster than the library's).
+/// </summary>
 public static class PngCodec
 {
     static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
@@ -11,178 +14,163 @@ public static class PngCodec
     public static bool IsPng(ReadOnlySpan<byte> data) => data.Length >= 8 && data[..8].SequenceEqual(Signature);
 
     /// <summary>Decodes a PNG into RGBA bytes with the top row first.</summary>
-    /// <exception cref="InvalidDataException">The data is not a valid PNG.</exception>
+    /// <exception cref="InvalidDataException">
+    /// The data is not a valid PNG: a bad signature, header or checksum, a chunk cut short, image data that does
+    /// not inflate to exactly what the header declares, or a size past <see cref="ImageLimits"/>.
+    /// </exception>
     public static DecodedImage Decode(ReadOnlySpan<byte> data)
     {
         if (!IsPng(data)) throw new InvalidDataException("not a PNG file (bad signature)");
-        int pos = 8, width = 0, height = 0, bitDepth = 0, colorType = 0, interlace = 0;
-        byte[]? palette = null, transparency = null;
-        using var idat = new MemoryStream();
-        bool sawHeader = false, sawEnd = false;
-        while (pos + 8 <= data.Length && !sawEnd)
+        var file = data.ToArray();
+        var layout = ReadChunks(file, out var imageData);
+        InflatedLengthMustMatch(file, imageData, layout.ImageDataLength);
+        return ImageCodecs.DecodeChecked(file, "PNG", layout.Width, layout.Height);
+    }
+
+    /// <summary>The header, checked, and where the image data lies; every chunk's checksum is checked on the way.</summary>
+    static PngHeader ReadChunks(byte[] file, out List<Range> imageData)
+    {
+        PngHeader? header = null;
+        imageData = [];
+        int pos = 8;
+        bool sawPalette = false;
+        while (pos + 8 <= file.Length)
         {
-            int length = BinaryPrimitives.ReadInt32BigEndian(data[pos..]);
-            if (length < 0 || pos + 12 + length > data.Length) throw new InvalidDataException("truncated PNG chunk");
-            var type = data.Slice(pos + 4, 4);
-            var body = data.Slice(pos + 8, length);
-            switch (System.Text.Encoding.ASCII.GetString(type))
+            uint declared = BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(pos));
+            if (declared > int.MaxValue || pos + 12L + declared > file.Length) throw new InvalidDataException("truncated PNG chunk");
+            int length = (int)declared;
+            var typeAndBody = file.AsSpan(pos + 4, 4 + length);
+            string type = System.Text.Encoding.ASCII.GetString(typeAndBody[..4]);
+            if (System.IO.Hashing.Crc32.HashToUInt32(typeAndBody) != BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(pos + 8 + length)))
+                throw new InvalidDataException($"PNG chunk {type} is damaged (its checksum does not match)");
+            if (header == null && type != "IHDR") throw new InvalidDataException($"PNG chunk {type} before the header");
+            switch (type)
             {
                 case "IHDR":
-                    if (length < 13) throw new InvalidDataException("short PNG header");
-                    width = BinaryPrimitives.ReadInt32BigEndian(body);
-                    height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                    bitDepth = body[8]; colorType = body[9]; interlace = body[12];
-                    sawHeader = true;
+                    if (header != null) throw new InvalidDataException("PNG with a second header");
+                    header = PngHeader.Read(typeAndBody[4..]);
                     break;
-                case "PLTE": palette = body.ToArray(); break;
-                case "tRNS": transparency = body.ToArray(); break;
-                case "IDAT": idat.Write(body); break;
-                case "IEND": sawEnd = true; break;
+                case "PLTE":
+                    if (length == 0 || length % 3 != 0 || length > 256 * 3) throw new InvalidDataException($"bad PNG palette of {length} bytes");
+                    sawPalette = true;
+                    break;
+                case "IDAT": imageData.Add(new Range(pos + 8, pos + 8 + length)); break;
+                case "IEND": pos = file.Length; continue;
             }
             pos += 12 + length;
         }
-        if (!sawHeader) throw new InvalidDataException("PNG without header");
-        if (width <= 0 || height <= 0 || (long)width * height > 1 << 28)
-            throw new InvalidDataException($"unsupported PNG size {width}x{height}");
-        int channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new InvalidDataException($"bad PNG colour type {colorType}") };
-        if (colorType == 3 && palette == null) throw new InvalidDataException("paletted PNG without palette");
+        if (pos < file.Length) throw new InvalidDataException("truncated PNG chunk");
+        if (header == null) throw new InvalidDataException("PNG without header");
+        if (header.ColorType == 3 && !sawPalette) throw new InvalidDataException("paletted PNG without palette");
+        if (imageData.Count == 0) throw new InvalidDataException("PNG without image data");
+        return header;
+    }
 
-        byte[] raw;
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
-        using (var output = new MemoryStream())
+    /// <summary>
+    /// Inflates the image data into a small scratch buffer, only counting: data that would inflate past what the
+    /// header declares is refused before the decoder allocates for it, and data cut short before it allocates at all.
+    /// </summary>
+    static void InflatedLengthMustMatch(byte[] file, List<Range> imageData, long expected)
+    {
+        var scratch = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 16);
+        long total = 0;
+        try
         {
-            try { z.CopyTo(output); }
-            // zlib reports some damage as a ZLibException, an IOException.
-            catch (Exception e) when (e is InvalidDataException or IOException) { throw new InvalidDataException("corrupt PNG image data", e); }
-            raw = output.ToArray();
+            using var z = new ZLibStream(new ChunkDataStream(file, imageData), CompressionMode.Decompress);
+            int read;
+            while (total <= expected && (read = z.Read(scratch, 0, scratch.Length)) > 0) total += read;
+        }
+        // zlib reports some damage as a ZLibException, an IOException.
+        catch (Exception e) when (e is InvalidDataException or IOException) { throw new InvalidDataException("corrupt PNG image data", e); }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(scratch); }
+        if (total > expected) throw new InvalidDataException($"PNG image data inflates past the {expected} bytes its header declares");
+        if (total < expected) throw new InvalidDataException($"truncated PNG image data ({total} of {expected} bytes)");
+    }
+
+    sealed record PngHeader(int Width, int Height, int BitDepth, int ColorType, bool Interlaced)
+    {
+        static int Channels(int colorType) => colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
+
+        static bool ValidDepth(int colorType, int bitDepth) => colorType switch
+        {
+            0 => bitDepth is 1 or 2 or 4 or 8 or 16,
+            3 => bitDepth is 1 or 2 or 4 or 8,
+            2 or 4 or 6 => bitDepth is 8 or 16,
+            _ => false,
+        };
+
+        public static PngHeader Read(ReadOnlySpan<byte> body)
+        {
+            if (body.Length != 13) throw new InvalidDataException($"bad PNG header length {body.Length}");
+            uint width = BinaryPrimitives.ReadUInt32BigEndian(body), height = BinaryPrimitives.ReadUInt32BigEndian(body[4..]);
+            if (width > int.MaxValue || height > int.MaxValue) throw new InvalidDataException($"unsupported PNG size {width}x{height}");
+            int bitDepth = body[8], colorType = body[9];
+            if (Channels(colorType) == 0) throw new InvalidDataException($"bad PNG colour type {colorType}");
+            if (!ValidDepth(colorType, bitDepth)) throw new InvalidDataException($"bad PNG bit depth {bitDepth} for colour type {colorType}");
+            if (body[10] != 0) throw new InvalidDataException($"bad PNG compression method {body[10]}");
+            if (body[11] != 0) throw new InvalidDataException($"bad PNG filter method {body[11]}");
+            if (body[12] > 1) throw new InvalidDataException($"bad PNG interlace method {body[12]}");
+            ImageLimits.Check("PNG", width, height);
+            return new PngHeader((int)width, (int)height, bitDepth, colorType, body[12] == 1);
         }
 
-        var rgba = new byte[width * height * 4];
-        var format = new PixelLayout(width, bitDepth, channels, colorType, palette, transparency);
-        int offset = 0;
-        if (interlace == 0)
-            offset = DecodePass(raw, offset, format, width, height, rgba, width, 0, 0, 1, 1);
-        else
+        /// <summary>The inflated length: a filter byte and the packed samples for every row of every pass.</summary>
+        public long ImageDataLength
         {
-            ReadOnlySpan<int> x0 = [0, 4, 0, 2, 0, 1, 0], y0 = [0, 0, 4, 0, 2, 0, 1];
-            ReadOnlySpan<int> dx = [8, 8, 4, 4, 2, 2, 1], dy = [8, 8, 8, 4, 4, 2, 2];
-            for (int p = 0; p < 7; p++)
+            get
             {
-                int pw = (width - x0[p] + dx[p] - 1) / dx[p], ph = (height - y0[p] + dy[p] - 1) / dy[p];
-                if (pw > 0 && ph > 0)
-                    offset = DecodePass(raw, offset, format with { Width = pw }, pw, ph, rgba, width, x0[p], y0[p], dx[p], dy[p]);
-            }
-        }
-        return new DecodedImage(width, height, rgba);
-    }
-
-    readonly record struct PixelLayout(int Width, int BitDepth, int Channels, int ColorType, byte[]? Palette, byte[]? Transparency)
-    {
-        public int BitsPerPixel => BitDepth * Channels;
-        public int Stride => (Width * BitsPerPixel + 7) / 8;
-        public int FilterUnit => Math.Max(1, BitsPerPixel / 8);
-    }
-
-    static int DecodePass(byte[] raw, int offset, PixelLayout f, int w, int h, byte[] rgba, int imageWidth, int x0, int y0, int dx, int dy)
-    {
-        int stride = f.Stride;
-        var previous = new byte[stride];
-        var current = new byte[stride];
-        for (int y = 0; y < h; y++)
-        {
-            if (offset + 1 + stride > raw.Length) throw new InvalidDataException("truncated PNG image data");
-            byte filter = raw[offset];
-            Array.Copy(raw, offset + 1, current, 0, stride);
-            offset += 1 + stride;
-            Unfilter(filter, current, previous, f.FilterUnit);
-            for (int x = 0; x < w; x++)
-                WritePixel(current, x, f, rgba, ((y0 + y * dy) * imageWidth + x0 + x * dx) * 4);
-            (previous, current) = (current, previous);
-        }
-        return offset;
-    }
-
-    static void Unfilter(byte filter, byte[] line, byte[] prior, int bpp)
-    {
-        switch (filter)
-        {
-            case 0: break;
-            case 1: for (int i = bpp; i < line.Length; i++) line[i] += line[i - bpp]; break;
-            case 2: for (int i = 0; i < line.Length; i++) line[i] += prior[i]; break;
-            case 3:
-                for (int i = 0; i < line.Length; i++)
-                    line[i] += (byte)(((i >= bpp ? line[i - bpp] : 0) + prior[i]) >> 1);
-                break;
-            case 4:
-                for (int i = 0; i < line.Length; i++)
+                if (!Interlaced) return RowsLength(Width, Height);
+                ReadOnlySpan<int> x0 = [0, 4, 0, 2, 0, 1, 0], y0 = [0, 0, 4, 0, 2, 0, 1];
+                ReadOnlySpan<int> dx = [8, 8, 4, 4, 2, 2, 1], dy = [8, 8, 8, 4, 4, 2, 2];
+                long total = 0;
+                for (int p = 0; p < 7; p++)
                 {
-                    int a = i >= bpp ? line[i - bpp] : 0, b = prior[i], c = i >= bpp ? prior[i - bpp] : 0;
-                    int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-                    line[i] += (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
+                    long w = (Width - x0[p] + dx[p] - 1L) / dx[p], h = (Height - y0[p] + dy[p] - 1L) / dy[p];
+                    if (w > 0 && h > 0) total += RowsLength(w, h);
                 }
-                break;
-            default: throw new InvalidDataException($"bad PNG filter type {filter}");
+                return total;
+            }
         }
+
+        long RowsLength(long w, long h) => h * (1 + (w * BitDepth * Channels(ColorType) + 7) / 8);
     }
 
-    static int Sample(byte[] line, int index, int bitDepth)
+    /// <summary>The bodies of the image data chunks, read as one stream.</summary>
+    sealed class ChunkDataStream(byte[] file, List<Range> parts) : Stream
     {
-        switch (bitDepth)
+        int _part, _offset;
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
         {
-            case 8: return line[index];
-            case 16: return line[index * 2]; // the high byte
-            default:
-                int bit = index * bitDepth;
-                int shift = 8 - bitDepth - (bit % 8);
-                return (line[bit / 8] >> shift) & ((1 << bitDepth) - 1);
+            while (_part < parts.Count)
+            {
+                var (start, length) = parts[_part].GetOffsetAndLength(file.Length);
+                int n = Math.Min(buffer.Length, length - _offset);
+                if (n > 0)
+                {
+                    file.AsSpan(start + _offset, n).CopyTo(buffer);
+                    _offset += n;
+                    return n;
+                }
+                if (buffer.Length == 0) return 0;
+                _part++;
+                _offset = 0;
+            }
+            return 0;
         }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
-
-    static int Sample16(byte[] line, int index) => line[index * 2] << 8 | line[index * 2 + 1];
-
-    static void WritePixel(byte[] line, int x, PixelLayout f, byte[] rgba, int o)
-    {
-        int n = f.Channels;
-        int Scale(int v) => f.BitDepth switch { 1 => v * 255, 2 => v * 85, 4 => v * 17, _ => v };
-        switch (f.ColorType)
-        {
-            case 0:
-            {
-                int raw = f.BitDepth == 16 ? Sample16(line, x) : Sample(line, x, f.BitDepth);
-                byte g = (byte)Scale(Sample(line, x, f.BitDepth));
-                rgba[o] = rgba[o + 1] = rgba[o + 2] = g;
-                rgba[o + 3] = f.Transparency is { Length: >= 2 } t && raw == ToKey(t, 0, f.BitDepth) ? (byte)0 : (byte)255;
-                break;
-            }
-            case 2:
-            {
-                for (int c = 0; c < 3; c++) rgba[o + c] = (byte)Sample(line, x * 3 + c, f.BitDepth);
-                bool keyed = f.Transparency is { Length: >= 6 } t &&
-                    Enumerable.Range(0, 3).All(c => (f.BitDepth == 16 ? Sample16(line, x * 3 + c) : line[x * 3 + c]) == ToKey(t, c * 2, f.BitDepth));
-                rgba[o + 3] = keyed ? (byte)0 : (byte)255;
-                break;
-            }
-            case 3:
-            {
-                int i = Sample(line, x, f.BitDepth);
-                var p = f.Palette!;
-                if (i * 3 + 2 >= p.Length) throw new InvalidDataException("PNG palette index out of range");
-                rgba[o] = p[i * 3]; rgba[o + 1] = p[i * 3 + 1]; rgba[o + 2] = p[i * 3 + 2];
-                rgba[o + 3] = f.Transparency != null && i < f.Transparency.Length ? f.Transparency[i] : (byte)255;
-                break;
-            }
-            case 4:
-                rgba[o] = rgba[o + 1] = rgba[o + 2] = (byte)Sample(line, x * 2, f.BitDepth);
-                rgba[o + 3] = (byte)Sample(line, x * 2 + 1, f.BitDepth);
-                break;
-            default:
-                for (int c = 0; c < n; c++) rgba[o + c] = (byte)Sample(line, x * n + c, f.BitDepth);
-                break;
-        }
-    }
-
-    static int ToKey(byte[] t, int at, int bitDepth) => bitDepth == 16 ? t[at] << 8 | t[at + 1] : t[at + 1];
 
     /// <summary>Encodes RGBA bytes (top row first) as an 8-bit RGBA PNG.</summary>
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgbaTopDown)
@@ -227,32 +215,39 @@ public static class PngCodec
         System.Text.Encoding.ASCII.GetBytes(type, head[4..]);
         output.Write(head);
         output.Write(body);
-        uint crc = Crc(Crc(0xFFFFFFFFu, head[4..]), body) ^ 0xFFFFFFFFu;
+        var crc32 = new System.IO.Hashing.Crc32();
+        crc32.Append(head[4..]);
+        crc32.Append(body);
+        uint crc = crc32.GetCurrentHashAsUInt32();
         Span<byte> tail = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
         output.Write(tail);
     }
-
-    static readonly uint[] CrcTable = BuildCrcTable();
-
-    static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
-
-    static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
-    {
-        foreach (var b in bytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
 }
 
 /// <summary>A decoded picture: RGBA bytes with the top row first.</summary>
-public sealed record DecodedImage(int Width, int Height, byte[] Rgba);
+public sealed record DecodedImage(int Width, int Height, byte[] Rgba)
+{
+    /// <summary>
+    /// Turns the rows upside down in the picture's own array (as textures keep them: bottom row first) and returns
+    /// it, so that a large picture is never held twice. The picture is not to be read top-down afterwards.
+    /// </summary>
+    public byte[] RowsBottomUp()
+    {
+        int stride = Width * 4;
+        var row = System.Buffers.ArrayPool<byte>.Shared.Rent(stride);
+        try
+        {
+            for (int top = 0, bottom = Height - 1; top < bottom; top++, bottom--)
+            {
+                var upper = Rgba.AsSpan(top * stride, stride);
+                var lower = Rgba.AsSpan(bottom * stride, stride);
+                upper.CopyTo(row);
+                lower.CopyTo(upper);
+                row.AsSpan(0, stride).CopyTo(lower);
+            }
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(row); }
+        return Rgba;
+    }
+}

@@ -40,7 +40,7 @@ public sealed class Texture2D : Texture
         try { image = ImageCodecs.Decode(data); }
         catch (InvalidDataException) { return false; }
         _width = image.Width; _height = image.Height;
-        _rgba = FlipRows(image.Rgba, image.Width, image.Height);
+        _rgba = image.RowsBottomUp();
         if (TextureFormatInfo.BytesPerPixel(Format) != 4) Format = TextureFormat.RGBA32;
         Apply(true, markNonReadable);
         return true;

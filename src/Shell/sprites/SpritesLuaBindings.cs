@@ -1,0 +1,18 @@
+using Pinwheel.Lua;
+
+namespace Pinwheel.Shell;
+
+/// <summary>The drawing components the game logic reaches from Lua (the mirror has no binding).</summary>
+public static class SpritesLuaBindings
+{
+    // Components come from AddComponent, not from New().
+    const string Constructors = ".ctor";
+
+    /// <summary>The mesh sprite's properties, the masks' fields and their <c>UpdateClip</c>/<c>Clip</c>.</summary>
+    public static LuaBindings AddSprites(this LuaBindings bindings) => bindings
+        .Add<USprite>(Constructors, nameof(USprite.EndOfFrameStep))
+        .Add<SpriteMask.MaskType>()
+        .Add<SpriteMask>(Constructors)
+        .Add<SpriteMask2>(Constructors)
+        .Add<UIMask>(Constructors);
+}
