@@ -81,6 +81,182 @@ AnalyticsType = {
   AT_QUANTCAST = 8,
 }
 
+---@class AnimationClip
+---@field Curves AnimationCurveBinding[]
+---@field Events AnimationEvent[]
+---@field InstanceId integer
+---@field IsDestroyed boolean
+---@field Length number
+---@field Name string
+---@field SpriteTracks SpriteTrack[]
+---@field WrapMode AnimationWrapMode
+AnimationClip = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function AnimationClip.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function AnimationClip.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function AnimationClip.IsNullOrDestroyed(obj) end
+
+---@return string
+function AnimationClip:ToString() end
+
+---@class AnimationCurve
+---@field Duration number
+---@field Keys AnimationKey[]
+AnimationCurve = {}
+
+---@param time number
+---@return number
+function AnimationCurve:Evaluate(time) end
+
+---@class AnimationCurveBinding
+---@field Curve AnimationCurve
+---@field Path string
+---@field Property string
+AnimationCurveBinding = {}
+
+---@param Path string
+---@param Property string
+---@param Curve AnimationCurve
+---@return AnimationCurveBinding
+function AnimationCurveBinding.New(Path, Property, Curve) end
+
+---@param left AnimationCurveBinding
+---@param right AnimationCurveBinding
+---@return boolean
+function AnimationCurveBinding.__eq(left, right) end
+
+---@return string
+function AnimationCurveBinding:ToString() end
+
+---@class AnimationEvent
+---@field Argument string
+---@field Name string
+---@field Time number
+AnimationEvent = {}
+
+---@param Time number
+---@param Name string
+---@param Argument string?
+---@return AnimationEvent
+function AnimationEvent.New(Time, Name, Argument) end
+
+---@param left AnimationEvent
+---@param right AnimationEvent
+---@return boolean
+function AnimationEvent.__eq(left, right) end
+
+---@return string
+function AnimationEvent:ToString() end
+
+---@class AnimationKey
+---@field Ease Ease
+---@field Time number
+---@field Value number
+AnimationKey = {}
+
+---@return AnimationKey
+---@overload fun(Time: number, Value: number, Ease: Ease?): AnimationKey
+function AnimationKey.New() end
+
+---@param left AnimationKey
+---@param right AnimationKey
+---@return boolean
+function AnimationKey.__eq(left, right) end
+
+---@return string
+function AnimationKey:ToString() end
+
+---@enum AnimationWrapMode
+AnimationWrapMode = {
+  Once = 0,
+  Loop = 1,
+}
+
+---@class Animator
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field clips AnimationClip[]
+---@field currentClip string
+---@field isCrossFading boolean
+---@field isPlaying boolean
+---@field normalizedTime number
+---@field onEvent table
+---@field onFinished table
+---@field playOnStart string
+---@field speed number
+---@field time number
+Animator = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function Animator.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function Animator.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function Animator.IsNullOrDestroyed(obj) end
+
+---@param clip AnimationClip
+function Animator:AddClip(clip) end
+
+---@param seconds number
+function Animator:Advance(seconds) end
+
+---@param name string
+---@param seconds number
+---@return boolean
+function Animator:CrossFade(name, seconds) end
+
+---@param name string
+---@return AnimationClip
+function Animator:GetClip(name) end
+
+---@param T table
+function Animator:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function Animator:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function Animator:GetComponentInParent(T) end
+
+---@param T table
+function Animator:GetComponents(T) end
+
+---@param name string
+---@return boolean
+function Animator:Play(name) end
+
+function Animator:Sample() end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function Animator:SendMessage(method, argument, requireReceiver) end
+
+function Animator:Stop() end
+
+function Animator:StopAllTasks() end
+
+---@return string
+function Animator:ToString() end
+
 ---@class AppConst
 ---@field AssetDir string
 ---@field ConfigFileName string
@@ -696,6 +872,54 @@ function AudioSource:StopAllTasks() end
 ---@return string
 function AudioSource:ToString() end
 
+---@class AutoRectTransSize
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field _alignWay boolean
+---@field _height number
+---@field _width number
+AutoRectTransSize = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function AutoRectTransSize.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function AutoRectTransSize.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function AutoRectTransSize.IsNullOrDestroyed(obj) end
+
+---@param T table
+function AutoRectTransSize:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function AutoRectTransSize:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function AutoRectTransSize:GetComponentInParent(T) end
+
+---@param T table
+function AutoRectTransSize:GetComponents(T) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function AutoRectTransSize:SendMessage(method, argument, requireReceiver) end
+
+function AutoRectTransSize:StopAllTasks() end
+
+---@return string
+function AutoRectTransSize:ToString() end
+
 ---@enum BannerAdPosition
 BannerAdPosition = {
   kLayoutTopLeft = 160,
@@ -1121,6 +1345,66 @@ function Camera:WorldToScreenPoint(world) end
 ---@param world Vector3
 ---@return Vector3
 function Camera:WorldToViewportPoint(world) end
+
+---@class CameraBannerAdjust
+---@field bottomBar RectTransform
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field cam Camera
+---@field currHeightScale number
+---@field debug boolean
+---@field heightScale number
+---@field offsetY number
+CameraBannerAdjust = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function CameraBannerAdjust.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function CameraBannerAdjust.DestroyImmediate(obj) end
+
+function CameraBannerAdjust.Disable() end
+
+function CameraBannerAdjust.Enable() end
+
+---@param obj EngineObject
+---@return boolean
+function CameraBannerAdjust.IsNullOrDestroyed(obj) end
+
+---@param bannerPixels number
+---@param screenPixels number
+---@return number
+function CameraBannerAdjust.TargetShare(bannerPixels, screenPixels) end
+
+---@param T table
+function CameraBannerAdjust:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function CameraBannerAdjust:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function CameraBannerAdjust:GetComponentInParent(T) end
+
+---@param T table
+function CameraBannerAdjust:GetComponents(T) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function CameraBannerAdjust:SendMessage(method, argument, requireReceiver) end
+
+function CameraBannerAdjust:StopAllTasks() end
+
+---@return string
+function CameraBannerAdjust:ToString() end
 
 ---@enum CameraClearFlags
 CameraClearFlags = {
@@ -4525,6 +4809,214 @@ function MultiWebrequest.New(webUrl, localFile, totalSize, blockCount) end
 
 function MultiWebrequest:Dispose() end
 
+---@class Native2DLayerScaler
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field referenceCanvas CanvasScaler
+Native2DLayerScaler = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function Native2DLayerScaler.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function Native2DLayerScaler.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function Native2DLayerScaler.IsNullOrDestroyed(obj) end
+
+---@param T table
+function Native2DLayerScaler:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function Native2DLayerScaler:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function Native2DLayerScaler:GetComponentInParent(T) end
+
+---@param T table
+function Native2DLayerScaler:GetComponents(T) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function Native2DLayerScaler:SendMessage(method, argument, requireReceiver) end
+
+function Native2DLayerScaler:StopAllTasks() end
+
+---@return string
+function Native2DLayerScaler:ToString() end
+
+---@class Native2dAnchor
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field canvas RectTransform
+---@field position Position
+---@field updateAlways boolean
+Native2dAnchor = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function Native2dAnchor.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function Native2dAnchor.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function Native2dAnchor.IsNullOrDestroyed(obj) end
+
+---@param T table
+function Native2dAnchor:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function Native2dAnchor:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function Native2dAnchor:GetComponentInParent(T) end
+
+---@param T table
+function Native2dAnchor:GetComponents(T) end
+
+function Native2dAnchor:PlaceByCamera() end
+
+function Native2dAnchor:PlaceByCanvas() end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function Native2dAnchor:SendMessage(method, argument, requireReceiver) end
+
+function Native2dAnchor:StopAllTasks() end
+
+---@return string
+function Native2dAnchor:ToString() end
+
+---@enum Native2dAnchor.Position
+Native2dAnchor.Position = {
+  CENTER = 0,
+  TOP = 1,
+  BOTTOM = 2,
+  LEFT = 3,
+  RIGHT = 4,
+  TOP_LEFT = 5,
+  TOP_RIGHT = 6,
+  BOTTOM_LEFT = 7,
+  BOTTOM_RIGHT = 8,
+}
+
+---@class Native2dCamera2DSetting
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field designHeight integer
+---@field designWidth integer
+---@field fixType FixType
+Native2dCamera2DSetting = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function Native2dCamera2DSetting.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function Native2dCamera2DSetting.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function Native2dCamera2DSetting.IsNullOrDestroyed(obj) end
+
+---@param designWidth integer
+---@param designHeight integer
+---@param screenWidth integer
+---@param screenHeight integer
+---@return number
+function Native2dCamera2DSetting.OrthographicSizeFor(designWidth, designHeight, screenWidth, screenHeight) end
+
+---@param T table
+function Native2dCamera2DSetting:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function Native2dCamera2DSetting:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function Native2dCamera2DSetting:GetComponentInParent(T) end
+
+---@param T table
+function Native2dCamera2DSetting:GetComponents(T) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function Native2dCamera2DSetting:SendMessage(method, argument, requireReceiver) end
+
+function Native2dCamera2DSetting:StopAllTasks() end
+
+---@return string
+function Native2dCamera2DSetting:ToString() end
+
+---@enum Native2dCamera2DSetting.FixType
+Native2dCamera2DSetting.FixType = {
+  FixWidth = 0,
+  FixHeight = 1,
+}
+
+---@class Native2dScreenUtil
+Native2dScreenUtil = {}
+
+---@return Vector2
+function Native2dScreenUtil.GetScreenBottomCenter() end
+
+---@return Vector2
+function Native2dScreenUtil.GetScreenBottomLeft() end
+
+---@return Vector2
+function Native2dScreenUtil.GetScreenBottomRight() end
+
+---@return Vector2
+function Native2dScreenUtil.GetScreenCenter() end
+
+---@return number
+function Native2dScreenUtil.GetScreenHeight() end
+
+---@return Vector2
+function Native2dScreenUtil.GetScreenMiddleLeft() end
+
+---@return Vector2
+function Native2dScreenUtil.GetScreenMiddleRight() end
+
+---@return Vector2
+function Native2dScreenUtil.GetScreenTopCenter() end
+
+---@return Vector2
+function Native2dScreenUtil.GetScreenTopLeft() end
+
+---@return Vector2
+function Native2dScreenUtil.GetScreenTopRight() end
+
+---@return number
+function Native2dScreenUtil.GetScreenWidth() end
+
 ---@class NewsBlastScript
 NewsBlastScript = {}
 
@@ -4588,6 +5080,240 @@ PERMISSION = {
   kReadExternalStorage = 4194304,
   kWriteExternalStorage = 8388608,
 }
+
+---@class PageIndicator
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field currentColor Color
+---@field dotColor Color
+---@field dotCount integer
+---@field dotSize Vector2
+---@field dotSprite Sprite
+---@field pageView PageViewEx
+---@field shownPage integer
+---@field spacing number
+PageIndicator = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function PageIndicator.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function PageIndicator.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function PageIndicator.IsNullOrDestroyed(obj) end
+
+---@param count integer
+function PageIndicator:Build(count) end
+
+---@param T table
+function PageIndicator:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function PageIndicator:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function PageIndicator:GetComponentInParent(T) end
+
+---@param T table
+function PageIndicator:GetComponents(T) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function PageIndicator:SendMessage(method, argument, requireReceiver) end
+
+---@param index integer
+function PageIndicator:ShowPage(index) end
+
+function PageIndicator:StopAllTasks() end
+
+---@return string
+function PageIndicator:ToString() end
+
+---@class PageViewEx
+---@field Content RectTransform
+---@field DecelerationRate number
+---@field Elasticity number
+---@field Enabled boolean
+---@field Horizontal boolean
+---@field HorizontalNormalizedPosition number
+---@field Inertia boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field MovementType ScrollMovementType
+---@field Name string
+---@field NormalizedPosition Vector2
+---@field RectTransform RectTransform
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field ScrollSensitivity number
+---@field Transform Transform
+---@field Velocity Vector2
+---@field Vertical boolean
+---@field VerticalNormalizedPosition number
+---@field Viewport RectTransform
+---@field autoInit boolean
+---@field currentPage integer
+---@field currentRealPage integer
+---@field dragEnableOutSide boolean
+---@field isDragging boolean
+---@field isGliding boolean
+---@field isLoop boolean
+---@field nextPageDelta number
+---@field nextPageDistance number
+---@field nextPageDuring number
+---@field onBeginDragAction function
+---@field onDragAction function
+---@field onEndDragAction function
+---@field onNextPageChange UiEvent
+---@field onPageChange UiEvent
+---@field onPrevPageChange UiEvent
+---@field onScrollOver UiEvent
+---@field pageDamp number
+---@field pageIndicator PageIndicator
+---@field totalPage integer
+PageViewEx = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function PageViewEx.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function PageViewEx.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function PageViewEx.IsNullOrDestroyed(obj) end
+
+---@param isNext boolean
+function PageViewEx:CheckLoopEx(isNext) end
+
+---@param T table
+function PageViewEx:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function PageViewEx:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function PageViewEx:GetComponentInParent(T) end
+
+---@param T table
+function PageViewEx:GetComponents(T) end
+
+---@param pageIndex integer
+---@param anim boolean
+function PageViewEx:GotoPage(pageIndex, anim) end
+
+---@return boolean
+function PageViewEx:HasNextPage() end
+
+---@return boolean
+function PageViewEx:HasPrevPage() end
+
+---@param page integer?
+---@return PageViewEx
+function PageViewEx:Init(page) end
+
+function PageViewEx:NextPage() end
+
+---@param eventData PointerEventData
+function PageViewEx:OnBeginDrag(eventData) end
+
+---@param eventData PointerEventData
+function PageViewEx:OnDrag(eventData) end
+
+---@param eventData PointerEventData
+function PageViewEx:OnEndDrag(eventData) end
+
+---@param eventData PointerEventData
+function PageViewEx:OnInitializePotentialDrag(eventData) end
+
+---@param eventData PointerEventData
+function PageViewEx:OnPointerExit(eventData) end
+
+---@param eventData PointerEventData
+function PageViewEx:OnPointerUp(eventData) end
+
+function PageViewEx:OnRectDimensionsChanged() end
+
+---@param eventData PointerEventData
+function PageViewEx:OnScroll(eventData) end
+
+---@return boolean
+function PageViewEx:PageIsLoop() end
+
+function PageViewEx:PrevPage() end
+
+---@param stage CanvasUpdate
+function PageViewEx:Rebuild(stage) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function PageViewEx:SendMessage(method, argument, requireReceiver) end
+
+---@param index integer
+function PageViewEx:ShowPage(index) end
+
+function PageViewEx:StopAllTasks() end
+
+function PageViewEx:StopMovement() end
+
+---@return string
+function PageViewEx:ToString() end
+
+---@class PageViewEx.PageItem
+---@field InstanceId integer
+---@field IsDestroyed boolean
+---@field Name string
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field index integer
+PageViewEx.PageItem = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function PageViewEx.PageItem.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function PageViewEx.PageItem.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function PageViewEx.PageItem.IsNullOrDestroyed(obj) end
+
+---@param T table
+function PageViewEx.PageItem:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function PageViewEx.PageItem:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function PageViewEx.PageItem:GetComponentInParent(T) end
+
+---@param T table
+function PageViewEx.PageItem:GetComponents(T) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function PageViewEx.PageItem:SendMessage(method, argument, requireReceiver) end
+
+---@return string
+function PageViewEx.PageItem:ToString() end
 
 ---@class Physics2D
 ---@field Current Physics2D
@@ -6852,6 +7578,23 @@ SpriteDrag.TriggerType = {
   Range = 2,
 }
 
+---@class SpriteKey
+---@field Sprite Sprite
+---@field Time number
+SpriteKey = {}
+
+---@return SpriteKey
+---@overload fun(Time: number, Sprite: Sprite): SpriteKey
+function SpriteKey.New() end
+
+---@param left SpriteKey
+---@param right SpriteKey
+---@return boolean
+function SpriteKey.__eq(left, right) end
+
+---@return string
+function SpriteKey:ToString() end
+
 ---@class SpriteLayerInputManager
 ---@field Enabled boolean
 ---@field InstanceId integer
@@ -6908,6 +7651,116 @@ function SpriteLayerInputManager:StopAllTasks() end
 
 ---@return string
 function SpriteLayerInputManager:ToString() end
+
+---@class SpriteMask
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field m_ClipRect Vector4
+---@field maskMaterials Material[]
+---@field maskSize Rect
+---@field maskType MaskType
+---@field updateAlways boolean
+SpriteMask = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function SpriteMask.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function SpriteMask.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function SpriteMask.IsNullOrDestroyed(obj) end
+
+---@param T table
+function SpriteMask:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function SpriteMask:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function SpriteMask:GetComponentInParent(T) end
+
+---@param T table
+function SpriteMask:GetComponents(T) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function SpriteMask:SendMessage(method, argument, requireReceiver) end
+
+function SpriteMask:StopAllTasks() end
+
+---@return string
+function SpriteMask:ToString() end
+
+function SpriteMask:UpdateClip() end
+
+---@enum SpriteMask.MaskType
+SpriteMask.MaskType = {
+  None = 0,
+  MaskCanRotate = 1,
+  MaskedCanRotate = 2,
+}
+
+---@class SpriteMask2
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field m_ClipRect Vector4
+---@field maskRenderer Renderer[]
+---@field maskSize Rect
+---@field updateAlways boolean
+SpriteMask2 = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function SpriteMask2.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function SpriteMask2.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function SpriteMask2.IsNullOrDestroyed(obj) end
+
+---@param T table
+function SpriteMask2:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function SpriteMask2:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function SpriteMask2:GetComponentInParent(T) end
+
+---@param T table
+function SpriteMask2:GetComponents(T) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function SpriteMask2:SendMessage(method, argument, requireReceiver) end
+
+function SpriteMask2:StopAllTasks() end
+
+---@return string
+function SpriteMask2:ToString() end
+
+function SpriteMask2:UpdateClip() end
 
 ---@enum SpriteMeshType
 SpriteMeshType = {
@@ -7031,6 +7884,16 @@ function SpriteTouch:StopAllTasks() end
 
 ---@return string
 function SpriteTouch:ToString() end
+
+---@class SpriteTrack
+---@field Duration number
+---@field Keys SpriteKey[]
+---@field Path string
+SpriteTrack = {}
+
+---@param time number
+---@return Sprite
+function SpriteTrack:Evaluate(time) end
 
 ---@enum TextAnchor
 TextAnchor = {
@@ -7732,6 +8595,115 @@ UGUIDrag.TriggerType = {
   Circle = 1,
   Range = 2,
 }
+
+---@class UIMask
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field m_rect Vector4
+---@field maskMaterials Material[]
+---@field maskSize Rect
+UIMask = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function UIMask.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function UIMask.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function UIMask.IsNullOrDestroyed(obj) end
+
+function UIMask:Clip() end
+
+---@param T table
+function UIMask:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function UIMask:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function UIMask:GetComponentInParent(T) end
+
+---@param T table
+function UIMask:GetComponents(T) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function UIMask:SendMessage(method, argument, requireReceiver) end
+
+function UIMask:StopAllTasks() end
+
+---@return string
+function UIMask:ToString() end
+
+---@class USprite
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field color Color
+---@field isDirty boolean
+---@field material Material
+---@field mesh Mesh
+---@field meshFilter MeshFilter
+---@field meshRenderer MeshRenderer
+---@field perspectiveRange number
+---@field pivot Vector2
+---@field rotatePerspective boolean
+---@field skewX number
+---@field skewY number
+---@field sortingLayerName string
+---@field sortingOrder integer
+---@field sprite Sprite
+USprite = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function USprite.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function USprite.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function USprite.IsNullOrDestroyed(obj) end
+
+---@param T table
+function USprite:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function USprite:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function USprite:GetComponentInParent(T) end
+
+---@param T table
+function USprite:GetComponents(T) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function USprite:SendMessage(method, argument, requireReceiver) end
+
+function USprite:StopAllTasks() end
+
+---@return string
+function USprite:ToString() end
 
 ---@class UiEvent
 ---@field RuntimeListenerCount integer

@@ -99,7 +99,7 @@ public sealed class LuaDevelopmentMode : EngineSystem
     // failing reload puts the old module back. False when no require loaded the script.
     static string ReloadChunk(string scriptName)
     {
-        string quoted = "\"" + scriptName.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
+        string quoted = "\"" + scriptName.Replace("\\", "\\\\").Replace("\"", "\\\"").Replace("\n", "\\n") + "\"";
         return $$"""
             local file = {{quoted}}
             local base = file:gsub("%.lua$", "")
