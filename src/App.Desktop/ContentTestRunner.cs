@@ -132,7 +132,8 @@ public static class ContentTestRunner
     }
 
     /// <summary>One test script against a fresh start of the game, in folders of its own.</summary>
-    public static List<CheckResult> RunTest(string tree, string testFile, int frameLimit)
+    /// <param name="frameTimed">Called after each frame with its duration in seconds (the benchmark's figures).</param>
+    public static List<CheckResult> RunTest(string tree, string testFile, int frameLimit, Action<double>? frameTimed = null)
     {
         string name = Path.GetFileName(testFile);
         var results = new List<CheckResult>();
@@ -152,7 +153,9 @@ public static class ContentTestRunner
             {
                 // Bundles and pictures are read off the main thread: give them a moment to arrive.
                 app.Engine.WaitForPostedWork(TimeSpan.FromMilliseconds(1));
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
                 app.Engine.Step(host.FrameDelta);
+                frameTimed?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
                 return ++frames < frameLimit;
             }
             using var log = Log.Capture();
