@@ -4,7 +4,7 @@ namespace Pinwheel.App.Desktop;
 public sealed record AppOptions
 {
     public const string Usage = """
-        usage: pinwheel [--server URL | --offline] [--content DIR] [--demo] [--frames N] [--size WxH] [--screenshot FILE]
+        usage: pinwheel [--server URL | --offline] [--content DIR] [--lua-dev DIR [--no-launch]] [--demo] [--frames N] [--size WxH] [--screenshot FILE]
                         [--demo-keys KEYS] [--headless] [start-up options]
           (by default the main job runs: the content of "content/" is built into ".artifacts/content" when it changed,
           a content server for it starts inside the app on 127.0.0.1 at a free port, and the window opens on the
@@ -31,8 +31,12 @@ public sealed record AppOptions
           --language L       the device's system language (default: the system's)
           --network N        none, lan, carrier or auto (default): the reported reachability
           --settings FILE    a JSON settings file with any of the start-up options
-          --lua-dev DIR      development mode: Lua scripts come from this content source tree, read afresh at
-                             each start of the Lua runtime, instead of from the installed script bundles
+          --lua-dev DIR      development mode: run the game in the content source tree DIR: its assets are built
+                             (into a folder of the system's temporary folder), its scripts read from the tree; a
+                             saved script runs again in the window, a changed asset is rebuilt and the game
+                             restarted, a Lua error shows as a panel over the game. The launch chain runs when DIR
+                             has its own (builtin/scenes.json), otherwise Main() of Comm/Main.lua is called straight
+          --no-launch        with --lua-dev: call Main() straight, without the launch chain
           --lua-time-limit S a call into Lua running longer than S seconds is stopped (default 5); "off" turns
                              the watchdog off, in development mode only (to pause scripts in a debugger)
           --lua-memory-limit MB  scripts get "not enough memory" past MB mebibytes of Lua memory (default 1024)
@@ -52,6 +56,11 @@ public sealed record AppOptions
     public bool Demo { get; init; }
     /// <summary>An outside content server's base URL for the main job.</summary>
     public string? Server { get; init; }
+    /// <summary>Development mode starts the Lua runtime straight away instead of through the launch chain.</summary>
+    public bool NoLaunch { get; init; }
+    /// <summary>The content source tree of development mode (--lua-dev on the command line), or null.</summary>
+    public string? LuaDevelopmentFolder =>
+        StartupArguments.ToList().IndexOf("--lua-dev") is >= 0 and var at && at + 1 < StartupArguments.Count ? StartupArguments[at + 1] : null;
     /// <summary>The main job without network or server.</summary>
     public bool Offline { get; init; }
     /// <summary>The main job's content source folder; null finds "content/" above the app.</summary>
@@ -88,6 +97,9 @@ public sealed record AppOptions
                     break;
                 case "--demo":
                     options = options with { Demo = true };
+                    break;
+                case "--no-launch":
+                    options = options with { NoLaunch = true };
                     break;
                 case "--offline":
                     options = options with { Offline = true };
@@ -165,6 +177,11 @@ public sealed record AppOptions
                     error = $"unknown argument '{args[i]}'";
                     return false;
             }
+        }
+        if (options.NoLaunch && options.LuaDevelopmentFolder is null)
+        {
+            error = "--no-launch needs --lua-dev DIR";
+            return false;
         }
         if (options.Server is not null && options.Offline)
         {

@@ -51,6 +51,24 @@ public sealed class ContentInstallation
         return null;
     }
 
+    /// <summary>The files of every package as the server tree holds them (the first version folder of the test tree).</summary>
+    public string BuiltFiles(PlatformKind platform)
+    {
+        string tree = Path.Combine(ServerRoot, platform == PlatformKind.Android ? "android" : "ios", "test");
+        return Directory.Exists(tree) ? Directory.GetDirectories(tree).Order(StringComparer.Ordinal).FirstOrDefault() ?? tree : tree;
+    }
+
+    /// <summary>
+    /// A content source tree of development mode (--lua-dev), built into a folder of the system's temporary folder
+    /// named after the tree, so the tree itself stays clean.
+    /// </summary>
+    public static ContentInstallation ForDevelopment(string source)
+    {
+        string full = Path.GetFullPath(source).TrimEnd(Path.DirectorySeparatorChar);
+        string tag = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(full)))[..8];
+        return new ContentInstallation(full, Path.Combine(Path.GetTempPath(), "pinwheel-lua-dev", Path.GetFileName(full) + "-" + tag));
+    }
+
     /// <summary>Whether the output is there and was built from the sources as they are now.</summary>
     public bool IsCurrent()
     {

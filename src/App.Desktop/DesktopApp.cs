@@ -75,6 +75,8 @@ public sealed class DesktopApp : IDisposable
     public void Dispose()
     {
         App.Dispose();
+        // The system font's glyphs live on this window's GL device, which goes with it.
+        if (Window is not null) UI.Font.Default = null;
         Window?.Dispose();
     }
 }

@@ -18,13 +18,24 @@ public sealed class MainJob : IDisposable
     /// <summary>The built-in text resource that lists the scenes in build-index order.</summary>
     public const string SceneListResource = "scenes";
 
-    MainJob(ContentInstallation content, StaticContentServer? server, string? serverUrl, bool built)
+    MainJob(ContentInstallation content, StaticContentServer? server, string? serverUrl, bool built, string? developmentFolder = null, bool straight = false)
     {
         Content = content;
         Server = server;
         ServerUrl = serverUrl;
         Built = built;
+        DevelopmentFolder = developmentFolder;
+        StartsStraight = straight;
     }
+
+    /// <summary>The content source tree of development mode, or null.</summary>
+    public string? DevelopmentFolder { get; }
+    /// <summary>Development mode without the launch chain: Main() is called at once.</summary>
+    public bool StartsStraight { get; }
+    /// <summary>The scene a straight start runs the game in.</summary>
+    public const string DevelopmentScene = "LuaDev";
+    /// <summary>The content's scene of the loading page, through which the Lua logic starts again.</summary>
+    public const string LoadingScene = "Loading";
 
     public ContentInstallation Content { get; }
     /// <summary>The server started inside the app, when it runs one.</summary>
@@ -38,8 +49,13 @@ public sealed class MainJob : IDisposable
     /// <exception cref="IOException">No content source, or a build or server that failed; the message says which.</exception>
     public static MainJob Prepare(AppOptions options, Progress progress)
     {
-        var content = ContentInstallation.FindFromApp(options.ContentSource)
+        string? development = options.LuaDevelopmentFolder is { } dev ? Path.GetFullPath(dev) : null;
+        if (development is not null && !File.Exists(Path.Combine(development, ContentSource.ConfigFile)))
+            throw new IOException($"--lua-dev: '{development}' is not a content source tree (it has no {ContentSource.ConfigFile}; content/examples/hello is one)");
+        var content = development is not null ? ContentInstallation.ForDevelopment(development)
+            : ContentInstallation.FindFromApp(options.ContentSource)
             ?? throw new IOException($"no '{ContentInstallation.SourceFolderName}/' folder with {ContentSource.ConfigFile} above {AppContext.BaseDirectory}; give it with --content DIR (or run the demo scene with --demo)");
+        bool straight = development is not null && (options.NoLaunch || !File.Exists(Path.Combine(development, ContentSource.BuiltinFolder, SceneListResource + ".json")));
         bool built;
         try
         {
@@ -49,10 +65,10 @@ public sealed class MainJob : IDisposable
         {
             throw new IOException($"the content in '{content.Source}' does not build: {e.Message}", e);
         }
-        if (options.Offline) return new MainJob(content, null, null, built);
-        if (options.Server is { } outside) return new MainJob(content, null, outside.EndsWith('/') ? outside : outside + "/", built);
+        if (options.Offline || straight) return new MainJob(content, null, null, built, development, straight);
+        if (options.Server is { } outside) return new MainJob(content, null, outside.EndsWith('/') ? outside : outside + "/", built, development);
         var server = StaticContentServer.StartAsync(new ContentServerOptions { Root = content.ServerRoot }).GetAwaiter().GetResult();
-        return new MainJob(content, server, server.BaseUrl.ToString(), built);
+        return new MainJob(content, server, server.BaseUrl.ToString(), built, development);
     }
 
     /// <summary>
@@ -66,11 +82,11 @@ public sealed class MainJob : IDisposable
         string? Given(string name) => arguments.IndexOf("--" + name) is >= 0 and var at && at + 1 < arguments.Count ? arguments[at + 1] : fromFile.GetValueOrDefault(name);
         if (Given("platform") is null) arguments.AddRange(["--platform", "android"]);
         if (options.Offline && Given("network") is null) arguments.AddRange(["--network", "none"]);
-        if (Given("assets") is null)
-        {
-            var platform = Given("platform")!.Equals("android", StringComparison.OrdinalIgnoreCase) ? PlatformKind.Android : PlatformKind.IOS;
-            arguments.AddRange(["--assets", Content.PackagedAssets(platform)]);
-        }
+        var platform = Given("platform")!.Equals("android", StringComparison.OrdinalIgnoreCase) ? PlatformKind.Android : PlatformKind.IOS;
+        // A straight start has no first-run extraction: its bundles are read where the server tree holds them.
+        if (Given("assets") is null) arguments.AddRange(["--assets", StartsStraight ? Content.BuiltFiles(platform) : Content.PackagedAssets(platform)]);
+        // What development mode downloads and unpacks stays beside its build, out of the user's data folder.
+        if (DevelopmentFolder is not null && Given("data") is null) arguments.AddRange(["--data", Content.Output + "-data"]);
         return options with { StartupArguments = arguments };
     }
 
@@ -118,14 +134,61 @@ public sealed class MainJob : IDisposable
         Log.Message(LogCategory, $"folders: data '{Folders.DataFolder}', packaged assets '{Folders.PackagedAssetsFolder}', cache '{Folders.TemporaryCacheFolder}', built-in '{Content.BuiltinFolder}'");
     }
 
-    /// <summary>Registers the content's scenes and loads the first, the launch scene.</summary>
+    /// <summary>Registers the content's scenes and loads the first, the launch scene; a straight start loads its own scene and starts Lua.</summary>
     public void Start(Engine engine)
     {
+        if (DevelopmentFolder is not null) engine.AddSystem(new Shell.LuaDevelopmentMode(DevelopmentFolder, RebuildForDevelopment, () => Restart(engine)));
+        if (StartsStraight)
+        {
+            engine.Scenes.Register(DevelopmentScene, _ => { });
+            engine.Scenes.SceneLoaded += (scene, _) => { if (scene.Name == DevelopmentScene) Shell.LuaManager.Instance.ToString(); };
+            engine.Scenes.LoadScene(DevelopmentScene);
+            return;
+        }
         var library = ContentLibrary.Of(engine);
         var list = library.Builtins?.Load<TextAsset>(SceneListResource)
             ?? throw new InvalidOperationException($"the built-in resources in '{Content.BuiltinFolder}' have no scene list \"{SceneListResource}\"");
         SceneList.Parse(list.Text, SceneListResource).Register(engine.Scenes, library);
         engine.Scenes.LoadScene(0);
+    }
+
+    bool RebuildForDevelopment()
+    {
+        try
+        {
+            Content.BuildIfStale(Progress.Silent);
+            return true;
+        }
+        catch (Exception e) when (e is ContentBuildException or InvalidOperationException or ArgumentException or IOException)
+        {
+            Log.Error(LogCategory, $"the content in '{Content.Source}' does not build: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The game again on rebuilt assets. A straight start closes Lua and the bundles and loads its scene again. Through
+    /// the launch chain the app takes the rebuild as a published version: the updater fetches the main app's changed
+    /// files from this run's server, then the loading page starts Lua again; a sub app's changes arrive with its own
+    /// update when its tile is tapped.
+    /// </summary>
+    void Restart(Engine engine)
+    {
+        if (!StartsStraight)
+        {
+            var updater = Shell.AppUpdateAndDownloader.Instance;
+            void Reload() => engine.Scenes.LoadScene(engine.Scenes.IndexOf(LoadingScene) is >= 0 and var loading ? loading : 0);
+            updater.OnProgress = null;
+            updater.OnComplete = _ => Reload();
+            updater.OnNoUpdate = Reload;
+            updater.OnFail = _ => { Log.Warning(LogCategory, "the rebuilt main app could not be fetched; starting again on what is installed"); Reload(); };
+            updater.UpdateGame(Shell.AppUpdateAndDownloader.MAINAPP, -1);
+            return;
+        }
+        if (Shell.LuaManager.HasInstance) SceneObject.DestroyImmediate(Shell.LuaManager.Instance.SceneObject);
+        if (Shell.AssetBundleManager.HasInstance) Shell.AssetBundleManager.Instance.DisposeAll();
+        if (Shell.ResManager.HasInstance) Shell.ResManager.Instance.DisposeAll(true);
+        engine.Scenes.LoadScene(DevelopmentScene);
     }
 
     public void Dispose() => Server?.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -12,6 +12,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.InstallUnhandledExceptionHandlers();
+        if (args.Length > 0 && args[0] == ContentTestRunner.Command) return ContentTestRunner.Run(args[1..], Console.Out);
         if (!AppOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"pinwheel: {error}");

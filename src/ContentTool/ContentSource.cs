@@ -70,7 +70,7 @@ public sealed partial class ContentSource
         foreach (var folder in Directory.GetDirectories(root).Order(StringComparer.Ordinal))
         {
             string name = Path.GetFileName(folder);
-            if (name.StartsWith('.')) continue;
+            if (name.StartsWith('.') || HoldsOtherSources(folder)) continue;
             if (name == BuiltinFolder)
             {
                 builtins.AddRange(FilesUnder(root, folder, ""));
@@ -85,6 +85,17 @@ public sealed partial class ContentSource
         var source = new ContentSource(root, config, packages, builtins) { GivesWrapVersion = givesWrapVersion };
         source.CheckAcrossPackages();
         return source;
+    }
+
+    /// <summary>
+    /// A folder without a package.json whose subfolders are content sources of their own (examples, say) is not
+    /// part of this source: each of them builds by itself.
+    /// </summary>
+    static bool HoldsOtherSources(string folder)
+    {
+        if (File.Exists(Path.Combine(folder, PackageFile))) return false;
+        var subfolders = Directory.GetDirectories(folder);
+        return subfolders.Length > 0 && subfolders.All(sub => File.Exists(Path.Combine(sub, ConfigFile)));
     }
 
     static (JsonObject Config, bool GivesWrapVersion) ReadConfig(string root)

@@ -180,6 +180,9 @@ public sealed class LuaBindings
         }
     }
 
+    /// <summary>The same types and members as definitions for the Lua language server, for editors.</summary>
+    public string LanguageServerAnnotations(string title = "Lua API") => LuaAnnotations.Write(Compile(), title);
+
     /// <summary>The Lua API reference in Markdown: every bound type and member, with Lua-side types.</summary>
     public string ApiReference(string title = "Lua API reference")
     {

@@ -90,6 +90,9 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>The per-frame beats "UpdateBeat", "LateUpdateBeat" and "FixedUpdateBeat".</summary>
     public LuaBeats Beats { get; }
 
+    /// <summary>Where this state's script errors go: the log without repeats, and its listeners.</summary>
+    public LuaErrorReporter Errors { get; } = new();
+
     public bool IsClosed => _main == IntPtr.Zero;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _ownerThread;
@@ -293,7 +296,7 @@ public sealed unsafe class LuaState : IDisposable
         {
             // Lua raises this without calling the handler, so there is no traceback to add
             LuaApi.SetTop(Pointer, top);
-            LuaLog.Exception(new LuaScriptException($"not enough memory: the script passed the Lua memory limit of {_memory.Limit / (1024 * 1024)} MiB", ""), context);
+            Errors.Report(new LuaScriptException($"not enough memory: the script passed the Lua memory limit of {_memory.Limit / (1024 * 1024)} MiB", ""), context);
             return false;
         }
         ReportFailure(top, context);
@@ -327,11 +330,11 @@ public sealed unsafe class LuaState : IDisposable
     {
         string text = LuaApi.Type(Pointer, -1) == LuaTypes.String ? LuaStrings.Read(Pointer, -1) : "(error object is not a string)";
         LuaApi.SetTop(Pointer, top);
-        LuaLog.Exception(LuaScriptException.FromHandlerText(text), context);
+        Errors.Report(LuaScriptException.FromHandlerText(text), context);
     }
 
     internal void ReportScriptError(string text, string context) =>
-        LuaLog.Exception(LuaScriptException.FromHandlerText(text), context);
+        Errors.Report(LuaScriptException.FromHandlerText(text), context);
 
     // ---- references ----
 
@@ -504,6 +507,7 @@ public sealed unsafe class LuaState : IDisposable
         if (!IsMainThread) throw new InvalidOperationException("The Lua state must be closed on the thread that created it.");
         if (_callDepth > 0)
             throw new InvalidOperationException("The Lua state cannot be closed inside a call from Lua; close it after the call returns (Engine.Post).");
+        Errors.LogRepeats();
         _watchdog?.Dispose();
         Types?.Close();
         LuaApi.Close(_main);

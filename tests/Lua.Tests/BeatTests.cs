@@ -60,3 +60,24 @@ public class BeatTests
         Assert.Equal(12.0, t.Run("return n")[0]);
     }
 }
+
+public class ErrorReportTests
+{
+    [Fact]
+    public void An_error_repeated_every_frame_is_logged_once_then_counted_and_the_newest_is_kept_for_display()
+    {
+        using var t = new LuaTestState();
+        t.Run("UpdateBeat:Add(function() if frame == 5 then error('other') end error('same') end) frame = 0");
+        for (int i = 1; i <= 6; i++)
+        {
+            t.Run($"frame = {i}");
+            t.Lua.Beats.Update();
+        }
+        Assert.Equal(["test:1: same (in UpdateBeat)", "test:1: other (in UpdateBeat)", "test:1: same (in UpdateBeat)"],
+            t.Log.Entries.Where(e => e.Level == LogLevel.Exception).Select(e => e.Text));
+        Assert.Single(t.Log.Entries, e => e.Level == LogLevel.Warning && e.Text == "the last Lua error came back 3 more times: test:1: same");
+        Assert.Equal(6, t.Lua.Errors.Count);
+        Assert.Equal(new LuaScriptError("test:1: same", t.Lua.Errors.Last!.Traceback, "UpdateBeat"), t.Lua.Errors.Last);
+        Assert.StartsWith("stack traceback:", t.Lua.Errors.Last.Traceback);
+    }
+}

@@ -53,8 +53,10 @@ public class StateTests
         using var boom = t.Lua.GetFunction("Main.Boom")!;
         Assert.False(boom.Call());
         Assert.Null(boom.LazyCall());
+        // The same error twice is logged once and counted.
         var entries = t.Log.Entries.Where(e => e.Level == LogLevel.Exception).ToList();
-        Assert.Equal(2, entries.Count);
+        Assert.Single(entries);
+        Assert.Equal(2, t.Lua.Errors.Count);
         var entry = entries[0];
         Assert.Equal("Comm/Main.lua:4: attempt to index a nil value (local 'x') (in Main.Boom)", entry.Text);
         Assert.Contains("stack traceback:", entry.StackTrace);

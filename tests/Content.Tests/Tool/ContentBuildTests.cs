@@ -191,3 +191,29 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal("precious", File.ReadAllText(_folder["mine/keep.txt"]));
     }
 }
+
+public sealed class NestedSourceTests : IDisposable
+{
+    readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData("examples/hello/content.json", true)]     // a folder of other sources: left out
+    [InlineData("examples/notes.txt", false)]             // a folder of files: still a package without package.json
+    public void A_folder_of_other_content_sources_is_left_out_and_any_other_folder_is_still_a_package(string extra, bool builds)
+    {
+        SampleSource.Write(_folder);
+        _folder.Write("src/" + extra, "{}");
+        if (builds)
+        {
+            var result = ContentBuilder.Build(_folder["src"], _folder["out"], new BuildOptions(), Progress.Silent);
+            Assert.DoesNotContain("examples", result.Packages);
+        }
+        else
+        {
+            var e = Assert.Throws<ContentBuildException>(() => ContentBuilder.Build(_folder["src"], _folder["out"], new BuildOptions(), Progress.Silent));
+            Assert.Contains("needs a package.json", e.Problem);
+        }
+    }
+}

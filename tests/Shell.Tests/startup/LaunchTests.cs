@@ -17,7 +17,9 @@ public class LaunchTests
         "======Enter Game========", "Copy Sub Finish", "AddNetworkCheckCallBack", "Network is OK",
         "MainAppLauch 更新完成", "MainAppLauch 更新失败", LaunchRig.MainCalled,
     ];
-    static readonly Vector2 BackToMenu = new(640, 240);
+    // The menu's first tile (the game shipped with the content) and a game's home button, in screen pixels.
+    static readonly Vector2 ShippedGameTile = new(380, 350);
+    static readonly Vector2 HomeButton = new(70, 650);
 
     static int Requests(LaunchRig rig, string path) => rig.Server.RequestLog.Count(r => r.Target.StartsWith(path, StringComparison.Ordinal));
 
@@ -133,18 +135,19 @@ public class LaunchTests
     }
 
     [Fact]
-    public void A_hand_over_after_the_intro_runs_the_bar_from_124_to_406_in_the_rest_of_half_a_second()
+    public void A_hand_over_after_the_intro_runs_the_bar_from_218_to_406_in_the_rest_of_half_a_second()
     {
         // The server takes a while with the list, so the intro has long ended when the update finishes.
         using var rig = new LaunchRig(faults: server => server.AddFault(new FaultRule("/android/test/1/mainapp.txt") { Delay = TimeSpan.FromSeconds(3) }));
         rig.RunUntil(() => rig.Log.Texts().Contains("Network is OK"));
         rig.Host.RunFrames(150);
-        Assert.Equal(124, rig.Controller!.loadingPro!.SizeDelta.X);
+        // The intro's 0.2, and the copy of the game shipped with the content up to 0.4: 0.4 × 470 + 30.
+        Assert.Equal(218, rig.Controller!.loadingPro!.SizeDelta.X);
 
         rig.RunUntil(() => rig.Log.Texts().Contains("MainAppLauch 更新完成"));
         int frames = rig.Host.RunUntil(() => rig.Controller!.loadingPro!.SizeDelta.X == 406, 120);
-        // (470 - 124) / 470 × 0.5 s = 0.37 s: 22 frames at 60 a second, and one more for the tween to begin.
-        Assert.InRange(frames, 22, 24);
+        // (470 - 218) / 470 × 0.5 s = 0.27 s: 16 frames at 60 a second, and one more for the tween to begin.
+        Assert.InRange(frames, 16, 18);
     }
 
     [Theory]
@@ -207,7 +210,10 @@ public class LaunchTests
         Assert.NotNull(bundles.GetAssetBundle("mainapp/mainapp_launchpage_assets.unity3d"));
         var firstRuntime = LuaManager.Instance.Lua;
 
-        rig.Tap(BackToMenu);
+        rig.RunUntil(() => SceneObject.Find("[Menu]") is not null);
+        rig.Tap(ShippedGameTile);
+        rig.RunUntil(() => SceneObject.Find("Home") is not null);
+        rig.Tap(HomeButton);
         rig.RunUntil(() => SceneObject.Find(MainAppLoadingPage.LoadingObjectName) is not null);
         Assert.Equal("Loading", rig.Host.Engine.Scenes.ActiveScene.Name);
         Assert.NotNull(bundles.GetAssetBundle("mainapp/mainapp_comm.unity3d"));

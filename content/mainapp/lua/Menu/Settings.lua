@@ -1,0 +1,30 @@
+-- The settings corner's values, kept in the key-value store (table "settings"): sound on or off, the language.
+local Settings = {}
+local TABLE = "settings"
+
+local function store()
+  local db = SQLite.Instance
+  if not db.IsOpen then db:Open() end
+  db:CreateTable(TABLE)
+  return db
+end
+
+function Settings.SoundOn() return store():GetValue(TABLE, "sound", true) end
+
+function Settings.SetSoundOn(on)
+  store():SetValue(TABLE, "sound", on)
+  Settings.ApplySound()
+end
+
+-- "en" or "zh"; English until the child picks one.
+function Settings.Language() return store():GetValue(TABLE, "language", "en") end
+
+function Settings.SetLanguage(language) store():SetValue(TABLE, "language", language) end
+
+function Settings.ApplySound()
+  local audio = AudioManager.Instance
+  local on = Settings.SoundOn()
+  audio.volume = on and 1 or 0
+end
+
+return Settings

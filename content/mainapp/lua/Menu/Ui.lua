@@ -1,0 +1,67 @@
+-- Small builders for the menu's and the games' UI: a canvas, rectangles, labels and buttons.
+local Ui = {}
+
+function Ui.Canvas(name, order)
+  local go = SceneObject.New(name)
+  local rect = go:AddComponent(RectTransform)
+  local canvas = go:AddComponent(Canvas)
+  canvas.SortingOrder = order or 10
+  local scaler = go:AddComponent(CanvasScaler)
+  scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize
+  scaler.ReferenceResolution = Vector2.New(1280, 720)
+  scaler.MatchWidthOrHeight = 0.5
+  go:AddComponent(GraphicRaycaster)
+  return rect
+end
+
+-- A rectangle under parent: anchored at anchor (x, y in 0..1), placed at x, y from it, w by h pixels.
+function Ui.Rect(name, parent, ax, ay, x, y, w, h)
+  local rect = SceneObject.New(name):AddComponent(RectTransform)
+  rect:SetParent(parent, false)
+  rect.AnchorMin = Vector2.New(ax, ay)
+  rect.AnchorMax = Vector2.New(ax, ay)
+  rect.AnchoredPosition = Vector2.New(x, y)
+  rect.SizeDelta = Vector2.New(w, h)
+  return rect
+end
+
+function Ui.Fill(name, parent)
+  local rect = SceneObject.New(name):AddComponent(RectTransform)
+  rect:SetParent(parent, false)
+  rect.AnchorMin = Vector2.New(0, 0)
+  rect.AnchorMax = Vector2.New(1, 1)
+  rect.SizeDelta = Vector2.New(0, 0)
+  return rect
+end
+
+function Ui.Image(rect, sprite, colour)
+  local image = rect.SceneObject:AddComponent(Image)
+  if sprite then image.Sprite = sprite end
+  if colour then image.Color = colour end
+  image.RaycastTarget = false
+  return image
+end
+
+function Ui.Label(rect, text, size, colour)
+  local label = rect.SceneObject:AddComponent(Label)
+  label.Text = text
+  label.FontSize = size
+  label.Alignment = TextAnchor.MiddleCenter
+  label.Color = colour or Color.New(0.3, 0.22, 0.42, 1)
+  label.RaycastTarget = false
+  return label
+end
+
+-- A button: the picture (or colour) and an optional caption; onClick runs on a tap.
+function Ui.Button(name, parent, ax, ay, x, y, w, h, sprite, colour, caption, size, onClick)
+  local rect = Ui.Rect(name, parent, ax, ay, x, y, w, h)
+  local image = Ui.Image(rect, sprite, colour)
+  image.RaycastTarget = true
+  local button = rect.SceneObject:AddComponent(Button)
+  button.OnClick:AddListener(onClick)
+  local label
+  if caption then label = Ui.Label(Ui.Fill("Caption", rect.Transform), caption, size or 32, Color.New(1, 1, 1, 1)) end
+  return rect, button, label
+end
+
+return Ui

@@ -1,0 +1,66 @@
+-- `./run test-content content`: the menu through the launch chain; Shapes home (shipped) played to its win, home
+-- through the loading page, then Pop the balloons downloaded from the content server and played.
+local function tile(name)
+  for _, g in ipairs(Menu.games) do if g.name == name then return g end end
+end
+
+local function menuReady() return Menu and Menu.root and tile("balloons").tile ~= nil end
+
+if Test.restart == 0 then
+  Test.WaitUntil(menuReady, 1800, "the menu shows its tiles")
+  Test.Check("Shapes home ships with the app", Menu.state.dragshapes == "installed")
+  Test.Check("Pop the balloons is still to get", Menu.state.balloons == "missing")
+  Test.Tap(Test.Centre(tile("dragshapes").tile.rect))
+  Test.WaitUntil(function() return DragshapesGame and #DragshapesGame.shapes == 4 end, 600, "Shapes home starts")
+  local function screen(x, y)
+    local p = Camera.Main:WorldToScreenPoint(Vector3.New(x, y, 0))
+    return p.X, p.Y
+  end
+  for _, s in ipairs(DragshapesGame.shapes) do
+    local x1, y1 = screen(s.fromX, s.fromY)
+    local x2, y2 = screen(s.homeX, s.homeY)
+    Test.Drag(x1, y1, x2, y2)
+    Test.Frames(30)
+  end
+  Test.Check("every shape is home: well done", DragshapesGame.done)
+  Test.Tap(Test.Centre(SceneObject.Find("Home").Transform))
+  Test.Frames(600)
+  Test.Check("home goes back through the loading page", false)
+elseif Test.restart == 1 then
+  Test.WaitUntil(menuReady, 1200, "the menu is back")
+  Test.Check("the menu is back after the loading page", Menu.root ~= nil)
+  Test.Tap(Test.Centre(tile("balloons").tile.rect))
+  Test.Frames(2)
+  Test.Check("the tile shows the download", Menu.state.balloons == "downloading" or Menu.state.balloons == "installed")
+  Test.WaitUntil(function() return BalloonsGame and BalloonsGame.label end, 1800, "Pop the balloons downloads and starts")
+  Test.Check("Pop the balloons is installed", AppUpdateAndDownloader.Instance:IsAppIsInstalled("balloons"))
+  -- Tap whichever balloon is up until ten are popped.
+  for _ = 1, 200 do
+    if BalloonsGame.done then break end
+    for _, b in ipairs(BalloonsGame.balloons) do
+      if not b.popped and not b.gone then
+        local p = b.renderer.Transform.Position
+        local s = Camera.Main:WorldToScreenPoint(Vector3.New(p.X, p.Y + 0.4, 0))
+        if s.Y > 40 then Test.Tap(s.X, s.Y) break end
+      end
+    end
+    Test.Frames(3)
+  end
+  Test.Check("ten balloons popped: well done", BalloonsGame.done and BalloonsGame.popped == 10)
+  Test.Tap(Test.Centre(SceneObject.Find("Home").Transform))
+  Test.Frames(600)
+  Test.Check("home goes back through the loading page again", false)
+else
+  Test.WaitUntil(menuReady, 1200, "the menu is back again")
+  Test.Check("the balloons stay installed", Menu.state.balloons == "installed")
+  Test.Tap(Test.Centre(Menu.right))
+  Test.Frames(40)
+  Test.Check("the arrow turns to the second page, its dot lit", Menu.page == 1 and not Menu.right.SceneObject.ActiveSelf)
+  Test.Tap(Test.Centre(tile("xylophone").tile.rect))
+  Test.WaitUntil(function() return XylophoneGame and #XylophoneGame.bars == 8 end, 1800, "the Xylophone downloads and starts")
+  for _, bar in ipairs(XylophoneGame.bars) do
+    local p = Camera.Main:WorldToScreenPoint(bar.renderer.Transform.Position)
+    Test.Tap(p.X, p.Y)
+  end
+  Test.Check("every bar plays its note, low to high", table.concat(XylophoneGame.played, ",") == "1,2,3,4,5,6,7,8")
+end
