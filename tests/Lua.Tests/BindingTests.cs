@@ -144,8 +144,8 @@ public class BindingTests
         using var t = new LuaTestState(TestBindings.Kit);
         t.Run("Kit.Save('notes.txt') Kit.New():Store('safe/b')");
         Assert.Equal("safe/b", Kit.LastFile);
-        Assert.Contains("Kit.Save: ArgumentException: '/etc/passwd' lies outside safe/", t.ErrorOf("Kit.Save('/etc/passwd')"));
-        Assert.Contains("Kit:Store: ArgumentException: '../x' lies outside safe/", t.ErrorOf("Kit.New():Store('../x')"));
+        Assert.Contains("Kit.Save: '/etc/passwd' lies outside safe/", t.ErrorOf("Kit.Save('/etc/passwd')"));
+        Assert.Contains("Kit:Store: '../x' lies outside safe/", t.ErrorOf("Kit.New():Store('../x')"));
         Assert.Equal("safe/b", Kit.LastFile);
         var wrong = new LuaBindings().Add<Kit>().Guard<int>(typeof(Kit), "file", n => n);
         Assert.Contains("the guard of 'file' on Kit checks Int32, but Save takes String",

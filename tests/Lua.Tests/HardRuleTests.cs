@@ -21,8 +21,8 @@ public class HardRuleTests
             """);
         Assert.Equal(5.0, r[0]);
         Assert.Equal(false, r[1]);
-        Assert.Contains("Toy:Fail: ArgumentException: the toy is broken", (string)r[2]!);
-        Assert.Contains(t.Errors, e => e.Contains("Toy:Fail: ArgumentException: the toy is broken"));
+        Assert.Contains("Toy:Fail: the toy is broken", (string)r[2]!);
+        Assert.Contains(t.Errors, e => e.Contains("Toy:Fail: the toy is broken"));
         Assert.Equal(3.0, t.Run("return toy:Add(1, 2)")[0]);
     }
 
@@ -31,10 +31,10 @@ public class HardRuleTests
     {
         using var t = new LuaTestState();
         t.Lua.SetGlobal("g", new Gremlin());
-        Assert.Contains("Gremlin:ToString: FormatException: cannot print a gremlin", t.ErrorOf("return tostring(g)"));
-        Assert.Contains("Gremlin.op_Addition: OverflowException: gremlins do not add up", t.ErrorOf("return g + g"));
+        Assert.Contains("Gremlin:ToString: cannot print a gremlin", t.ErrorOf("return tostring(g)"));
+        Assert.Contains("Gremlin.op_Addition: gremlins do not add up", t.ErrorOf("return g + g"));
         t.Lua.ScriptReader = _ => throw new IOException("the bundle is unreadable");
-        Assert.Contains("require: IOException: the bundle is unreadable", t.ErrorOf("require('Comm/Main')"));
+        Assert.Contains("require: the bundle is unreadable", t.ErrorOf("require('Comm/Main')"));
         Assert.Null(t.Lua.DoFile("Comm/Main"));
         Assert.Contains(t.Errors, e => e.Contains("the bundle is unreadable"));
     }
@@ -69,7 +69,7 @@ public class HardRuleTests
         Toy.Hook = t.Lua.Dispose;
         try
         {
-            Assert.Contains("Toy.RunHook: InvalidOperationException: The Lua state cannot be closed inside a call from Lua", t.ErrorOf("Toy.RunHook()"));
+            Assert.Contains("Toy.RunHook: The Lua state cannot be closed inside a call from Lua", t.ErrorOf("Toy.RunHook()"));
             Assert.False(t.Lua.IsClosed);
         }
         finally { Toy.Hook = null; }

@@ -217,7 +217,7 @@ public class StateTests
         Assert.Equal(true, r[0]);
         Assert.Equal(2.0, r[1]);
         Assert.Equal(false, r[2]);
-        Assert.Contains("Toy:Fail: ArgumentException: the toy is broken", (string)r[3]!);
+        Assert.Contains("Toy:Fail: the toy is broken", (string)r[3]!);
     }
 
     [Fact]

@@ -24,7 +24,13 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => World?.GetMouseButtonUp(button) ?? false;
 
     public static int TouchCount => World?.Touches.Count ?? 0;
-    public static Touch GetTouch(int index) => World is { } s ? s.Touches[index] : throw new ArgumentOutOfRangeException(nameof(index), "no touches without an input system or while world input is suspended");
+    public static Touch GetTouch(int index)
+    {
+        if (World is not { } s) throw new ArgumentOutOfRangeException(nameof(index), "no touches without an input system or while world input is suspended");
+        if ((uint)index >= (uint)s.Touches.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"touch {index} is not down: {s.Touches.Count} touch(es) are, numbered from 0");
+        return s.Touches[index];
+    }
     public static IReadOnlyList<Touch> Touches => World?.Touches ?? [];
 
     public static bool MultiTouchEnabled

@@ -77,8 +77,17 @@ static unsafe class NativeEntry
         {
             LuaArgumentException a => $"{member}: bad {callable?.DescribeArgument(a.StackIndex) ?? "argument"}: {a.Message}",
             LuaCallException b => $"{member}: {b.Message}",
-            _ => $"{member}: {e.GetType().Name}: {e.Message}",
+            _ => $"{member}: {PlainMessage(e)}",
         };
+    }
+
+    // Script authors read the failure, not .NET's names for it: no exception type, no "(Parameter 'x')" suffix.
+    static string PlainMessage(Exception e)
+    {
+        string message = e.Message;
+        if (e is ArgumentException { ParamName: { } name } && message.EndsWith($" (Parameter '{name}')", StringComparison.Ordinal))
+            message = message[..^$" (Parameter '{name}')".Length];
+        return message;
     }
 }
 

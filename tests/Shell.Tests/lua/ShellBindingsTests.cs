@@ -145,7 +145,7 @@ public class ShellBindingsTests
         })
         {
             string error = s.ErrorOf(code);
-            Assert.Contains($"ArgumentException: \"", error);
+            Assert.DoesNotContain("Exception", error);
             Assert.Contains(path, error);
             Assert.Contains("lies outside the data folder", error);
         }

@@ -132,8 +132,8 @@ public class ServicesLuaTests
         Assert.Equal(["score 8", "score 7", "score 9"], heardInCSharp);
         Assert.EndsWith("Attempting to add listener with inconsistent signature for event type score. Current listeners have type Action<Int32> and listener being added has type Action<String>", (string)r[1]!);
         Assert.EndsWith("Attempting to remove listener with inconsistent signature for event type score. Current listeners have type Action<Int32> and listener being removed has type Action<String>", (string)r[2]!);
-        Assert.EndsWith("MessengerException: score", (string)r[3]!);
-        Assert.EndsWith("MessengerException: score", (string)r[4]!);
+        // The bare event type is the whole message: scripts never see the exception's .NET name.
+        foreach (int i in new[] { 3, 4 }) Assert.Matches(@"^[^\n]*:\d+: MessengerBehaviour:DispatchEvent: score$", (string)r[i]!);
         Assert.Contains("a built-in type by its keyword", (string)r[5]!);
         Assert.Contains("got 'integer'", (string)r[5]!);
         Assert.Equal(r[0], r[6]);
