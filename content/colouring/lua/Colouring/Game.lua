@@ -1,4 +1,5 @@
--- Colour the sun: a palette and an eraser below an outline; a finger paints the canvas under it. Progress comes
+-- Colour the sun: a palette and an eraser below an outline; a finger paints the canvas under it (the outline's
+-- white surround keeps paint outside the lines from showing). Progress comes
 -- from the checker's points; when the picture is coloured, sparkles, a jingle and a copy in the album. The strokes
 -- are kept in the key-value store and drawn again on the next visit, so the picture stays coloured.
 local Game = { swatches = {}, strokes = {}, done = false }
@@ -69,7 +70,7 @@ local function endStroke()
   Game.checker:EndDraw()
 end
 
-local function celebrate()
+function Game.Celebrate()
   Game.done = true
   Game.ctx.Play(Game.clips.jingle)
   Game.label.Text = WELL_DONE[Game.ctx.language] or WELL_DONE.en
@@ -117,7 +118,7 @@ local function update()
     Game.stroke = nil
     if showProgress() >= DONE_AT and not Game.done then
       store():SetValue(TABLE, "done", true)
-      celebrate()
+      Game.Celebrate()
     end
   end
 end
@@ -174,6 +175,8 @@ local function build(bundle)
   end
 
   local emitter = SceneObject.New("Sparkles"):AddComponent(ParticleEmitter2D)
+  emitter.playOnStart = false
+  emitter.SortingOrder = 10
   local config = Particle2DConfig.New()
   config.maxParticles = 120
   config.sprite = bundle:LoadAsset("sparkle", Sprite)
