@@ -22,11 +22,24 @@ end
 if Test.restart == 0 then
   enterColouring()
   Test.Check("the page starts uncoloured", ColouringGame.checker.Progress < 0.05)
-  -- Yellow, then row after row across the sun, 2.4 units wide on a 6-unit canvas.
-  local s = ColouringGame.swatches[1].Transform.Position
-  local sx, sy = Camera.Main:WorldToScreenPoint(s).X, Camera.Main:WorldToScreenPoint(s).Y
-  Test.Tap(sx, sy)
+  local function pick(i)
+    local p = Camera.Main:WorldToScreenPoint(ColouringGame.swatches[i].Transform.Position)
+    Test.Tap(p.X, p.Y)
+    Test.Frames(2)
+  end
+  -- The eraser takes paint away but never counts as colouring.
+  pick(#ColouringGame.swatches)
+  Test.Check("the eraser is picked", ColouringGame.painter.isErase)
+  local ex1, ey1 = screen(-2, 0)
+  local ex2, ey2 = screen(2, 0)
+  Test.Drag(ex1, ey1, ex2, ey2)
   Test.Frames(2)
+  Test.Check("erasing colours nothing", ColouringGame.checker.Progress < 0.05 and not ColouringGame.done)
+  pick(3)
+  local red = ColouringGame.painter.penColor
+  Test.Check("red is picked", not ColouringGame.painter.isErase and red.R > 0.9 and red.G < 0.5)
+  pick(1)
+  -- Yellow, row after row across the sun (radius 2.4 on the 6-unit canvas).
   local y = -2.4
   while y <= 2.4 and not ColouringGame.done do
     local x1, y1 = screen(-2.5, y)
