@@ -34,6 +34,16 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void The_colouring_page_is_coloured_to_its_end_and_is_still_coloured_after_the_way_home()
+    {
+        var output = new StringWriter();
+        int exit = ContentTestRunner.Run([ProjectContent(), "colouring.test.lua"], output);
+        Assert.True(exit == 0, output.ToString());
+        Assert.Contains("PASS colouring.test.lua: erasing colours nothing", output.ToString());
+        Assert.Contains("PASS colouring.test.lua: the picture is still coloured after coming back", output.ToString());
+    }
+
+    [Fact]
     public void A_game_whose_script_fails_takes_the_child_back_to_the_menu_with_a_friendly_note()
     {
         string tree = Path.Combine(_root, "content");

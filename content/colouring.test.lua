@@ -1,0 +1,65 @@
+-- `./run test-content content`: Colour the sun downloaded from the content server and coloured with scripted
+-- drags to its well done, then home through the loading page: the picture is still coloured on the way back in.
+local function tile(name)
+  for _, g in ipairs(Menu.games) do if g.name == name then return g end end
+end
+
+local function menuReady() return Menu and Menu.root and tile("balloons").tile ~= nil end
+
+local function enterColouring()
+  Test.WaitUntil(menuReady, 1800, "the menu shows its tiles")
+  Test.Tap(Test.Centre(Menu.right))
+  Test.Frames(40)
+  Test.Tap(Test.Centre(tile("colouring").tile.rect))
+  Test.WaitUntil(function() return ColouringGame and ColouringGame.replayed end, 1800, "Colour the sun starts")
+end
+
+local function screen(x, y)
+  local p = Camera.Main:WorldToScreenPoint(ColouringGame.painter.Transform:TransformPoint(Vector3.New(x, y, 0)))
+  return p.X, p.Y
+end
+
+if Test.restart == 0 then
+  enterColouring()
+  Test.Check("the page starts uncoloured", ColouringGame.checker.Progress < 0.05)
+  local function pick(i)
+    local p = Camera.Main:WorldToScreenPoint(ColouringGame.swatches[i].Transform.Position)
+    Test.Tap(p.X, p.Y)
+    Test.Frames(2)
+  end
+  -- The eraser takes paint away but never counts as colouring.
+  pick(#ColouringGame.swatches)
+  Test.Check("the eraser is picked", ColouringGame.painter.isErase)
+  local ex1, ey1 = screen(-2, 0)
+  local ex2, ey2 = screen(2, 0)
+  Test.Drag(ex1, ey1, ex2, ey2)
+  Test.Frames(2)
+  Test.Check("erasing colours nothing", ColouringGame.checker.Progress < 0.05 and not ColouringGame.done)
+  pick(3)
+  local red = ColouringGame.painter.penColor
+  Test.Check("red is picked", not ColouringGame.painter.isErase and red.R > 0.9 and red.G < 0.5)
+  pick(1)
+  -- Yellow, row after row across the sun (radius 2.4 on the 6-unit canvas).
+  local y = -2.4
+  while y <= 2.4 and not ColouringGame.done do
+    local x1, y1 = screen(-2.5, y)
+    local x2, y2 = screen(2.5, y)
+    Test.Drag(x1, y1, x2, y2)
+    Test.Frames(2)
+    if y > 0 and y <= 0.15 then
+      Test.Check("half way: progress between", ColouringGame.checker.Progress > 0.3 and ColouringGame.checker.Progress < 0.8)
+    end
+    y = y + 0.15
+  end
+  Test.Check("the sun is coloured: well done", ColouringGame.done and ColouringGame.checker.Progress >= 0.95)
+  Test.Check("the picture went to the album", ColouringGame.savedTo ~= nil and ColouringGame.savedTo ~= "")
+  Test.Frames(20)
+  Test.Tap(Test.Centre(SceneObject.Find("Home").Transform))
+  Test.Frames(600)
+  Test.Check("home goes back through the loading page", false)
+else
+  enterColouring()
+  Test.Check("the strokes are kept", #ColouringGame.strokes > 10)
+  Test.Check("the picture is still coloured after coming back", ColouringGame.done and ColouringGame.checker.Progress >= 0.95)
+  Test.Frames(30)
+end

@@ -1,0 +1,221 @@
+-- Colour the sun: a palette and an eraser below an outline; a finger paints the canvas under it (the outline's
+-- white surround keeps paint outside the lines from showing). Progress comes
+-- from the checker's points; when the picture is coloured, sparkles, a jingle and a copy in the album. The strokes
+-- are kept in the key-value store and drawn again on the next visit, so the picture stays coloured.
+local Game = { swatches = {}, strokes = {}, done = false }
+
+local TABLE = "colouring"
+local DONE_AT = 0.95
+local COLOURS = {
+  Color.New(1, 0.83, 0.23, 1), Color.New(1, 0.57, 0.17, 1), Color.New(0.98, 0.32, 0.32, 1),
+  Color.New(0.25, 0.75, 0.35, 1), Color.New(0.3, 0.6, 1, 1), Color.New(0.7, 0.45, 0.95, 1),
+}
+local ERASER = #COLOURS + 1
+local WELL_DONE = { en = "Well done!", zh = "真棒！" }
+
+local function store()
+  local db = SQLite.Instance
+  if not db.IsOpen then db:Open() end
+  db:CreateTable(TABLE)
+  return db
+end
+
+-- Strokes as "tool:x,y x,y ...", one a line, points in the canvas's local units.
+local function encode()
+  local lines = {}
+  for _, s in ipairs(Game.strokes) do
+    local pts = {}
+    for _, p in ipairs(s.points) do pts[#pts + 1] = string.format("%.3f,%.3f", p[1], p[2]) end
+    lines[#lines + 1] = s.tool .. ":" .. table.concat(pts, " ")
+  end
+  return table.concat(lines, "\n")
+end
+
+local function decode(text)
+  local strokes = {}
+  for line in text:gmatch("[^\n]+") do
+    local tool, rest = line:match("^(%d+):(.*)$")
+    if tool then
+      local s = { tool = tonumber(tool), points = {} }
+      for x, y in rest:gmatch("(%-?[%d%.]+),(%-?[%d%.]+)") do s.points[#s.points + 1] = { tonumber(x), tonumber(y) } end
+      strokes[#strokes + 1] = s
+    end
+  end
+  return strokes
+end
+
+local function choose(tool)
+  Game.tool = tool
+  Game.painter.isErase = tool == ERASER
+  if tool ~= ERASER then Game.painter.penColor = COLOURS[tool] end
+  for i, s in ipairs(Game.swatches) do
+    s.Transform.LocalScale = i == tool and Vector3.New(1.25, 1.25, 1) or Vector3.New(1, 1, 1)
+  end
+end
+
+local function screenOf(p)
+  local w = Game.painter.Transform:TransformPoint(Vector3.New(p[1], p[2], 0))
+  local s = Camera.Main:WorldToScreenPoint(w)
+  return Vector3.New(s.X, s.Y, 0)
+end
+
+-- One stroke point, painted and counted; the eraser paints but never counts as colour.
+local function paintAt(screen)
+  Game.painter:Drawing(screen, Camera.Main)
+  if Game.tool ~= ERASER then Game.checker:Drawing(screen, Camera.Main) end
+end
+
+local function endStroke()
+  Game.painter:EndDraw()
+  Game.checker:EndDraw()
+end
+
+function Game.Celebrate()
+  Game.done = true
+  Game.ctx.Play(Game.clips.jingle)
+  Game.label.Text = WELL_DONE[Game.ctx.language] or WELL_DONE.en
+  Game.label.Transform.LocalScale = Vector3.New(0.1, 0.1, 1)
+  TransformTweens.TweenScale(Game.label.Transform, 1, 0.6):SetEase(Ease.OutBack)
+  Game.sparkles:Emit(80)
+  Game.savedTo = PaintedPicture.SaveToAlbum(Game.painter.renderTexture, "Pinwheel")
+end
+
+local function showProgress()
+  local progress = Game.checker.Progress
+  if not Game.done then Game.label.Text = math.floor(progress * 100 + 0.5) .. "%" end
+  return progress
+end
+
+local replay
+
+local function update()
+  -- The checker takes its points when it starts (it then knows its painter), so the kept strokes wait for that.
+  if not Game.replayed then
+    if Game.checker.painter then Game.replayed = true replay() end
+    return
+  end
+  local pointer = Input.PointerPosition
+  local screen = Vector3.New(pointer.X, pointer.Y, 0)
+  if Input.PointerDown then
+    local hit = Game.ctx.ObjectUnderPointer()
+    for i, s in ipairs(Game.swatches) do
+      if hit == s.SceneObject then choose(i) Game.ctx.Play(Game.clips.pick) return end
+    end
+    Game.stroke = { tool = Game.tool, points = {} }
+  end
+  if Game.stroke and (Input.PointerHeld or Input.PointerDown) then
+    local w = Camera.Main:ScreenToWorldPoint(Vector3.New(pointer.X, pointer.Y, 10))
+    local l = Game.painter.Transform:InverseTransformPoint(w)
+    table.insert(Game.stroke.points, { l.X, l.Y })
+    paintAt(screen)
+  end
+  if Game.stroke and (Input.PointerUp or not Input.PointerHeld) and not Input.PointerDown then
+    endStroke()
+    if #Game.stroke.points > 0 then
+      table.insert(Game.strokes, Game.stroke)
+      store():SetValue(TABLE, "strokes", encode())
+    end
+    Game.stroke = nil
+    if showProgress() >= DONE_AT and not Game.done then
+      store():SetValue(TABLE, "done", true)
+      Game.Celebrate()
+    end
+  end
+end
+
+-- Draws the kept strokes again, in order, with their tools.
+function replay()
+  Game.strokes = decode(store():GetValue(TABLE, "strokes", ""))
+  for _, s in ipairs(Game.strokes) do
+    choose(s.tool)
+    for _, p in ipairs(s.points) do paintAt(screenOf(p)) end
+    endStroke()
+  end
+  choose(1)
+  Game.done = store():GetValue(TABLE, "done", false)
+  showProgress()
+  if Game.done then Game.label.Text = WELL_DONE[Game.ctx.language] or WELL_DONE.en end
+end
+
+local function sprite(name, x, y, order)
+  local r = SceneObject.New(name):AddComponent(SpriteRenderer)
+  r.Sprite = Game.bundle:LoadAsset(name, Sprite)
+  r.SortingOrder = order
+  r.Transform.Position = Vector3.New(x, y, 0)
+  return r
+end
+
+local function build(bundle)
+  Game.bundle = bundle
+  Game.clips = { jingle = bundle:LoadAsset("jingle", AudioClip), pick = bundle:LoadAsset("pick", AudioClip) }
+  sprite("paper", 0, 0, 0)
+
+  local page = SceneObject.New("Canvas")
+  page.Transform.Position = Vector3.New(0, 0.6, 0)
+  local painter = page:AddComponent(RenderTexturePainter)
+  painter.paintType = RenderTexturePainter.PaintType.DrawLine
+  painter.paintShader = Shader.Find("Shaders/Paint")
+  painter.canvasWidth = 600
+  painter.canvasHeight = 600
+  painter.penTex = bundle:LoadAsset("brush", Texture2D)
+  painter.brushScale = 1.2
+  painter.sortingOrder = 1
+  painter:Init()
+  Game.painter = painter
+  local checker = page:AddComponent(PaintCompleteChecker)
+  checker:SetDataByTexture(bundle:LoadAsset("region", Texture2D), painter.penTex, painter.brushScale, 128)
+  Game.checker = checker
+  sprite("outline", 0, 0.6, 2)
+
+  for i = 1, ERASER do
+    local s = sprite(i == ERASER and "eraser" or "swatch", -3.9 + (i - 1) * 1.3, -4.0, 3)
+    if i ~= ERASER then s.Color = COLOURS[i] end
+    s.SceneObject:AddComponent(CircleCollider2D).Radius = 0.5
+    Game.swatches[i] = s
+  end
+
+  local emitter = SceneObject.New("Sparkles"):AddComponent(ParticleEmitter2D)
+  emitter.playOnStart = false
+  emitter.SortingOrder = 10
+  local config = Particle2DConfig.New()
+  config.maxParticles = 120
+  config.sprite = bundle:LoadAsset("sparkle", Sprite)
+  config.lifespan = 1.4
+  config.lifespanVariance = 0.4
+  config.speed = 420
+  config.speedVariance = 160
+  config.emitAngle = 90
+  config.emitAngleVariance = 180
+  config.gravityY = -300
+  config.startSize = 36
+  config.endSize = 10
+  config.startColor = Color.New(1, 0.85, 0.2, 1)
+  config.startColorVariance = Color.New(0.2, 0.5, 0.5, 0)
+  config.endColor = Color.New(1, 1, 1, 0)
+  emitter.config = config
+  emitter.Transform.Position = Vector3.New(0, 0.6, 0)
+  Game.sparkles = emitter
+
+  local canvas = SceneObject.New("ColouringCanvas")
+  canvas:AddComponent(RectTransform)
+  canvas:AddComponent(Canvas).SortingOrder = 20
+  local rect = SceneObject.New("Progress"):AddComponent(RectTransform)
+  rect:SetParent(canvas.Transform, false)
+  rect.AnchorMin = Vector2.New(0.3, 0.88)
+  rect.AnchorMax = Vector2.New(0.7, 0.99)
+  rect.SizeDelta = Vector2.New(0, 0)
+  Game.label = rect.SceneObject:AddComponent(Label)
+  Game.label.FontSize = 56
+  Game.label.Alignment = TextAnchor.MiddleCenter
+  Game.label.Color = Color.New(0.9, 0.45, 0.1, 1)
+
+  Game.ctx.OnUpdate(update)
+end
+
+function Game.Start(ctx)
+  Game.ctx = ctx
+  ColouringGame = Game
+  ctx.LoadBundle(build)
+end
+
+return Game
