@@ -13,6 +13,9 @@ Test.WaitUntil(function() return SceneGame and #SceneGame.friends == 5 and Scene
   "Wake up the friends downloads and starts")
 Test.Check("Wake up the friends is installed", AppUpdateAndDownloader.Instance:IsAppIsInstalled("scene"))
 Test.Frames(30)
+local drawn = true
+for _, f in ipairs(SceneGame.friends) do drawn = drawn and f.sprite.material ~= nil and f.sprite.sprite ~= nil end
+Test.Check("every friend has its picture and the mesh sprite's material", drawn)
 Test.Check("the friends start asleep", SceneGame.friends[1].animator.currentClip == "sleep1" and SceneGame.awake == 0)
 
 local function tapFriend(f)

@@ -6,15 +6,10 @@ local COUNT = 5
 local WELL_DONE = { en = "Everyone is awake!", zh = "大家都醒啦！" }
 local SLEEPY = { en = "Tap to wake us up", zh = "点一点，叫醒我们" }
 
-local function spriteMaterial()
-  local shader = Shader.Find("USprite") or Shader.Find("Shaders/USprite")
-  return shader and Material.New(shader)
-end
-
 local function addFriend(i, material)
   local obj = SceneObject.New("Friend" .. i)
   local sprite = obj:AddComponent(USprite)
-  if material then sprite.material = material end
+  sprite.material = material
   sprite.sprite = Game.bundle:LoadAsset("friend" .. i, Sprite)
   sprite.sortingOrder = 5
   sprite.rotatePerspective = true
@@ -100,7 +95,8 @@ function Game.Start(ctx)
     sky.Color = Color.New(0.35, 0.35, 0.6, 1)
     sky.SortingOrder = 1
     Game.window = sky
-    local material = spriteMaterial()
+    -- One material for all friends: each brings its own picture.
+    local material = bundle:LoadAsset("friend", Material)
     for i = 1, COUNT do addFriend(i, material) end
     Game.clips = { welldone = bundle:LoadAsset("welldone", AudioClip) }
     for i = 1, COUNT do Game.clips["hello" .. i] = bundle:LoadAsset("hello" .. i, AudioClip) end
