@@ -86,7 +86,7 @@ function Game.Start(ctx)
     local stage = SceneObject.New("Stage"):AddComponent(SpriteRenderer)
     stage.Sprite = bundle:LoadAsset("stage", Sprite)
     stage.Transform.LocalScale = Vector3.New(1.39, 1.39, 1)
-    -- The night sky through a window: a bigger picture clipped to the window's frame by a sprite mask.
+    -- A night sky in a window frame; it turns to day when everyone is awake.
     local window = SceneObject.New("Window")
     window.Transform.Position = Vector3.New(0, 3, 0)
     local sky = SceneObject.New("NightSky"):AddComponent(SpriteRenderer)
@@ -95,6 +95,10 @@ function Game.Start(ctx)
     sky.Color = Color.New(0.35, 0.35, 0.6, 1)
     sky.SortingOrder = 1
     Game.window = sky
+    local frame = SceneObject.New("Frame"):AddComponent(SpriteRenderer)
+    frame.Transform:SetParent(window.Transform, false)
+    frame.Sprite = bundle:LoadAsset("frame", Sprite)
+    frame.SortingOrder = 2
     -- One material for all friends: each brings its own picture.
     local material = bundle:LoadAsset("friend", Material)
     for i = 1, COUNT do addFriend(i, material) end
