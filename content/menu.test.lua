@@ -55,7 +55,7 @@ else
   Test.Check("the balloons stay installed", Menu.state.balloons == "installed")
   Test.Tap(Test.Centre(Menu.right))
   Test.Frames(40)
-  Test.Check("the arrow turns to the second page, its dot lit", Menu.page == 1 and not Menu.right.SceneObject.ActiveSelf)
+  Test.Check("the arrow turns to the second page, with more to come", Menu.page == 1 and Menu.right.SceneObject.ActiveSelf)
   Test.Tap(Test.Centre(tile("xylophone").tile.rect))
   Test.WaitUntil(function() return XylophoneGame and #XylophoneGame.bars == 8 end, 1800, "the Xylophone downloads and starts")
   for _, bar in ipairs(XylophoneGame.bars) do

@@ -1,0 +1,45 @@
+-- `./run test-content content`: Wake up the friends downloaded from the content server (more than thirty files,
+-- so the whole archive is fetched) and played: each tap leans a friend and wakes it, all five awake is the win.
+local function tile(name)
+  for _, g in ipairs(Menu.games) do if g.name == name then return g end end
+end
+
+Test.WaitUntil(function() return Menu and Menu.root and tile("scene").tile ~= nil end, 1800, "the menu shows its tiles")
+Test.Check("Wake up the friends is still to get", Menu.state.scene == "missing")
+-- Two tiles a page: the fifth game is on the third page.
+for _ = 1, 2 do
+  Test.Tap(Test.Centre(Menu.right))
+  Test.Frames(40)
+end
+Test.Tap(Test.Centre(tile("scene").tile.rect))
+Test.WaitUntil(function() return SceneGame and #SceneGame.friends == 5 and SceneGame.label end, 1800,
+  "Wake up the friends downloads and starts")
+Test.Check("Wake up the friends is installed", AppUpdateAndDownloader.Instance:IsAppIsInstalled("scene"))
+Test.Frames(30)
+local drawn = true
+for _, f in ipairs(SceneGame.friends) do drawn = drawn and f.sprite.material ~= nil and f.sprite.sprite ~= nil end
+Test.Check("every friend has its picture and the mesh sprite's material", drawn)
+Test.Check("the friends start asleep", SceneGame.friends[1].animator.currentClip == "sleep1" and SceneGame.awake == 0)
+
+local function tapFriend(f)
+  local p = Camera.Main:WorldToScreenPoint(f.sprite.Transform.Position)
+  Test.Tap(p.X, p.Y)
+end
+
+local first = SceneGame.friends[1]
+tapFriend(first)
+Test.Frames(12)
+Test.Check("a tapped friend leans with a skew and a turn", first.sprite.skewX > 0.05
+  and math.abs(first.sprite.Transform.LocalRotation.y) > 0.01)
+Test.Check("a tapped friend wakes and bounces", first.awake and first.animator.currentClip == "wake1"
+  and SceneGame.awake == 1)
+tapFriend(first)
+Test.Frames(5)
+Test.Check("a second tap on an awake friend wakes nobody new", SceneGame.awake == 1 and not SceneGame.done)
+Test.Frames(60)
+Test.Check("the lean eases back", first.sprite.skewX < 0.01)
+for i = 2, 5 do
+  tapFriend(SceneGame.friends[i])
+  Test.Frames(40)
+end
+Test.Check("every friend awake: well done", SceneGame.done and SceneGame.awake == 5)
