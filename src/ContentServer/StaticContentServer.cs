@@ -27,6 +27,8 @@ public sealed class StaticContentServer : IAsyncDisposable
     readonly ConcurrentQueue<RequestLogEntry> _log = new();
     readonly List<FaultRule> _faults;
     readonly RootConfinement _confinement;
+    readonly object _answeringGate = new();
+    int _answering;
 
     StaticContentServer(WebApplication app, ContentServerOptions options, string root)
     {
@@ -41,8 +43,29 @@ public sealed class StaticContentServer : IAsyncDisposable
 
     public int Port => BaseUrl.Port;
 
-    /// <summary>The latest requests, oldest first.</summary>
+    /// <summary>The latest requests, oldest first. A request is logged once its answer has been sent, which can be
+    /// a moment after its client holds the whole body: see <see cref="RequestLogOnceAnswered"/>.</summary>
     public IReadOnlyList<RequestLogEntry> RequestLog => _log.ToArray();
+
+    /// <summary>
+    /// The request log once no request is being answered, so that every request whose answer a client has received
+    /// is in it. Call it when the clients are done: a request the server holds or a client does not read keeps it waiting.
+    /// </summary>
+    /// <exception cref="TimeoutException">Requests are still being answered after <paramref name="patience"/>.</exception>
+    public IReadOnlyList<RequestLogEntry> RequestLogOnceAnswered(TimeSpan patience)
+    {
+        var deadline = Stopwatch.GetTimestamp() + (long)(patience.TotalSeconds * Stopwatch.Frequency);
+        lock (_answeringGate)
+        {
+            while (_answering > 0)
+            {
+                var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline);
+                if (left <= TimeSpan.Zero) throw new TimeoutException($"{_answering} request(s) still being answered after {patience.TotalSeconds:0.#} s");
+                Monitor.Wait(_answeringGate, left);
+            }
+        }
+        return RequestLog;
+    }
 
     public static async Task<StaticContentServer> StartAsync(ContentServerOptions options)
     {
@@ -96,6 +119,7 @@ public sealed class StaticContentServer : IAsyncDisposable
         var fault = FindFault(context.Request.Path.Value ?? "/");
         var tap = new ResponseBodyTap(context.Response.Body, fault?.DropAfterBytes, () => DropConnection(context));
         context.Response.Body = tap;
+        lock (_answeringGate) _answering++;
         try
         {
             if (fault is { Delay: var delay } && delay > TimeSpan.Zero) await Task.Delay(delay, context.RequestAborted);
@@ -128,6 +152,8 @@ public sealed class StaticContentServer : IAsyncDisposable
                 context.Request.Path + context.Request.QueryString, context.Request.Headers.Range.FirstOrDefault(),
                 context.Response.StatusCode, tap.Written, tap.Dropped, fault?.ToString(),
                 Stopwatch.GetElapsedTime(started)));
+            lock (_answeringGate)
+                if (--_answering == 0) Monitor.PulseAll(_answeringGate);
         }
     }
 

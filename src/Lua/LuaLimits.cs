@@ -11,5 +11,8 @@ public sealed record LuaLimits
     /// 0 means no limit.</summary>
     public long MemoryLimitBytes { get; init; } = 1L << 30;
 
+    /// <summary>The watchdog's clock and timer: the system's, or a test's own to run out the time at will.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     public static LuaLimits Default { get; } = new();
 }

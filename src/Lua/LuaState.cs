@@ -105,7 +105,7 @@ public sealed unsafe class LuaState : IDisposable
         _main = _current = LuaApi.NewState();
         if (_main == IntPtr.Zero) throw new OutOfMemoryException("Lua could not create a state");
         _memory = new MemoryBudget(_main, Limits.MemoryLimitBytes);
-        if (Limits.CallTimeLimit > TimeSpan.Zero) _watchdog = new LuaWatchdog(_main, Limits.CallTimeLimit);
+        if (Limits.CallTimeLimit > TimeSpan.Zero) _watchdog = new LuaWatchdog(_main, Limits.CallTimeLimit, Limits.Clock);
         _self = GCHandle.Alloc(this, GCHandleType.Normal);
         *LuaApi.ExtraSpace(_main) = GCHandle.ToIntPtr(_self);
         try

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pinwheel.Lua.Interop;
 using Pinwheel.Lua.Native;
 
@@ -17,7 +16,8 @@ sealed class LuaWatchdog : IDisposable
     readonly object _lock = new();
     readonly TimeSpan _limit;
     readonly IntPtr _main;
-    readonly Timer _timer;
+    readonly TimeProvider _clock;
+    readonly ITimer _timer;
     IntPtr _hook;
     IntPtr _running;
     volatile int _callSerial;
@@ -27,12 +27,13 @@ sealed class LuaWatchdog : IDisposable
     long _seenSince;
     bool _closed;
 
-    public LuaWatchdog(IntPtr main, TimeSpan limit)
+    public LuaWatchdog(IntPtr main, TimeSpan limit, TimeProvider clock)
     {
         _main = _running = main;
         _limit = limit;
+        _clock = clock;
         var period = TimeSpan.FromTicks(Math.Clamp(limit.Ticks / 8, TimeSpan.FromMilliseconds(5).Ticks, TimeSpan.FromMilliseconds(250).Ticks));
-        _timer = new Timer(_ => Check(), null, period, period);
+        _timer = clock.CreateTimer(_ => Check(), null, period, period);
     }
 
     public string Message => $"the script ran longer than the Lua call time limit of {_limit.TotalSeconds:0.###} s and was stopped";
@@ -92,14 +93,14 @@ sealed class LuaWatchdog : IDisposable
                 _seenSerial = -1;
                 return;
             }
-            long now = Stopwatch.GetTimestamp();
+            long now = _clock.GetTimestamp();
             if (serial != _seenSerial)
             {
                 _seenSerial = serial;
                 _seenSince = now;
                 return;
             }
-            if (Stopwatch.GetElapsedTime(_seenSince, now) < _limit) return;
+            if (_clock.GetElapsedTime(_seenSince, now) < _limit) return;
             _firedSerial = serial;
             LuaApi.SetHook(_running, _hook, LuaApi.HookCountMask, 1);
             if (_running != _main) LuaApi.SetHook(_main, _hook, LuaApi.HookCountMask, 1);

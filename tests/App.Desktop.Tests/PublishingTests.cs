@@ -39,7 +39,7 @@ public sealed class PublishingTests : IDisposable
             Lua("Menu.Tap(Menu.games[2])");
             host.RunUntilDelivered(() => Lua("return BalloonsGame ~= nil and BalloonsGame.label ~= nil") is true, TimeSpan.FromSeconds(60));
             // A file's GET requests, cache-busting query or not (archives may come in ranged parts: counted once each).
-            int Fetched(string file) => job.Server!.RequestLog.Count(r => r.Method == "GET" && r.Target.Split('?')[0] == "/android/test/1/" + file);
+            int Fetched(string file) => job.Server!.RequestLogOnceAnswered(TimeSpan.FromSeconds(30)).Count(r => r.Method == "GET" && r.Target.Split('?')[0] == "/android/test/1/" + file);
 
             Assert.Equal(1, Fetched("balloons.zip"));
             int menuBundle = Fetched("mainapp/mainapp_menu.unity3d"), launchBundle = Fetched("mainapp/mainapp_launchpage_assets.unity3d");

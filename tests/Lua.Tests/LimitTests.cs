@@ -1,3 +1,5 @@
+using Pinwheel.Tests;
+
 namespace Pinwheel.Lua.Tests;
 
 /// <summary>Runaway and greedy scripts end in Lua errors; the state and the process go on.</summary>
@@ -31,17 +33,20 @@ public class LimitTests
     [Fact]
     public void Each_call_from_outside_gets_the_full_time_and_nested_calls_share_it()
     {
-        using var t = new LuaTestState(limits: new LuaLimits { CallTimeLimit = TimeSpan.FromSeconds(1) });
-        t.Run("function busy(ms) local c = os.clock() while (os.clock() - c) * 1000 < ms do end end");
+        // The script's work takes time only on the test's clock, so the limit is met or missed the same way on any machine.
+        var clock = new ManualClock();
+        using var t = new LuaTestState(limits: new LuaLimits { CallTimeLimit = TimeSpan.FromSeconds(1), Clock = clock });
+        var toy = new Toy { Transform = ms => { clock.Advance(TimeSpan.FromMilliseconds(ms)); return ms; } };
+        t.Lua.SetGlobal("toy", toy);
+        t.Run("function busy(ms) toy:ApplyTransform(ms) end");
         using var busy = t.Lua.GetFunction("busy")!;
         for (int i = 0; i < 3; i++) Assert.True(busy.Call(350.0), "a call under the limit was stopped");
         Assert.Empty(t.Errors);
 
-        // a call from Lua into C# back into Lua runs inside the outer call's time
-        var toy = new Toy();
-        t.Lua.SetGlobal("toy", toy);
-        Assert.Null(t.Lua.DoString("toy.OnSqueak = function() busy(450) end for i = 1, 3 do toy:Squeak('x') end", "nested"));
+        // a call from Lua into C# back into Lua runs inside the outer call's time: the third squeak passes the limit
+        Assert.Null(t.Lua.DoString("squeaks = 0 toy.OnSqueak = function() squeaks = squeaks + 1 busy(450) end for i = 1, 5 do toy:Squeak('x') end", "nested"));
         Assert.Contains(t.Errors, e => e.Contains("Lua call time limit"));
+        Assert.Equal(3.0, t.Run("return squeaks")[0]);
     }
 
     [Fact]

@@ -25,6 +25,8 @@ public sealed class Engine : IDisposable
     readonly int _mainThreadId = Environment.CurrentManagedThreadId;
     readonly ConcurrentQueue<Action> _posted = new();
     readonly ManualResetEventSlim _postedSignal = new(false);
+    readonly object _outsideGate = new();
+    int _outsideRunning;
     EngineSystem[] _systems = [];
     readonly List<Behaviour> _startQueue = new();
     readonly BehaviourList _updates = new(static b => ref b.UpdateSlot);
@@ -85,6 +87,55 @@ public sealed class Engine : IDisposable
     /// </summary>
     /// <returns>True when posted work is waiting.</returns>
     public bool WaitForPostedWork(TimeSpan timeout) => !_posted.IsEmpty || _postedSignal.Wait(timeout);
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a worker thread, then the action it returns (if any) on the main thread at the
+    /// start of the next frame. Such work is counted while it runs, so a host that drives time itself can let it
+    /// finish before the next frame (<see cref="WaitForWorkOutside"/>): a file read then costs one frame on any machine.
+    /// </summary>
+    public void RunOutside(Func<Action?> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        lock (_outsideGate) _outsideRunning++;
+        ThreadPool.UnsafeQueueUserWorkItem(work =>
+        {
+            try
+            {
+                if (work() is { } deliver && !_disposed) Post(deliver);
+            }
+            catch (ObjectDisposedException) when (_disposed)
+            {
+                // The engine is gone; nobody is waiting.
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "work outside the main thread");
+            }
+            finally
+            {
+                lock (_outsideGate)
+                    if (--_outsideRunning == 0) Monitor.PulseAll(_outsideGate);
+            }
+        }, work, preferLocal: false);
+    }
+
+    /// <summary>Blocks until no work started by <see cref="RunOutside"/> still runs (its results are posted), or
+    /// <paramref name="timeout"/> passes.</summary>
+    /// <returns>True when none runs.</returns>
+    public bool WaitForWorkOutside(TimeSpan timeout)
+    {
+        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_outsideGate)
+        {
+            while (_outsideRunning > 0)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_outsideGate, (int)Math.Min(left, int.MaxValue));
+            }
+            return true;
+        }
+    }
 
     // ---- systems ----
 

@@ -57,5 +57,16 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Steps one frame once the work outside the main thread (<see cref="Engine.RunOutside"/>) has handed in its
+    /// results, so such work takes the same engine time however busy the machine is.
+    /// </summary>
+    /// <exception cref="TimeoutException">The work still runs after <paramref name="patience"/> of real time.</exception>
+    public void StepAfterWorkOutside(TimeSpan patience)
+    {
+        if (!Engine.WaitForWorkOutside(patience)) throw new TimeoutException($"work outside the main thread still runs after {patience.TotalSeconds:0.#} s");
+        Engine.Step(FrameDelta);
+    }
+
     public void Dispose() => Engine.Dispose();
 }

@@ -39,7 +39,7 @@ public sealed class UrlReader : WaitCondition, IDisposable
         }
         else
         {
-            Task.Run(() => reader.ReadLocal(engine));
+            engine.RunOutside(reader.ReadLocal);
         }
         return reader;
     }
@@ -76,7 +76,7 @@ public sealed class UrlReader : WaitCondition, IDisposable
     }
 
     // Worker thread: read, then hand the outcome to the main thread between frames.
-    void ReadLocal(Engine engine)
+    Action ReadLocal()
     {
         byte[] bytes = [];
         string? error = null;
@@ -88,20 +88,13 @@ public sealed class UrlReader : WaitCondition, IDisposable
         {
             error = $"Cannot read '{Url}': {Describe(e)}";
         }
-        try
+        return () =>
         {
-            engine.Post(() =>
-            {
-                if (_disposed) return;
-                _bytes = bytes;
-                LocalError = error;
-                _isDone = true;
-            });
-        }
-        catch (ObjectDisposedException)
-        {
-            // The engine is gone; nobody is waiting.
-        }
+            if (_disposed) return;
+            _bytes = bytes;
+            LocalError = error;
+            _isDone = true;
+        };
     }
 
     static string Describe(Exception e) => e switch

@@ -33,15 +33,9 @@ public sealed class StaticContentServerTests : IAsyncLifetime
     Uri Url(string path) => new(_server.BaseUrl, path);
 
     // The server writes its log entry when its side of the request ends, which may be just after the client's.
-    async Task<RequestLogEntry> LogEntryWhere(Func<RequestLogEntry, bool> match)
-    {
-        for (int i = 0; i < 200; i++)
-        {
-            if (_server.RequestLog.FirstOrDefault(match) is { } entry) return entry;
-            await Task.Delay(10);
-        }
-        throw new Xunit.Sdk.XunitException("no matching request log entry: " + string.Join("; ", _server.RequestLog));
-    }
+    RequestLogEntry LogEntryWhere(Func<RequestLogEntry, bool> match) =>
+        _server.RequestLogOnceAnswered(TimeSpan.FromSeconds(10)).FirstOrDefault(match)
+        ?? throw new Xunit.Sdk.XunitException("no matching request log entry: " + string.Join("; ", _server.RequestLog));
 
     [Fact]
     public async Task Serves_whole_files_on_loopback_with_exact_length_and_no_compression()
@@ -140,7 +134,7 @@ public sealed class StaticContentServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_hold_fault_keeps_requests_waiting_until_released()
+    public async Task A_hold_fault_keeps_requests_waiting_until_released_and_the_log_waits_for_their_answers()
     {
         var hold = new FaultRule("/" + ListPath) { Hold = true };
         _server.AddFault(hold);
@@ -148,10 +142,12 @@ public sealed class StaticContentServerTests : IAsyncLifetime
         var answer = _http.GetAsync(Url(ListPath));
         while (hold.HeldCount == 0) await Task.Delay(5);
         Assert.False(answer.IsCompleted);
+        Assert.Throws<TimeoutException>(() => _server.RequestLogOnceAnswered(TimeSpan.Zero));
         hold.Release();
         using var response = await answer;
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal(0, hold.HeldCount);
+        Assert.Equal("/" + ListPath, Assert.Single(_server.RequestLogOnceAnswered(TimeSpan.FromSeconds(10))).Target);
     }
 
     [Fact]
@@ -207,7 +203,7 @@ public sealed class StaticContentServerTests : IAsyncLifetime
         Assert.Equal(_archive[..50_000], received.ToArray());
 
         Assert.Equal(_archive, await _http.GetByteArrayAsync(Url(ArchivePath)));
-        var entry = await LogEntryWhere(e => e.Dropped);
+        var entry = LogEntryWhere(e => e.Dropped);
         Assert.Equal(50_000, entry.BodyBytes);
     }
 
@@ -229,7 +225,7 @@ public sealed class StaticContentServerTests : IAsyncLifetime
         request.Headers.Range = new RangeHeaderValue(0, 99);
         (await _http.SendAsync(request)).Dispose();
 
-        var entry = await LogEntryWhere(e => e.Method == "GET");
+        var entry = LogEntryWhere(e => e.Method == "GET");
         Assert.Equal(("GET", "/" + ArchivePath + "?ran=abc", "bytes=0-99", 206, 100L),
             (entry.Method, entry.Target, entry.Range, entry.Status, entry.BodyBytes));
         Assert.Contains("206 100B range=bytes=0-99", entry.ToString());

@@ -162,4 +162,28 @@ public class PostedWorkTests
         Assert.True(frames >= 1);
         Assert.Throws<TimeoutException>(() => host.RunUntilDelivered(() => false, TimeSpan.FromMilliseconds(30)));
     }
+
+    [Fact]
+    public void Work_outside_the_main_thread_is_waited_for_and_lands_in_the_next_frame_and_a_failure_is_logged()
+    {
+        using var host = new HeadlessHost(0.1);
+        using var log = Log.Capture(allThreads: true);
+        using var gate = new ManualResetEventSlim();
+        var landed = new List<(int Frame, bool OnMain)>();
+        host.Engine.RunOutside(() =>
+        {
+            gate.Wait();
+            return () => landed.Add((host.Engine.Time.FrameCount, host.Engine.IsMainThread));
+        });
+        host.Engine.RunOutside(() => throw new IOException("the disk is gone"));
+        Assert.False(host.Engine.WaitForWorkOutside(TimeSpan.Zero));
+        Assert.Throws<TimeoutException>(() => host.StepAfterWorkOutside(TimeSpan.Zero));
+        Assert.Empty(landed);
+
+        gate.Set();
+        host.StepAfterWorkOutside(TimeSpan.FromSeconds(20));
+        Assert.Equal([(host.Engine.Time.FrameCount, true)], landed);
+        Assert.True(host.Engine.WaitForWorkOutside(TimeSpan.Zero));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Exception && e.Text.Contains("the disk is gone"));
+    }
 }

@@ -56,14 +56,11 @@ public class MoreGameButtonTests
         return button;
     }
 
-    /// <summary>Engine seconds at 60 frames a second, giving the file reads on the thread pool a moment between frames.</summary>
+    /// <summary>Engine seconds at 60 frames a second; an icon file read on a worker lands by the next frame, however
+    /// busy the machine, so the cycle keeps to engine time.</summary>
     static void RunSeconds(ShellRig rig, double seconds)
     {
-        for (int i = 0; i < seconds * 60; i++)
-        {
-            rig.Host.Engine.WaitForPostedWork(TimeSpan.FromMilliseconds(0.5));
-            rig.Host.Step();
-        }
+        for (int i = 0; i < seconds * 60; i++) rig.Host.StepAfterWorkOutside(TimeSpan.FromSeconds(20));
     }
 
     static List<int> ShownIndexes(ShellRig rig) =>

@@ -41,9 +41,15 @@ public class DownloadSingleFilesTests
         f.Serve("1.txt", 10);
         f.Serve("3.txt", 10);
         f.Serve("4.txt", 10);
+        // The last file is held back until both failures are in, so a success is what finishes the group.
+        var last = new FaultRule("/4.txt") { Hold = true };
+        f.Server.AddFault(last);
         var j = new GroupJournal();
         using var log = Log.Capture();
         Load(Assets(f, "1.txt", "missing.txt", "also-missing.txt", "3.txt", "4.txt"), j);
+        f.RunUntil(() => new[] { "missing.txt", "also-missing.txt" }.All(n => log.Contains("DownloadSingleFiles>> error:" + f.Local(n))) && last.HeldCount == 1);
+        Assert.DoesNotContain("loaded 5", j.Calls);
+        last.Release();
         f.RunUntil(() => j.Calls.Contains("loaded 5"));
         Assert.Equal(1, j.Calls.Count(c => c.StartsWith("failed")));
         Assert.Equal(3, j.Calls.Count(c => c.StartsWith("progress")));

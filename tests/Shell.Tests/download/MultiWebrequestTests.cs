@@ -42,7 +42,7 @@ public class MultiWebrequestTests
             Assert.Equal(1f, download.Progress);
         }
         Assert.Equal(bytes, File.ReadAllBytes(f.Local("big.bin")));
-        var ranges = f.Server.RequestLog.Select(r => r.Range).ToList();
+        var ranges = f.Server.RequestLogOnceAnswered(TimeSpan.FromSeconds(20)).Select(r => r.Range).ToList();
         if (size == 1000) Assert.Equal(["bytes=0-1001", "bytes=334-1001", "bytes=668-999"], ranges.Order());
         if (size == 0) Assert.Equal([null], ranges);
     }

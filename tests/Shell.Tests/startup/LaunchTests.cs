@@ -21,7 +21,7 @@ public class LaunchTests
     static readonly Vector2 ShippedGameTile = new(380, 350);
     static readonly Vector2 HomeButton = new(70, 650);
 
-    static int Requests(LaunchRig rig, string path) => rig.Server.RequestLog.Count(r => r.Target.StartsWith(path, StringComparison.Ordinal));
+    static int Requests(LaunchRig rig, string path) => rig.Server.RequestLogOnceAnswered(TimeSpan.FromSeconds(30)).Count(r => r.Target.StartsWith(path, StringComparison.Ordinal));
 
     [Fact]
     public void The_first_start_extracts_updates_and_reaches_Main_with_the_bar_at_406_and_the_callbacks_cleared_and_the_second_skips_extraction()

@@ -93,7 +93,7 @@ public sealed class ServerSelectionTests : IDisposable
 
         string[] expected = [.. Enumerable.Repeat(EmptyUrl + MainAppProbe, 3), .. Enumerable.Repeat(_silent.Url + MainAppProbe, 3), rig.BaseUrl + MainAppProbe];
         Assert.Equal(expected, Probes(rig));
-        Assert.Equal(3, _empty.RequestLog.Count);
+        Assert.Equal(3, _empty.RequestLogOnceAnswered(TimeSpan.FromSeconds(30)).Count);
         Assert.Equal(3, _silent.Accepted);
         // Engine time between attempts: an answer and the 1 s pause; a 5 s time-out and the pause. The network's own
         // time shows as a few frames (more for a server's first answer).
@@ -148,7 +148,7 @@ public sealed class ServerSelectionTests : IDisposable
         rig.Updater.UpdateGame("mainapp", -1);
         rig.RunUntilCall("noupdate");
         Assert.Equal([rig.BaseUrl + "android/production/3/mainapp.zip.txt"], Probes(rig));
-        Assert.Empty(_empty.RequestLog);
+        Assert.Empty(_empty.RequestLogOnceAnswered(TimeSpan.FromSeconds(30)));
         // No toast outside the debug mode, only the log line.
         Assert.DoesNotContain(rig.Sdk.Calls, c => c.Method == "makeToast");
         Assert.True(rig.Log.Contains("Download From:" + rig.BaseUrl));
@@ -192,7 +192,7 @@ public sealed class ServerSelectionTests : IDisposable
         rig.Updater.UpdateGame("mainapp", -1);
         rig.RunUntilCall("fail mainapp");
         Assert.Equal(["fail mainapp"], rig.Calls);
-        Assert.Equal(3, _empty.RequestLog.Count);
+        Assert.Equal(3, _empty.RequestLogOnceAnswered(TimeSpan.FromSeconds(30)).Count);
 
         // The server comes back: the next operation probes again and goes through.
         foreach (string file in Directory.EnumerateFiles(rig.Served, "*", SearchOption.AllDirectories))
@@ -223,12 +223,12 @@ public sealed class ServerSelectionTests : IDisposable
             foreach (string file in Directory.EnumerateFiles(rig.Served, "*", SearchOption.AllDirectories).ToList())
                 File.Copy(file, Path.Combine(rig.Served, Path.GetRelativePath(rig.Served, file).Replace("/", slash)));
         }
-        int before = rig.Server.RequestLog.Count;
+        int before = rig.Server.RequestLogOnceAnswered(TimeSpan.FromSeconds(30)).Count;
         rig.Updater.UpdateGame("mainapp", -1);
         rig.RunUntilCall("complete mainapp");
 
         Assert.Empty(rig.Mismatches(rig.Version.List("mainapp")));
-        var asked = rig.Server.RequestLog.Skip(before).Select(r => r.Target).ToList();
+        var asked = rig.Server.RequestLogOnceAnswered(TimeSpan.FromSeconds(30)).Skip(before).Select(r => r.Target).ToList();
         Assert.Equal(1 + 1 + changed.Count, asked.Count);
         Assert.All(asked, target => Assert.Equal(flattened, target.IndexOf('/', 1) < 0));
         Assert.All(asked, target => Assert.Contains("android" + (flattened ? slash : "/") + "test", target));

@@ -137,8 +137,8 @@ sealed class UpdaterRig : IDisposable
         return $"{c.Arguments[0]} {data["food_id"]} {data["download_from"]}";
     }).ToList();
 
-    /// <summary>Request paths (with queries) the server saw, oldest first.</summary>
-    public List<string> Requests => Server.RequestLog.Select(r => r.Target).ToList();
+    /// <summary>Request paths (with queries) the server has answered, oldest first; call it when the transfers are done.</summary>
+    public List<string> Requests => Server.RequestLogOnceAnswered(Patience).Select(r => r.Target).ToList();
 
     /// <summary>Every file under the data folder (relative paths) but the SDK's event log and the preferences.</summary>
     public List<string> DataFiles() => Directory.EnumerateFiles(Data, "*", SearchOption.AllDirectories)
