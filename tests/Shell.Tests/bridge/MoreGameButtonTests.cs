@@ -63,6 +63,16 @@ public class MoreGameButtonTests
         for (int i = 0; i < seconds * 60; i++) rig.Host.StepAfterWorkOutside(TimeSpan.FromSeconds(20));
     }
 
+    /// <summary>Frames as <see cref="RunSeconds"/> runs them until the condition holds, at most ten engine seconds.</summary>
+    static void RunUntil(ShellRig rig, Func<bool> condition)
+    {
+        for (int frame = 0; !condition(); frame++)
+        {
+            if (frame == 600) throw new TimeoutException("condition still false after 10 s of engine time");
+            rig.Host.StepAfterWorkOutside(TimeSpan.FromSeconds(20));
+        }
+    }
+
     static List<int> ShownIndexes(ShellRig rig) =>
         rig.Sdk.Calls.Where(c => c.Method == "moreGameIconChanged").Select(c => (int)c.Arguments[0]!).ToList();
 
@@ -120,9 +130,9 @@ public class MoreGameButtonTests
         RunSeconds(rig, 40);
         // At the next change the icon fades out; whatever comes of it, an icon is back on show before the change after.
         int changes = ShownIndexes(rig).Count;
-        rig.Host.RunUntilDelivered(() => ShownIndexes(rig).Count > changes, TimeSpan.FromSeconds(10));
+        RunUntil(rig, () => ShownIndexes(rig).Count > changes);
         RunSeconds(rig, 0.5);
-        rig.Host.RunUntilDelivered(() => Icon(button).Color.A == 1, TimeSpan.FromSeconds(10));
+        RunUntil(rig, () => Icon(button).Color.A == 1);
         Assert.Equal(changes + 1, ShownIndexes(rig).Count);
 
         var shown = ShownIndexes(rig);
@@ -168,7 +178,7 @@ public class MoreGameButtonTests
     {
         using var rig = new ShellRig(PlatformKind.Android);
         var button = Button();
-        rig.Host.RunUntilDelivered(() => Icon(button).Sprite is not null, TimeSpan.FromSeconds(10));
+        RunUntil(rig, () => Icon(button).Sprite is not null);
         rig.Host.RunFrames(70);
 
         var icons = PluginManager.Instance.moreGame.getIconsPath()!;
