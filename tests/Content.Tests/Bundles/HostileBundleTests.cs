@@ -58,7 +58,8 @@ public sealed class HostileBundleTests
     };
 
     [Theory]
-    [MemberData(nameof(UnopenableBundles))]
+    // Rows of megabytes: enumerated when the theory runs, not serialised byte by byte when the tests are listed.
+    [MemberData(nameof(UnopenableBundles), DisableDiscoveryEnumeration = true)]
     public void A_bundle_with_a_broken_index_is_refused_both_ways_naming_the_fault(string what, byte[] bundle, string message)
     {
         using var host = new HeadlessHost();
@@ -97,7 +98,8 @@ public sealed class HostileBundleTests
     };
 
     [Theory]
-    [MemberData(nameof(UnloadableAssets))]
+    // Megabytes again.
+    [MemberData(nameof(UnloadableAssets), DisableDiscoveryEnumeration = true)]
     public void An_asset_that_cannot_load_is_null_both_ways_with_its_reason_at_a_bounded_cost(string what, string type, byte[] bytes, string? settings, Type asked, string message)
     {
         using var host = new HeadlessHost();
