@@ -74,15 +74,22 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_main_camera_is_the_first_enabled_one_tagged_so()
+    public void The_main_camera_is_the_first_enabled_one_tagged_so_and_its_absence_is_logged_once_a_stretch()
     {
         using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        IEnumerable<string> Warnings() => log.Entries.Where(e => e.Level == LogLevel.Warning && e.Category == "RENDER").Select(e => e.Text);
         Assert.Null(Camera.Main);
+        Assert.Null(Camera.Main);
+        Assert.Equal(["Camera.Main is nil: no enabled camera is tagged \"MainCamera\" (there is no enabled camera)"], Warnings());
         var other = new SceneObject("other").AddComponent<Camera>();
         var main = MakeCamera(true, Vector3.Zero);
         Assert.Same(main, Camera.Main);
         main.Enabled = false;
         Assert.Null(Camera.Main);
+        Assert.Null(Camera.Main);
         Assert.Equal([other], Camera.AllCameras);
+        Assert.Equal(2, Warnings().Count());
+        Assert.EndsWith("(enabled: \"other\"); set the main one's SceneObject.Tag to \"MainCamera\"", Warnings().Last());
     }
 }

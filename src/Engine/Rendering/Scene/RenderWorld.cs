@@ -40,7 +40,32 @@ sealed class RenderWorld
     public void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
     public void Remove(Camera c) => _cameras.Remove(c);
 
-    public Camera? MainCamera => _cameras.FirstOrDefault(c => c.SceneObject.Tag == "MainCamera");
+    bool _reportedNoMainCamera;
+
+    /// <summary>
+    /// The first enabled camera tagged "MainCamera", or null. Asked when there is none, it says so in the log, once
+    /// until there is one again: otherwise a script meets the nil only where it first uses it, far from the cause.
+    /// </summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var camera in _cameras)
+            {
+                if (camera.SceneObject.Tag != "MainCamera") continue;
+                _reportedNoMainCamera = false;
+                return camera;
+            }
+            if (!_reportedNoMainCamera)
+            {
+                _reportedNoMainCamera = true;
+                Log.Warning("RENDER", "Camera.Main is nil: no enabled camera is tagged \"MainCamera\"" + (_cameras.Count == 0
+                    ? " (there is no enabled camera)"
+                    : $" (enabled: {string.Join(", ", _cameras.Select(c => $"\"{c.SceneObject.Name}\""))}); set the main one's SceneObject.Tag to \"MainCamera\""));
+            }
+            return null;
+        }
+    }
 
     /// <summary>Enabled cameras by depth, then by the order they were enabled.</summary>
     /// <summary>
