@@ -67,8 +67,19 @@ public sealed class MainJob : IDisposable
         }
         if (options.Offline || straight) return new MainJob(content, null, null, built, development, straight);
         if (options.Server is { } outside) return new MainJob(content, null, outside.EndsWith('/') ? outside : outside + "/", built, development);
-        var server = StaticContentServer.StartAsync(new ContentServerOptions { Root = content.ServerRoot }).GetAwaiter().GetResult();
+        var server = StaticContentServer.StartAsync(new ContentServerOptions { Root = content.ServerRoot, Offer = ChooseOffer(options, content) })
+            .GetAwaiter().GetResult();
         return new MainJob(content, server, server.BaseUrl.ToString(), built, development);
+    }
+
+    // The newest version is looked up at each request, so a version built while the app runs is offered at once.
+    static VersionOffer ChooseOffer(AppOptions options, ContentInstallation content)
+    {
+        if (options.ContentVersion is not { } asked) return VersionOffer.Newest;
+        var built = content.ServerVersions(PlatformKind.Android).Union(content.ServerVersions(PlatformKind.IOS)).Order().ToList();
+        if (!built.Contains(asked))
+            throw new IOException($"--content-version {asked}: the content in '{content.Source}' has version{(built.Count == 1 ? "" : "s")} {string.Join(", ", built)}");
+        return new VersionOffer(asked);
     }
 
     /// <summary>
@@ -130,7 +141,7 @@ public sealed class MainJob : IDisposable
         Log.Message(LogCategory, (Built ? "built" : "up to date:") + $" the content of '{Content.Source}' in '{Content.Output}'");
         Log.Message(LogCategory, ServerUrl is null ? "offline: no content server" : Server is null
             ? $"content server {ServerUrl} (outside the app)"
-            : $"content server {ServerUrl} serving '{Content.ServerRoot}'");
+            : $"content server {ServerUrl} serving '{Content.ServerRoot}', offering {Server.Offer} of the built versions {string.Join(", ", Content.ServerVersions(PlatformKind.Android))} at every version folder");
         Log.Message(LogCategory, $"folders: data '{Folders.DataFolder}', packaged assets '{Folders.PackagedAssetsFolder}', cache '{Folders.TemporaryCacheFolder}', built-in '{Content.BuiltinFolder}'");
     }
 
