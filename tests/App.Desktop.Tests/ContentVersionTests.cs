@@ -1,7 +1,6 @@
 using Pinwheel.App.Desktop;
 using Pinwheel.Boot;
 using Pinwheel.Content;
-using Pinwheel.ContentTool;
 using Pinwheel.Shell;
 
 namespace Pinwheel.Tests.App;
@@ -21,15 +20,7 @@ public sealed class ContentVersionTests : IDisposable
 
     static object? Lua(string code) => LuaManager.Instance.Lua!.DoString(code) is { Length: > 0 } results ? results[0] : null;
 
-    /// <summary>The app as `./run --content TREE --headless` starts it, with its folders under the test's.</summary>
-    (DesktopApp App, MainJob Job) Start(string tree, params string[] more)
-    {
-        Assert.True(AppOptions.TryParse(["--content", tree, "--headless", "--data", $"{_root}/data", "--appdata", _root, .. more], out var options, out var error), error);
-        var job = MainJob.Prepare(options, Progress.Silent);
-        options = job.Apply(options);
-        Assert.True(Startup.TryConfigure(options, out error, job.UseServer), error);
-        return (DesktopApp.Start(options, job), job);
-    }
+    (DesktopApp App, MainJob Job) Start(string tree, params string[] more) => LuaDevelopmentModeTests.StartMainJob(_root, ["--content", tree, .. more]);
 
     static void PlayBalloons(DesktopApp app)
     {

@@ -35,9 +35,13 @@ public sealed class LuaDevelopmentModeTests : IDisposable
     }
 
     /// <summary>The app as `./run --lua-dev TREE --headless` starts it, with its folders under the test's.</summary>
-    internal static (DesktopApp App, MainJob Job) StartDevelopmentMode(string tree, string root, params string[] more)
+    internal static (DesktopApp App, MainJob Job) StartDevelopmentMode(string tree, string root, params string[] more) =>
+        StartMainJob(root, ["--lua-dev", tree, .. more]);
+
+    /// <summary>The app as `./run ARGS --headless` starts it, with its folders under the test's.</summary>
+    internal static (DesktopApp App, MainJob Job) StartMainJob(string root, params string[] args)
     {
-        Assert.True(AppOptions.TryParse(["--lua-dev", tree, "--headless", "--data", $"{root}/data", "--appdata", root, .. more], out var options, out var error), error);
+        Assert.True(AppOptions.TryParse([.. args, "--headless", "--data", $"{root}/data", "--appdata", root], out var options, out var error), error);
         var job = MainJob.Prepare(options, Progress.Silent);
         options = job.Apply(options);
         Assert.True(Startup.TryConfigure(options, out error, job.UseServer), error);
