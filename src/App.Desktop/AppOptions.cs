@@ -4,7 +4,7 @@ namespace Pinwheel.App.Desktop;
 public sealed record AppOptions
 {
     public const string Usage = """
-        usage: pinwheel [--server URL | --offline] [--content DIR] [--lua-dev DIR [--no-launch]] [--demo] [--frames N] [--size WxH] [--screenshot FILE]
+        usage: pinwheel [--server URL | --offline | --content-version N] [--content DIR] [--lua-dev DIR [--no-launch]] [--demo] [--frames N] [--size WxH] [--screenshot FILE]
                         [--demo-keys KEYS] [--headless] [start-up options]
           (by default the main job runs: the content of "content/" is built into ".artifacts/content" when it changed,
           a content server for it starts inside the app on 127.0.0.1 at a free port, and the window opens on the
@@ -13,6 +13,8 @@ public sealed record AppOptions
           --server URL       update from this content server instead of the one inside the app
           --offline          no content server and no network: start with the installed content
           --content DIR      the content source folder (default: "content/" of the checkout the app runs from)
+          --content-version N  the content version the server inside the app offers (default: the newest one
+                             built; the installation is the first, the later ones come from content/versions/N/)
           --demo             the demo scene instead of the main job
           --frames N         run N frames and stop (headless: default 600, then print frame timings)
           --headless         no window: step the engine (the main job, or with --demo an empty scene) and print frame timings
@@ -63,6 +65,8 @@ public sealed record AppOptions
         StartupArguments.ToList().IndexOf("--lua-dev") is >= 0 and var at && at + 1 < StartupArguments.Count ? StartupArguments[at + 1] : null;
     /// <summary>The main job without network or server.</summary>
     public bool Offline { get; init; }
+    /// <summary>The content version the server inside the app offers; null: the newest built.</summary>
+    public int? ContentVersion { get; init; }
     /// <summary>The main job's content source folder; null finds "content/" above the app.</summary>
     public string? ContentSource { get; init; }
     public bool Window { get; init; } = true;
@@ -120,6 +124,15 @@ public sealed record AppOptions
                         return false;
                     }
                     options = options with { ContentSource = args[++i] };
+                    break;
+                case "--content-version":
+                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, null, out int version))
+                    {
+                        error = "--content-version needs a version number, such as 1";
+                        return false;
+                    }
+                    i++;
+                    options = options with { ContentVersion = version };
                     break;
                 case "--window":
                     options = options with { Window = true };
@@ -186,6 +199,11 @@ public sealed record AppOptions
         if (options.Server is not null && options.Offline)
         {
             error = "--server and --offline exclude each other";
+            return false;
+        }
+        if (options.ContentVersion is not null && (options.Server is not null || options.Offline))
+        {
+            error = "--content-version chooses what the server inside the app offers; with --server or --offline there is none";
             return false;
         }
         return true;

@@ -58,6 +58,15 @@ public sealed class ContentInstallation
         return Directory.Exists(tree) ? Directory.GetDirectories(tree).Order(StringComparer.Ordinal).FirstOrDefault() ?? tree : tree;
     }
 
+    /// <summary>The content versions the server tree holds for a platform, lowest first: the installation's own, then the later ones.</summary>
+    public IReadOnlyList<int> ServerVersions(PlatformKind platform)
+    {
+        string tree = Path.Combine(ServerRoot, platform == PlatformKind.Android ? "android" : "ios", "test");
+        return !Directory.Exists(tree) ? []
+            : Directory.GetDirectories(tree).Select(Path.GetFileName).Select(n => int.TryParse(n, out int v) ? v : (int?)null)
+                .OfType<int>().Order().ToList();
+    }
+
     /// <summary>
     /// A content source tree of development mode (--lua-dev), built into a folder of the system's temporary folder
     /// named after the tree, so the tree itself stays clean.

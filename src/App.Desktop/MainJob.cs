@@ -28,6 +28,9 @@ public sealed class MainJob : IDisposable
         StartsStraight = straight;
     }
 
+    // Development mode's tree as it was looked at before this start's build.
+    IReadOnlyDictionary<string, (long Length, long Ticks)>? _builtFrom;
+
     /// <summary>The content source tree of development mode, or null.</summary>
     public string? DevelopmentFolder { get; }
     /// <summary>Development mode without the launch chain: Main() is called at once.</summary>
@@ -57,6 +60,8 @@ public sealed class MainJob : IDisposable
             ?? throw new IOException($"no '{ContentInstallation.SourceFolderName}/' folder with {ContentSource.ConfigFile} above {AppContext.BaseDirectory}; give it with --content DIR (or run the demo scene with --demo)");
         bool straight = development is not null && (options.NoLaunch || !File.Exists(Path.Combine(development, ContentSource.BuiltinFolder, SceneListResource + ".json")));
         bool built;
+        // Taken before the build, so what is saved while the app starts is seen as a change and built.
+        var builtFrom = development is not null ? Shell.LuaDevelopmentMode.Snapshot(development) : null;
         try
         {
             built = content.BuildIfStale(progress);
@@ -65,10 +70,21 @@ public sealed class MainJob : IDisposable
         {
             throw new IOException($"the content in '{content.Source}' does not build: {e.Message}", e);
         }
-        if (options.Offline || straight) return new MainJob(content, null, null, built, development, straight);
-        if (options.Server is { } outside) return new MainJob(content, null, outside.EndsWith('/') ? outside : outside + "/", built, development);
-        var server = StaticContentServer.StartAsync(new ContentServerOptions { Root = content.ServerRoot }).GetAwaiter().GetResult();
-        return new MainJob(content, server, server.BaseUrl.ToString(), built, development);
+        if (options.Offline || straight) return new MainJob(content, null, null, built, development, straight) { _builtFrom = builtFrom };
+        if (options.Server is { } outside) return new MainJob(content, null, outside.EndsWith('/') ? outside : outside + "/", built, development) { _builtFrom = builtFrom };
+        var server = StaticContentServer.StartAsync(new ContentServerOptions { Root = content.ServerRoot, Offer = ChooseOffer(options, content) })
+            .GetAwaiter().GetResult();
+        return new MainJob(content, server, server.BaseUrl.ToString(), built, development) { _builtFrom = builtFrom };
+    }
+
+    // The newest version is looked up at each request, so a version built while the app runs is offered at once.
+    static VersionOffer ChooseOffer(AppOptions options, ContentInstallation content)
+    {
+        if (options.ContentVersion is not { } asked) return VersionOffer.Newest;
+        var built = content.ServerVersions(PlatformKind.Android).Union(content.ServerVersions(PlatformKind.IOS)).Order().ToList();
+        if (!built.Contains(asked))
+            throw new IOException($"--content-version {asked}: the content in '{content.Source}' has version{(built.Count == 1 ? "" : "s")} {string.Join(", ", built)}");
+        return new VersionOffer(asked);
     }
 
     /// <summary>
@@ -130,14 +146,14 @@ public sealed class MainJob : IDisposable
         Log.Message(LogCategory, (Built ? "built" : "up to date:") + $" the content of '{Content.Source}' in '{Content.Output}'");
         Log.Message(LogCategory, ServerUrl is null ? "offline: no content server" : Server is null
             ? $"content server {ServerUrl} (outside the app)"
-            : $"content server {ServerUrl} serving '{Content.ServerRoot}'");
+            : $"content server {ServerUrl} serving '{Content.ServerRoot}', offering {Server.Offer} of the built versions {string.Join(", ", Content.ServerVersions(PlatformKind.Android))} at every version folder");
         Log.Message(LogCategory, $"folders: data '{Folders.DataFolder}', packaged assets '{Folders.PackagedAssetsFolder}', cache '{Folders.TemporaryCacheFolder}', built-in '{Content.BuiltinFolder}'");
     }
 
     /// <summary>Registers the content's scenes and loads the first, the launch scene; a straight start loads its own scene and starts Lua.</summary>
     public void Start(Engine engine)
     {
-        if (DevelopmentFolder is not null) engine.AddSystem(new Shell.LuaDevelopmentMode(DevelopmentFolder, RebuildForDevelopment, () => Restart(engine)));
+        if (DevelopmentFolder is not null) engine.AddSystem(new Shell.LuaDevelopmentMode(DevelopmentFolder, RebuildForDevelopment, () => Restart(engine), _builtFrom));
         if (StartsStraight)
         {
             engine.Scenes.Register(DevelopmentScene, _ => { });

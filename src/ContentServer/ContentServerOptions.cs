@@ -18,6 +18,9 @@ public sealed class ContentServerOptions
 
     public IEnumerable<FaultRule> Faults { get; init; } = [];
 
+    /// <summary>The version answered at every version folder; null serves each folder as it is (as nginx would).</summary>
+    public VersionOffer? Offer { get; init; }
+
     /// <summary>Called with every request log entry, on the request's thread.</summary>
     public Action<RequestLogEntry>? OnRequest { get; init; }
 }

@@ -8,8 +8,10 @@ public static class ContentServerProgram
 {
     const string Usage =
         "usage: pinwheel-content-server --root DIR [--port N] [--address IP] [--max-age SECONDS] [--quiet]\n" +
-        "                               [--fault PATH:delay=MS,status=CODE,drop=BYTES,times=N,endless=1]...\n" +
+        "                               [--fault PATH:delay=MS,status=CODE,drop=BYTES,times=N,endless=1]... [--offer N|newest]\n" +
         "Serves DIR (a content tree such as android/test/3/...) on 127.0.0.1; port 0 picks a free one.\n" +
+        "--offer answers every version folder (the one an installation asks for) with version N, or with the\n" +
+        "newest version folder of the request's platform and tree; without it each folder is served as it is.\n" +
         "A fault PATH ending in \"*\" matches every path with that prefix.";
 
     public static async Task<int> Main(string[] args)
@@ -45,10 +47,10 @@ public static class ContentServerProgram
         var logged = quiet ? options : new ContentServerOptions
         {
             Root = options.Root, Address = options.Address, Port = options.Port, FileMaxAge = options.FileMaxAge,
-            Faults = options.Faults, OnRequest = entry => Console.WriteLine(entry),
+            Faults = options.Faults, Offer = options.Offer, OnRequest = entry => Console.WriteLine(entry),
         };
         await using var server = await StaticContentServer.StartAsync(logged);
-        Console.WriteLine($"Serving {Path.GetFullPath(options.Root)} at {server.BaseUrl}");
+        Console.WriteLine($"Serving {Path.GetFullPath(options.Root)} at {server.BaseUrl}" + (options.Offer is { } offer ? $", offering {offer} at every version folder" : ""));
         foreach (var fault in options.Faults) Console.WriteLine($"fault {fault}");
         await stop.Task;
         return 0;
@@ -62,6 +64,7 @@ public static class ContentServerProgram
         var maxAge = TimeSpan.FromHours(1);
         var faults = new List<FaultRule>();
         bool quiet = false;
+        VersionOffer? offer = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
@@ -79,11 +82,12 @@ public static class ContentServerProgram
                     catch (ArgumentException e) { throw new FormatException(e.Message); }
                     break;
                 case "--quiet": quiet = true; break;
+                case "--offer": offer = VersionOffer.Parse(Value()); break;
                 default: throw new FormatException($"unknown argument \"{args[i]}\"");
             }
         }
         if (root is null) throw new FormatException("--root is required");
-        return (new ContentServerOptions { Root = root, Address = address, Port = port, FileMaxAge = maxAge, Faults = faults }, quiet);
+        return (new ContentServerOptions { Root = root, Address = address, Port = port, FileMaxAge = maxAge, Faults = faults, Offer = offer }, quiet);
     }
 
     static int ParseInt(string text, string flag, int min, int max) =>

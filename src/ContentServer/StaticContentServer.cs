@@ -29,6 +29,8 @@ public sealed class StaticContentServer : IAsyncDisposable
     readonly RootConfinement _confinement;
     readonly object _answeringGate = new();
     int _answering;
+    readonly string _root;
+    volatile VersionOffer? _offer;
 
     StaticContentServer(WebApplication app, ContentServerOptions options, string root)
     {
@@ -36,6 +38,15 @@ public sealed class StaticContentServer : IAsyncDisposable
         _options = options;
         _faults = options.Faults.ToList();
         _confinement = new RootConfinement(root);
+        _root = root;
+        _offer = options.Offer;
+    }
+
+    /// <summary>The version answered at every version folder, or null for each folder as it is; can change while the server runs.</summary>
+    public VersionOffer? Offer
+    {
+        get => _offer;
+        set => _offer = value;
     }
 
     /// <summary>The server's address, ending with "/", such as "http://127.0.0.1:40123/".</summary>
@@ -116,7 +127,10 @@ public sealed class StaticContentServer : IAsyncDisposable
     async Task ServeRequest(HttpContext context, RequestDelegate next)
     {
         var started = Stopwatch.GetTimestamp();
+        // The log and the faults keep the path the client asked for; the files come from the offered version.
+        string target = context.Request.Path + context.Request.QueryString;
         var fault = FindFault(context.Request.Path.Value ?? "/");
+        if (_offer is { } offer && context.Request.Path.Value is { } asked) context.Request.Path = offer.Apply(asked, _root);
         var tap = new ResponseBodyTap(context.Response.Body, fault?.DropAfterBytes, () => DropConnection(context));
         context.Response.Body = tap;
         lock (_answeringGate) _answering++;
@@ -149,7 +163,7 @@ public sealed class StaticContentServer : IAsyncDisposable
         finally
         {
             Record(new RequestLogEntry(DateTimeOffset.Now, context.Request.Method,
-                context.Request.Path + context.Request.QueryString, context.Request.Headers.Range.FirstOrDefault(),
+                target, context.Request.Headers.Range.FirstOrDefault(),
                 context.Response.StatusCode, tap.Written, tap.Dropped, fault?.ToString(),
                 Stopwatch.GetElapsedTime(started)));
             lock (_answeringGate)

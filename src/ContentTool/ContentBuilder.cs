@@ -14,7 +14,9 @@ public sealed class BuildOptions
 
 /// <summary>What a build wrote, for the summary line.</summary>
 /// <param name="VersionChosenBy">Why the build has its version: "--version", content.json's wrapVersion, or the default.</param>
-public sealed record BuildResult(string Output, int Version, string VersionChosenBy, IReadOnlyList<string> Packages, int Files, long Bytes);
+/// <param name="LaterVersions">The versions made from the overlays under "versions/", lowest first.</param>
+public sealed record BuildResult(string Output, int Version, string VersionChosenBy, IReadOnlyList<string> Packages, int Files, long Bytes,
+    IReadOnlyList<int> LaterVersions);
 
 /// <summary>
 /// Builds a content source into an output folder:
@@ -25,8 +27,10 @@ public sealed record BuildResult(string Output, int Version, string VersionChose
 /// builtin/                      the built-in resources
 /// packaged-assets/PLATFORM/     the installation's folder: config.json, mainapp.txt, lua.zip, mainapp.zip,
 ///                               mainappraw.zip, each shipped sub app's NAME.txt and NAME.zip, material.zip
-/// server/PLATFORM/TREE/VERSION/ the content server's tree (a copy of build/)
+/// server/PLATFORM/TREE/VERSION/ the content server's tree: the source's own version (a copy of build/) and each
+///                               later version of "versions/N/" (see <see cref="ContentVersions"/>)
 /// </code>
+/// The installation is always the source's own version: later versions reach it as updates from the server.
 /// The output appears whole or not at all; the same source gives byte-identical output.
 /// </summary>
 public static class ContentBuilder
@@ -42,6 +46,7 @@ public static class ContentBuilder
 
         var source = ContentSource.Read(sourceRoot);
         int version = options.Version ?? source.WrapVersion;
+        var later = ContentVersions.Find(source.Root, version);
         outputRoot = Path.GetFullPath(outputRoot);
         CheckOutputIsOurs(outputRoot);
 
@@ -52,12 +57,18 @@ public static class ContentBuilder
         {
             var written = new FileWriter(staging);
             written.Write(Marker, "content built by the pinwheel content tool; rebuilding replaces this folder\n"u8.ToArray());
-            var outputs = BuildPackages(source, written, progress);
+            var outputs = BuildPackages(source, written, progress, "build", "building");
             WriteBuiltins(source, written, progress);
             LayOutPackagedAssets(source, outputs, written, options.Platforms);
-            foreach (var platform in options.Platforms)
-                foreach (var tree in options.Trees)
-                    written.CopyFolder("build", $"server/{platform}/{tree}/{version}");
+            var servers = options.Platforms.SelectMany(p => options.Trees.Select(t => $"server/{p}/{t}/")).ToList();
+            foreach (var server in servers) written.CopyFolder("build", server + version);
+            for (int i = 0; i < later.Count; i++)
+            {
+                // Written once into the first server tree, then copied into the others.
+                string first = servers[0] + later[i].Number;
+                BuildLaterVersion(source.Root, later.Take(i + 1).ToList(), written, first, progress);
+                foreach (var server in servers.Skip(1)) written.CopyFolder(first, server + later[i].Number);
+            }
 
             progress.Start("checking", 1);
             var problems = ContentVerifier.Verify(staging, Progress.Silent);
@@ -69,7 +80,8 @@ public static class ContentBuilder
             string chosenBy = options.Version is not null ? "given by --version"
                 : source.GivesWrapVersion ? $"{ContentSource.ConfigFile}'s wrapVersion"
                 : $"the default: {ContentSource.ConfigFile} gives no wrapVersion and --version was not given";
-            return new BuildResult(outputRoot, version, chosenBy, source.Packages.Select(p => p.Name).ToList(), written.Count, written.Bytes);
+            return new BuildResult(outputRoot, version, chosenBy, source.Packages.Select(p => p.Name).ToList(), written.Count, written.Bytes,
+                later.Select(v => v.Number).ToList());
         }
         catch
         {
@@ -85,14 +97,34 @@ public static class ContentBuilder
             throw new ContentBuildException(outputRoot, "the output folder holds files that no build made; choose an empty or earlier output folder");
     }
 
+    /// <summary>A later version: the source with its overlays laid over it, built into one version folder.</summary>
+    static void BuildLaterVersion(string sourceRoot, List<(int Number, string Folder)> overlays, FileWriter output, string folder, Progress progress)
+    {
+        int number = overlays[^1].Number;
+        string merged = ContentVersions.LayOut(sourceRoot, overlays.Select(o => o.Folder));
+        try
+        {
+            BuildPackages(ContentSource.Read(merged), output, progress, folder, $"building version {number}");
+        }
+        catch (ContentBuildException e)
+        {
+            string file = Path.IsPathRooted(e.File) ? e.File : ContentVersions.SourcePathOf(e.File, overlays);
+            throw new ContentBuildException(file, $"(in version {number}) {e.Problem}");
+        }
+        finally
+        {
+            Directory.Delete(merged, recursive: true);
+        }
+    }
+
     /// <summary>What one package produced: its files by data-folder path and its archives by file name.</summary>
     sealed record PackageOutput(PackageSource Package, SortedDictionary<string, byte[]> Files, List<string> Archives);
 
-    static List<PackageOutput> BuildPackages(ContentSource source, FileWriter output, Progress progress)
+    static List<PackageOutput> BuildPackages(ContentSource source, FileWriter output, Progress progress, string folder, string phase)
     {
         int steps = source.Packages.Sum(p =>
             p.Scripts.Select(s => s.BundleKey).Distinct().Count() + p.Bundles.Count + (p.Bundles.Count > 0 ? 1 : 0) + 2);
-        progress.Start("building", steps);
+        progress.Start(phase, steps);
         var outputs = new List<PackageOutput>();
         foreach (var package in source.Packages)
         {
@@ -129,10 +161,10 @@ public static class ContentBuilder
             }
             foreach (var file in package.Files.Concat(package.RawFiles)) Add(file.OutputPath, File.ReadAllBytes(file.FullPath));
 
-            foreach (var (path, bytes) in files) output.Write("build/" + path, bytes);
-            var archives = WriteArchives(package, files, output);
+            foreach (var (path, bytes) in files) output.Write($"{folder}/{path}", bytes);
+            var archives = WriteArchives(package, files, output, folder);
             progress.Step(string.Join(", ", archives));
-            output.Write($"build/{package.Name}.txt", Encoding.UTF8.GetBytes(
+            output.Write($"{folder}/{package.Name}.txt", Encoding.UTF8.GetBytes(
                 FileList.Format(files.Select(f => new FileListEntry(f.Key, ContentDigest.OfBytes(f.Value))))));
             progress.Step($"{package.Name}.txt");
             outputs.Add(new PackageOutput(package, files, archives));
@@ -141,7 +173,7 @@ public static class ContentBuilder
     }
 
     // The main app ships as three archives unpacked in turn; every other package is one archive.
-    static List<string> WriteArchives(PackageSource package, SortedDictionary<string, byte[]> files, FileWriter output)
+    static List<string> WriteArchives(PackageSource package, SortedDictionary<string, byte[]> files, FileWriter output, string folder)
     {
         var parts = package.Name == ContentSource.MainApp
             ? new (string Archive, Func<string, bool> Holds)[]
@@ -156,8 +188,8 @@ public static class ContentBuilder
             var zip = new ReproducibleZip();
             foreach (var (path, bytes) in files.Where(f => holds(f.Key))) zip.Add(path, bytes);
             byte[] archiveBytes = zip.ToBytes();
-            output.Write("build/" + archive, archiveBytes);
-            output.Write($"build/{archive}.txt", Encoding.UTF8.GetBytes(
+            output.Write($"{folder}/{archive}", archiveBytes);
+            output.Write($"{folder}/{archive}.txt", Encoding.UTF8.GetBytes(
                 new PackageMeta(ContentDigest.OfBytes(archiveBytes), archiveBytes.Length).Format()));
         }
         return parts.Select(p => p.Archive).ToList();

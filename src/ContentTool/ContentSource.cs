@@ -70,7 +70,7 @@ public sealed partial class ContentSource
         foreach (var folder in Directory.GetDirectories(root).Order(StringComparer.Ordinal))
         {
             string name = Path.GetFileName(folder);
-            if (name.StartsWith('.') || HoldsOtherSources(folder)) continue;
+            if (name.StartsWith('.') || name == ContentVersions.Folder || HoldsOtherSources(folder)) continue;
             if (name == BuiltinFolder)
             {
                 builtins.AddRange(FilesUnder(root, folder, ""));

@@ -10,7 +10,9 @@ public static class ContentToolProgram
 
         build   Builds a content source tree into DIR: build/ (every package as the server's version folder
                 holds it), builtin/, packaged-assets/PLATFORM/ and server/PLATFORM/TREE/VERSION/. The version
-                is the source's wrapVersion unless --version says otherwise. DIR is replaced as a whole.
+                is the source's wrapVersion unless --version says otherwise; each folder versions/N/ of the
+                source (only the files version N changes or adds) makes the later server version N. The
+                installation is the first version. DIR is replaced as a whole.
         verify  Checks that every listed file exists and matches its digest, that meta files match their
                 archives and that archives and bundles are whole, in DIR and the content trees below it.
         """;
@@ -72,7 +74,9 @@ public static class ContentToolProgram
         }
         if (output is null) throw new FormatException($"build needs --out DIR\n{Usage}");
         var result = ContentBuilder.Build(source, output, options, Progress.ForConsole());
-        Console.WriteLine($"built {string.Join(", ", result.Packages)} (version {result.Version}, {result.VersionChosenBy}): {result.Files} files, {result.Bytes:N0} bytes in {result.Output}");
+        string later = result.LaterVersions.Count == 0 ? ""
+            : $"; later version{(result.LaterVersions.Count > 1 ? "s" : "")} {string.Join(", ", result.LaterVersions)} from {ContentVersions.Folder}/";
+        Console.WriteLine($"built {string.Join(", ", result.Packages)} (version {result.Version}, {result.VersionChosenBy}{later}): {result.Files} files, {result.Bytes:N0} bytes in {result.Output}");
         return 0;
     }
 

@@ -35,10 +35,16 @@ public sealed class LuaDevelopmentModeTests : IDisposable
     }
 
     /// <summary>The app as `./run --lua-dev TREE --headless` starts it, with its folders under the test's.</summary>
-    internal static (DesktopApp App, MainJob Job) StartDevelopmentMode(string tree, string root, params string[] more)
+    internal static (DesktopApp App, MainJob Job) StartDevelopmentMode(string tree, string root, params string[] more) =>
+        StartMainJob(root, ["--lua-dev", tree, .. more]);
+
+    /// <summary>The app as `./run ARGS --headless` starts it, with its folders under the test's.</summary>
+    /// <param name="afterBuild">Runs between the content's build and the app's start.</param>
+    internal static (DesktopApp App, MainJob Job) StartMainJob(string root, string[] args, Action? afterBuild = null)
     {
-        Assert.True(AppOptions.TryParse(["--lua-dev", tree, "--headless", "--data", $"{root}/data", "--appdata", root, .. more], out var options, out var error), error);
+        Assert.True(AppOptions.TryParse([.. args, "--headless", "--data", $"{root}/data", "--appdata", root], out var options, out var error), error);
         var job = MainJob.Prepare(options, Progress.Silent);
+        afterBuild?.Invoke();
         options = job.Apply(options);
         Assert.True(Startup.TryConfigure(options, out error, job.UseServer), error);
         return (DesktopApp.Start(options, job), job);
@@ -105,6 +111,23 @@ public sealed class LuaDevelopmentModeTests : IDisposable
             Assert.Contains("stack traceback:", panel);
             Assert.Single(log.Texts(LogLevel.Exception), t => t.Contains("attempt to index a nil value (local 'sun')"));
 
+        }
+    }
+
+    [Fact]
+    public void A_picture_added_while_the_app_starts_is_built_like_any_later_change()
+    {
+        string tree = CopyExample("hello", _root);
+        string moon = Path.Combine(tree, "mainapp", "bundles", "hello", "moon.picture.json");
+        var (app, job) = StartMainJob(_root, ["--lua-dev", tree],
+            afterBuild: () => File.Copy(Path.Combine(tree, "mainapp", "bundles", "hello", "sun.picture.json"), moon));
+        using (job)
+        using (app)
+        {
+            app.App.Host.RunUntilDelivered(() => app.Engine.GetSystem<LuaDevelopmentMode>()!.AssetRebuilds == 1, TimeSpan.FromSeconds(30));
+            // The build holds the new picture, and the game starts again on it.
+            Assert.True(job.Content.IsCurrent());
+            app.App.Host.RunUntilDelivered(() => LuaManager.IsInited && LuaText("Hello.sun ~= nil") == "True", TimeSpan.FromSeconds(30));
         }
     }
 }

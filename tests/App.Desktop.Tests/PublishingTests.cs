@@ -18,10 +18,10 @@ public sealed class PublishingTests : IDisposable
 
     static object? Lua(string code) => LuaManager.Instance.Lua!.DoString(code) is { Length: > 0 } results ? results[0] : null;
 
-    [Fact]
-    public void A_published_change_reaches_the_running_app_as_the_changed_files_only()
+    /// <summary>A copy of the project's content without its examples and content tests, so a test can change it.</summary>
+    internal static string CopyProjectContent(string tree)
     {
-        string source = Path.Combine(MenuTests.ProjectContent()), tree = Path.Combine(_root, "content");
+        string source = MenuTests.ProjectContent();
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
             string relative = Path.GetRelativePath(source, file);
@@ -29,6 +29,13 @@ public sealed class PublishingTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(tree, relative))!);
             File.Copy(file, Path.Combine(tree, relative));
         }
+        return tree;
+    }
+
+    [Fact]
+    public void A_published_change_reaches_the_running_app_as_the_changed_files_only()
+    {
+        string tree = CopyProjectContent(Path.Combine(_root, "content"));
         var (app, job) = LuaDevelopmentModeTests.StartDevelopmentMode(tree, _root);
         using (job)
         using (app)

@@ -35,12 +35,16 @@ public sealed class LuaDevelopmentMode : EngineSystem
     /// <param name="sourceFolder">The content source tree (PACKAGE/lua/... scripts, asset sources).</param>
     /// <param name="rebuildAssets">Builds the tree's assets again; false when the build failed (it logs why).</param>
     /// <param name="restartGame">Starts the game again on the rebuilt assets.</param>
-    public LuaDevelopmentMode(string sourceFolder, Func<bool>? rebuildAssets = null, Action? restartGame = null)
+    /// <param name="builtFrom">The tree as it was looked at before the running game's assets were built
+    /// (<see cref="Snapshot(string)"/>); without it, the tree as it is now. A file saved between that build and this
+    /// system's start is a change like any other.</param>
+    public LuaDevelopmentMode(string sourceFolder, Func<bool>? rebuildAssets = null, Action? restartGame = null,
+        IReadOnlyDictionary<string, (long Length, long Ticks)>? builtFrom = null)
     {
         _sourceFolder = Path.GetFullPath(sourceFolder);
         _rebuildAssets = rebuildAssets;
         _restartGame = restartGame;
-        _stamps = Snapshot();
+        _stamps = builtFrom is null ? Snapshot(_sourceFolder) : new Dictionary<string, (long, long)>(builtFrom, StringComparer.Ordinal);
     }
 
     /// <summary>The text the error panel shows now, or null while it is hidden.</summary>
@@ -65,7 +69,7 @@ public sealed class LuaDevelopmentMode : EngineSystem
     /// <summary>Looks at the tree now and acts on what changed since the last look.</summary>
     public void CheckForChanges()
     {
-        var now = Snapshot();
+        var now = Snapshot(_sourceFolder);
         var changed = now.Where(f => !_stamps.TryGetValue(f.Key, out var before) || before != f.Value).Select(f => f.Key)
             .Concat(_stamps.Keys.Where(f => !now.ContainsKey(f))).Order(StringComparer.Ordinal).ToList();
         _stamps = now;
@@ -133,13 +137,14 @@ public sealed class LuaDevelopmentMode : EngineSystem
         _restartGame?.Invoke();
     }
 
-    Dictionary<string, (long, long)> Snapshot()
+    /// <summary>The length and time of every file of a tree that is part of the game, by path inside the tree.</summary>
+    public static Dictionary<string, (long Length, long Ticks)> Snapshot(string sourceFolder)
     {
         var files = new Dictionary<string, (long, long)>(StringComparer.Ordinal);
-        if (!Directory.Exists(_sourceFolder)) return files;
-        foreach (var file in Directory.EnumerateFiles(_sourceFolder, "*", SearchOption.AllDirectories))
+        if (!Directory.Exists(sourceFolder)) return files;
+        foreach (var file in Directory.EnumerateFiles(sourceFolder, "*", SearchOption.AllDirectories))
         {
-            string relative = Path.GetRelativePath(_sourceFolder, file).Replace('\\', '/');
+            string relative = Path.GetRelativePath(sourceFolder, file).Replace('\\', '/');
             // Hidden files and the content test scripts at the root are no part of the game.
             if (relative.StartsWith('.') || relative.Contains("/.") || (!relative.Contains('/') && relative.EndsWith(".test.lua", StringComparison.Ordinal))) continue;
             var info = new FileInfo(file);

@@ -250,4 +250,44 @@ public sealed class StaticContentServerTests : IAsyncLifetime
     [InlineData("/a/b.zip:wait=5")]
     [InlineData("/a/b.zip:delay=-1")]
     public void Rejects_malformed_faults(string text) => Assert.Throws<FormatException>(() => FaultRule.Parse(text));
+    [Fact]
+    public async Task An_offered_version_answers_at_every_version_folder_and_the_log_keeps_what_was_asked()
+    {
+        _tree.Write("android/test/1/mainapp.txt", "version 1");
+        _tree.Write("android/test/2/mainapp.txt", "version 2");
+        _tree.Write("android/test/2/only2.txt", "only in 2");
+        _tree.Write("ios/test/1/mainapp.txt", "ios version 1");
+        _tree.Write("android/other.txt", "not in a version folder");
+        async Task<string> Get(string path)
+        {
+            using var response = await _http.GetAsync(Url(path));
+            return response.IsSuccessStatusCode ? await response.Content.ReadAsStringAsync() : ((int)response.StatusCode).ToString();
+        }
+
+        Assert.Equal("version 1", await Get("android/test/1/mainapp.txt?ran=1"));
+        _server.Offer = new VersionOffer(2);
+        Assert.Equal(("version 2", "only in 2", "404"), (await Get("android/test/1/mainapp.txt?ran=2"), await Get("android/test/1/only2.txt"), await Get("ios/test/1/mainapp.txt")));
+        Assert.Equal("not in a version folder", await Get("android/other.txt"));
+        var entry = await LogEntryWhere(e => e.Target == "/android/test/1/mainapp.txt?ran=2");
+        Assert.Equal((200, 9L), (entry.Status, entry.BodyBytes));
+
+        // The newest is looked up at each request, per platform and tree: a version built later is offered at once.
+        _server.Offer = VersionOffer.Newest;
+        Assert.Equal((File.ReadAllText(_tree[ListPath]), "ios version 1"), (await Get("android/test/1/mainapp.txt"), await Get("ios/test/1/mainapp.txt")));
+        _tree.Write("android/test/10/mainapp.txt", "version 10");
+        Assert.Equal("version 10", await Get("android/test/2/mainapp.txt"));
+        // Only plain names are looked up: a folder outside the root is never listed or served.
+        Assert.Equal("404", await Get("android/%2E%2E/1/mainapp.txt"));
+    }
+
+    [Theory]
+    [InlineData("newest", null)]
+    [InlineData("2", 2)]
+    public void Reads_the_offered_version(string text, int? version) => Assert.Equal(new VersionOffer(version), VersionOffer.Parse(text));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("-1")]
+    [InlineData("latest")]
+    public void Rejects_an_offered_version_that_is_not_a_number(string text) => Assert.Throws<FormatException>(() => VersionOffer.Parse(text));
 }

@@ -105,6 +105,37 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(File.ReadAllBytes(_folder["out/build/lua.zip"]), File.ReadAllBytes(_folder["out/server/android/test/7/lua.zip"]));
     }
 
+    static Dictionary<string, string> Listed(string list) =>
+        FileList.Parse(File.ReadAllText(list)).ToDictionary(e => e.Path, e => e.Digest, StringComparer.Ordinal);
+
+    static string[] Changed(Dictionary<string, string> before, Dictionary<string, string> after) =>
+        after.Where(e => before.GetValueOrDefault(e.Key) != e.Value).Select(e => e.Key).Order(StringComparer.Ordinal).ToArray();
+
+    [Fact]
+    public void Each_later_version_is_the_source_with_its_overlays_laid_over_in_turn_and_the_installation_stays_the_first()
+    {
+        _folder.Write("src/versions/4/mainapp/bundles/mainapp_comm/strings.txt", "hello again");
+        _folder.Write("src/versions/4/paint1/files/page2.txt", "a new page");
+        _folder.Write("src/versions/5/mainapp/lua/Comm/Main.lua", "Main = function() return 'menu 5' end\n");
+        var result = Build(options: new BuildOptions { Platforms = ["android"], Trees = ["test", "production"] });
+
+        Assert.Equal(3, result.Version);
+        Assert.Equal([4, 5], result.LaterVersions);
+        string server = _folder["out/server/android/test/"];
+        var (main3, main4, main5) = (Listed(server + "3/mainapp.txt"), Listed(server + "4/mainapp.txt"), Listed(server + "5/mainapp.txt"));
+        Assert.Equal(["mainapp/mainapp_comm.unity3d"], Changed(main3, main4));
+        Assert.Equal(["lua/lua_comm.unity3d"], Changed(main4, main5));
+        Assert.Equal(main4["mainapp/mainapp_comm.unity3d"], main5["mainapp/mainapp_comm.unity3d"]);
+        Assert.Equal(["paint1/page2.txt"], Changed(Listed(server + "3/paint1.txt"), Listed(server + "5/paint1.txt")));
+        Assert.Equal("a new page", File.ReadAllText(server + "5/paint1/page2.txt"));
+
+        // The installation and the build folder are the source's own version; every tree holds every version.
+        Assert.Equal(main3, Listed(_folder["out/packaged-assets/android/mainapp.txt"]));
+        Assert.Equal(main3, Listed(_folder["out/build/mainapp.txt"]));
+        Assert.Equal(File.ReadAllBytes(server + "5/lua.zip"), File.ReadAllBytes(_folder["out/server/android/production/5/lua.zip"]));
+        Assert.Empty(ContentVerifier.Verify(_folder["out"], Progress.Silent));
+    }
+
     [Fact]
     public async Task The_content_server_serves_the_tree_it_built_file_for_file()
     {
@@ -165,6 +196,12 @@ public sealed class ContentBuildTests : IDisposable
         { "mainapp/docs/notes.txt", "x", "mainapp/docs", "a package holds only package.json and the folders" },
         { "paint1/lua/Comm/Other.lua", "x", "paint1/lua", "\"lua/lua_comm.unity3d\", which package \"mainapp\" makes too" },
         { "builtin/Textures/white.txt", "x", "builtin/Textures/white.txt", "\"Textures/white\", which builtin/Textures/white.png has too" },
+        { "versions/next/mainapp/files/a.txt", "x", "versions/next", "named by its number" },
+        { "versions/03/mainapp/files/a.txt", "x", "versions/03", "named by its number" },
+        { "versions/3/mainapp/files/a.txt", "x", "versions/3", "numbered above the source's own version 3" },
+        { "versions/4/content.json", "{}", "versions/4/content.json", "belongs to the installation" },
+        { "versions/4/builtin/Textures/white.png", "x", "versions/4/builtin", "belongs to the installation" },
+        { "versions/4/mainapp/bundles/mainapp_comm/fake.png", "not a picture", "versions/4/mainapp/bundles/mainapp_comm/fake.png", "(in version 4) not a PNG or JPEG picture" },
     };
 
     [Theory]

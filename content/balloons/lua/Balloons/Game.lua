@@ -1,7 +1,7 @@
 -- Pop the balloons: balloons float up from the grass; a tap pops one. Ten popped is a win, then more come.
 local Game = { balloons = {}, popped = 0, done = false, launched = 0 }
 
-local COLOURS = { "red", "blue", "yellow", "green", "purple" }
+local COLOURS = require("Balloons/Colours")
 local GOAL = 10
 local WELL_DONE = { en = "Well done!", zh = "真棒！" }
 
