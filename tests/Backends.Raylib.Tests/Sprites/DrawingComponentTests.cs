@@ -15,7 +15,7 @@ public sealed class DrawingComponentTests(GlThread gl)
     internal static Shader Builtin(string name) =>
         Shader.FromSource(name, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "builtin", "Shaders", name + ".shader")));
 
-    static Texture2D Solid(int w, int h, Color32 color)
+    internal static Texture2D Solid(int w, int h, Color32 color)
     {
         var t = new Texture2D(w, h);
         t.SetPixels32(Enumerable.Repeat(color, w * h).ToArray());
