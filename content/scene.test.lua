@@ -7,11 +7,14 @@ end
 
 Test.WaitUntil(function() return Menu and Menu.root and tile("scene").tile ~= nil end, 1800, "the menu shows its tiles")
 Test.Check("Wake up the friends is still to get", Menu.state.scene == "missing")
--- Two tiles a page: the fifth game is on the third page.
-for _ = 1, 2 do
-  Test.Tap(Test.Centre(Menu.right))
-  Test.Frames(40)
-end
+-- Two tiles a page: the fifth game is on the third page. The arrow turns one page, the third dot goes there.
+Test.Tap(Test.Centre(Menu.right))
+Test.Frames(40)
+Test.Check("the arrow turns to the second page", Menu.page == 1)
+Test.Tap(Test.Centre(Menu.indicator.Transform:GetChild(2)))
+Test.Frames(40)
+Test.Check("the third dot turns to the third page, the last", Menu.page == 2 and Menu.indicator.shownPage == 2
+  and not Menu.right.SceneObject.ActiveSelf)
 Test.Tap(Test.Centre(tile("scene").tile.rect))
 Test.WaitUntil(function() return SceneGame and #SceneGame.friends == 5 and SceneGame.label end, 1800,
   "Wake up the friends downloads and starts")
