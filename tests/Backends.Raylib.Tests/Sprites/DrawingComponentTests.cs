@@ -90,6 +90,15 @@ public sealed class DrawingComponentTests(GlThread gl)
     }
 
     [GlFact]
+    public void A_mesh_sprite_given_no_material_draws_with_the_default_sprite_material()
+    {
+        var plain = gl.Run(() => Render("usprite-default-material.png", _ => MeshSprite(Vector3.Zero, s => s.material = null)));
+        // 100 x 60 centred at (160, 120).
+        Assert.Equal((110, 209), RedSpan(plain, 120));
+        Pixels.AssertNear(Clear, plain.AtCanvas(160, 80), where: "above the quad");
+    }
+
+    [GlFact]
     public void A_sprite_mask_clips_a_sprite_to_its_rectangle_in_world_space()
     {
         var pixels = gl.Run(() => Render("sprite-mask.png", _ =>
