@@ -59,4 +59,4 @@ end
 Test.Check("every friend awake: well done", SceneGame.done and SceneGame.awake == 5)
 Test.Check("the moon has drifted on across the sky", SceneGame.moon.Transform.LocalPosition.X < moonAt - 0.5)
 Test.Frames(120)
-Test.Check("the sun has come up into the window", math.abs(SceneGame.sun.Transform.LocalPosition.Y - 0.1) < 0.01)
+Test.Check("the sun has come up into the window", math.abs(SceneGame.sun.Transform.LocalPosition.Y - 0.55) < 0.01)

@@ -9,7 +9,7 @@ local SLEEPY = { en = "Tap to wake us up", zh = "点一点，叫醒我们" }
 -- Where the moon drifts (window units, right to left, seconds a crossing), where the sun rises from and to, and
 -- the mirror floor's top edge, just under the friends' feet.
 local MOON_FROM, MOON_TO, MOON_SECONDS = 2.6, -2.6, 24
-local SUN_FROM, SUN_TO = -2.2, 0.1
+local SUN_FROM, SUN_TO = -2.2, 0.55
 local FLOOR_Y = -2.25
 
 local function addFriend(i, material)
@@ -112,6 +112,7 @@ local function addWindow(bundle)
   Game.moon.Transform.LocalPosition = Vector3.New(MOON_FROM, 0.55, 0)
   Game.sun = part("Sun", "sun", 2, masked)
   Game.sun.Transform.LocalPosition = Vector3.New(0.9, SUN_FROM, 0)
+  Game.sun.Transform.LocalScale = Vector3.New(0.8, 0.8, 1)
   part("Frame", "frame", 3)
   -- The panes: the sky picture's 4 x 2.6 units around the window's centre.
   local mask = window:AddComponent(SpriteMask)
