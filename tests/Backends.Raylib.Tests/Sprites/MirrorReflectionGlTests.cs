@@ -97,7 +97,7 @@ public sealed class MirrorReflectionGlTests(GlThread gl)
 
     // A flat game's floor: an orthographic camera, a mesh sprite hanging from the mirror line (y = 0) drawn with the
     // mirror shader, and a red sprite standing above the line. 100 pixels a unit, the line across canvas row 120.
-    static Pixels RenderFlatFloor(bool mirrorOn)
+    static Pixels RenderFlatFloor(bool mirrorOn, bool switchedOffAfter = false)
     {
         using var host = new HeadlessHost();
         host.Engine.AddSystem(new RenderSystem());
@@ -127,8 +127,13 @@ public sealed class MirrorReflectionGlTests(GlThread gl)
         mirror.Enabled = mirrorOn;
         host.Step();
         host.Step();
+        if (switchedOffAfter)
+        {
+            mirror.Enabled = false;
+            host.Step();
+        }
         var pixels = Pixels.Of(target);
-        Screenshots.Save(target, mirrorOn ? "mirror-flat-floor.png" : "mirror-flat-floor-off.png");
+        if (!switchedOffAfter) Screenshots.Save(target, mirrorOn ? "mirror-flat-floor.png" : "mirror-flat-floor-off.png");
         target.Dispose();
         return pixels;
     }
@@ -151,5 +156,13 @@ public sealed class MirrorReflectionGlTests(GlThread gl)
         Assert.False(IsRed(mirrored.AtCanvas(200, 170)));
         // Below the reflection's end (0.8 units down) the floor reflects the background again.
         Assert.False(IsRed(mirrored.AtCanvas(80, 212)));
+    }
+
+    [GlFact]
+    public void A_mirror_switched_off_leaves_no_reflection_on_its_floor()
+    {
+        var off = gl.Run(() => RenderFlatFloor(mirrorOn: true, switchedOffAfter: true));
+        Assert.True(IsRed(off.AtCanvas(80, 70)));
+        for (int y = 145; y <= 195; y += 25) Assert.False(IsRed(off.AtCanvas(80, y)), $"row {y}: {off.AtCanvas(80, y)}");
     }
 }
