@@ -1,5 +1,6 @@
 -- `./run test-content content`: Colour the sun downloaded from the content server and coloured with scripted
--- drags to its well done, then home through the loading page: the picture is still coloured on the way back in.
+-- drags to its well done, then home through the loading page: the picture is still coloured on the way back in, until
+-- "start again" clears it.
 local function tile(name)
   for _, g in ipairs(Menu.games) do if g.name == name then return g end end
 end
@@ -62,4 +63,17 @@ else
   Test.Check("the strokes are kept", #ColouringGame.strokes > 10)
   Test.Check("the picture is still coloured after coming back", ColouringGame.done and ColouringGame.checker.Progress >= 0.95)
   Test.Frames(30)
+  -- Start again: a clean page, nothing kept; the tap on the button paints nothing.
+  Test.Tap(Test.Centre(ColouringGame.startAgain))
+  Test.Frames(2)
+  local db = SQLite.Instance
+  Test.Check("start again clears the progress and the kept strokes", ColouringGame.checker.Progress < 0.01
+    and not ColouringGame.done and #ColouringGame.strokes == 0 and ColouringGame.label.Text == "0%"
+    and db:GetValue("colouring", "strokes", "none") == "none" and not db:GetValue("colouring", "done", false))
+  local x1, y1 = screen(-2.5, 0)
+  local x2, y2 = screen(2.5, 0)
+  Test.Drag(x1, y1, x2, y2)
+  Test.Frames(2)
+  Test.Check("after starting again one stroke colours a little of the whole sun", #ColouringGame.strokes == 1
+    and ColouringGame.checker.Progress > 0.02 and ColouringGame.checker.Progress < 0.3 and not ColouringGame.done)
 end

@@ -1,5 +1,6 @@
 -- `./run test-content content`: the menu through the launch chain; Shapes home (shipped) played to its win, home
--- through the loading page, then Pop the balloons downloaded from the content server and played.
+-- through the loading page, then Pop the balloons downloaded from the content server and played, then a swipe to the
+-- second page and the Xylophone.
 local function tile(name)
   for _, g in ipairs(Menu.games) do if g.name == name then return g end end
 end
@@ -53,9 +54,13 @@ elseif Test.restart == 1 then
 else
   Test.WaitUntil(menuReady, 1200, "the menu is back again")
   Test.Check("the balloons stay installed", Menu.state.balloons == "installed")
-  Test.Tap(Test.Centre(Menu.right))
+  -- A quick swipe to the left that starts on a tile turns the page and does not tap the tile.
+  local x, y = Test.Centre(tile("balloons").tile.rect)
+  Test.Drag(x, y, x - 300, y, 6)
   Test.Frames(40)
-  Test.Check("the arrow turns to the second page, with more to come", Menu.page == 1 and Menu.right.SceneObject.ActiveSelf)
+  Test.Check("a swipe turns to the second page, with more to come", Menu.page == 1 and Menu.indicator.shownPage == 1
+    and Menu.left.SceneObject.ActiveSelf and Menu.right.SceneObject.ActiveSelf and BalloonsGame == nil)
+  Test.Check("the second page's tiles are on the screen", math.abs(Test.Centre(tile("xylophone").tile.rect) - x + 520) < 2)
   Test.Tap(Test.Centre(tile("xylophone").tile.rect))
   Test.WaitUntil(function() return XylophoneGame and #XylophoneGame.bars == 8 end, 1800, "the Xylophone downloads and starts")
   for _, bar in ipairs(XylophoneGame.bars) do

@@ -198,7 +198,9 @@ public class SpriteDrag : Behaviour
         _followTarget = _cache.Position;
         _grabOffset = Vector3.Zero;
         LiftSorting(target);
-        if (!isDragOriginPoint) _grabOffset = target.Position - PointerAtDepthOf(target);
+        // Taken where the finger pressed: a finger already moving in the first held frame would otherwise leave the
+        // sprite behind by that first move (all of it, when the move comes right after the press).
+        if (!isDragOriginPoint) _grabOffset = target.Position - PressAtDepthOf(target);
         OnBeginDragAction?.Invoke(this);
     }
 
@@ -223,11 +225,16 @@ public class SpriteDrag : Behaviour
     }
 
     /// <summary>The pointer's world point at the sprite's distance from the camera.</summary>
-    Vector3 PointerAtDepthOf(Transform target)
+    Vector3 PointerAtDepthOf(Transform target) => ScreenAtDepthOf(target, Input.Input.PointerPosition);
+
+    /// <summary>The press point's world point at the sprite's distance from the camera.</summary>
+    Vector3 PressAtDepthOf(Transform target) => ScreenAtDepthOf(target, _pressPosition);
+
+    Vector3 ScreenAtDepthOf(Transform target, Vector2 screen)
     {
         if (rayCastCamera is not { IsDestroyed: false } camera) return target.Position;
         float depth = camera.WorldToScreenPoint(target.Position).Z;
-        return WorldInput.PointerWorld(camera, depth);
+        return camera.ScreenToWorldPoint(new Vector3(screen, depth));
     }
 
     // ---- hover and drop ----

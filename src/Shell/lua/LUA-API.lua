@@ -5009,6 +5009,61 @@ function MessengerBehaviour:StopAllTasks() end
 ---@return string
 function MessengerBehaviour:ToString() end
 
+---@class MirrorReflection
+---@field Enabled boolean
+---@field InstanceId integer
+---@field IsActiveAndEnabled boolean
+---@field IsDestroyed boolean
+---@field Name string
+---@field RunningTaskCount integer
+---@field SceneObject SceneObject
+---@field Transform Transform
+---@field copyCamera Camera
+---@field m_ClipPlaneOffset number
+---@field m_DisablePixelLights boolean
+---@field m_ReflectLayers integer
+---@field m_TextureSize integer
+---@field reflectionTexture RenderTexture
+MirrorReflection = {}
+
+---@param obj EngineObject
+---@param delaySeconds number?
+function MirrorReflection.Destroy(obj, delaySeconds) end
+
+---@param obj EngineObject
+function MirrorReflection.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function MirrorReflection.IsNullOrDestroyed(obj) end
+
+---@param T table
+function MirrorReflection:GetComponent(T) end
+
+---@param T table
+---@param includeInactive any
+function MirrorReflection:GetComponentInChildren(T, includeInactive) end
+
+---@param T table
+function MirrorReflection:GetComponentInParent(T) end
+
+---@param T table
+function MirrorReflection:GetComponents(T) end
+
+---@param camera Camera
+---@return Camera
+function MirrorReflection:ReflectionCameraFor(camera) end
+
+---@param method string
+---@param argument any?
+---@param requireReceiver boolean?
+function MirrorReflection:SendMessage(method, argument, requireReceiver) end
+
+function MirrorReflection:StopAllTasks() end
+
+---@return string
+function MirrorReflection:ToString() end
+
 ---@class ModuleManager
 ---@field HasInstance boolean
 ---@field Instance ModuleManager

@@ -10,7 +10,7 @@ namespace Pinwheel.Shell;
 /// culling inverted), and the mirror's materials get "_ReflectionTex" and "_ProjMatrix" to look it up. The plane
 /// passes through the object's position with the object's up direction as normal. No reflections inside
 /// reflections: one guard is shared by all mirrors. The texture and reflection cameras are made on the first pass
-/// and destroyed when the component is disabled. Not bound to Lua.
+/// and destroyed when the component is disabled. Scripts set its fields; the pass itself runs only for the renderer.
 /// </summary>
 public class MirrorReflection : Behaviour, IRendererListener
 {
@@ -27,6 +27,7 @@ public class MirrorReflection : Behaviour, IRendererListener
     public int m_TextureSize = 512;
     /// <summary>How far the mirror and clip planes are moved along the normal.</summary>
     public float m_ClipPlaneOffset = 0.07f;
+    /// <summary>Layers the reflection shows (layer 4, the mirrors', never).</summary>
     public int m_ReflectLayers = -1;
 
     readonly Dictionary<Camera, Camera> _reflectionCameras = new();

@@ -93,11 +93,15 @@ public class USprite : Behaviour, IAnimatedVisual
         }
     }
 
+    /// <summary>The renderer's shared material; without one the sprite draws with the default sprite material.</summary>
     public Material? material
     {
         get => m_Material;
-        set { m_Material = value; meshRenderer.SharedMaterial = value; }
+        set { m_Material = value; meshRenderer.SharedMaterial = DrawnMaterial; }
     }
+
+    // A mesh renderer without a material draws nothing: a sprite given none would vanish without a word.
+    Material DrawnMaterial => m_Material is { IsDestroyed: false } m ? m : SpriteRenderer.DefaultMaterial;
 
     /// <summary>A fraction of the sprite's size, each component clamped to 0..1.</summary>
     public Vector2 pivot
@@ -172,6 +176,7 @@ public class USprite : Behaviour, IAnimatedVisual
     protected override void OnCreate()
     {
         _ = meshFilter;
+        meshRenderer.SharedMaterial = DrawnMaterial;
         meshRenderer.SortingLayerName = m_SortingLayerName;
         meshRenderer.SortingOrder = m_SortingOrder;
     }
@@ -189,7 +194,7 @@ public class USprite : Behaviour, IAnimatedVisual
     public void EndOfFrameStep()
     {
         sprite = m_Sprite;
-        meshRenderer.SharedMaterial = m_Material;
+        meshRenderer.SharedMaterial = DrawnMaterial;
         color = m_Color;
         if (InSkewRange(m_skewX) && m_skewX != __skiewX) { __skiewX = m_skewX; m_VertexIsDirty = true; }
         if (InSkewRange(m_skewY) && m_skewY != __skewY) { __skewY = m_skewY; m_VertexIsDirty = true; }

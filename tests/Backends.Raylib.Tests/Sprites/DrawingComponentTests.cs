@@ -15,7 +15,7 @@ public sealed class DrawingComponentTests(GlThread gl)
     internal static Shader Builtin(string name) =>
         Shader.FromSource(name, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "builtin", "Shaders", name + ".shader")));
 
-    static Texture2D Solid(int w, int h, Color32 color)
+    internal static Texture2D Solid(int w, int h, Color32 color)
     {
         var t = new Texture2D(w, h);
         t.SetPixels32(Enumerable.Repeat(color, w * h).ToArray());
@@ -87,6 +87,15 @@ public sealed class DrawingComponentTests(GlThread gl)
         Assert.InRange(narrow.Last - narrow.First, 80, 90);
         Assert.InRange(wide.Last - wide.First, 110, 120);
         Pixels.AssertNear(Clear, turned.AtCanvas(160, 100), where: "above the squashed quad");
+    }
+
+    [GlFact]
+    public void A_mesh_sprite_given_no_material_draws_with_the_default_sprite_material()
+    {
+        var plain = gl.Run(() => Render("usprite-default-material.png", _ => MeshSprite(Vector3.Zero, s => s.material = null)));
+        // 100 x 60 centred at (160, 120).
+        Assert.Equal((110, 209), RedSpan(plain, 120));
+        Pixels.AssertNear(Clear, plain.AtCanvas(160, 80), where: "above the quad");
     }
 
     [GlFact]

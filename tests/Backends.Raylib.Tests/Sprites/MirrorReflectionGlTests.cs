@@ -94,4 +94,75 @@ public sealed class MirrorReflectionGlTests(GlThread gl)
         Assert.Equal(0, RedBelow(plain));
         Assert.True(RedBelow(mirrored) > 200, $"red pixels of the reflection: {RedBelow(mirrored)}");
     }
+
+    // A flat game's floor: an orthographic camera, a mesh sprite hanging from the mirror line (y = 0) drawn with the
+    // mirror shader, and a red sprite standing above the line. 100 pixels a unit, the line across canvas row 120.
+    static Pixels RenderFlatFloor(bool mirrorOn, bool switchedOffAfter = false)
+    {
+        using var host = new HeadlessHost();
+        host.Engine.AddSystem(new RenderSystem());
+        var target = new RenderTexture(Width, Height, 24);
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        (camera.Orthographic, camera.OrthographicSize) = (true, 1.2f);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.2f, 0.3f, 0.6f, 1);
+        camera.TargetTexture = target;
+
+        var friend = new SceneObject("friend").AddComponent<SpriteRenderer>();
+        friend.Sprite = Sprite.Create(DrawingComponentTests.Solid(40, 60, new Color32(255, 0, 0, 255)), new Rect(0, 0, 40, 60), new Vector2(0.5f, 0));
+        friend.Transform.Position = new Vector3(-0.8f, 0.2f, 0);
+
+        var floor = new SceneObject("floor") { Layer = 4 };
+        var surface = floor.AddComponent<USprite>();
+        var material = new Material(DrawingComponentTests.Builtin("Mirror"));
+        material.SetFloat("_Reflectivity", 1);
+        surface.material = material;
+        surface.sprite = Sprite.Create(DrawingComponentTests.Solid(320, 120, new Color32(255, 255, 255, 255)), new Rect(0, 0, 320, 120), new Vector2(0.5f, 1));
+        surface.pivot = new Vector2(0.5f, 1);
+        surface.rotatePerspective = false;
+        var mirror = floor.AddComponent<MirrorReflection>();
+        mirror.copyCamera = camera;
+        mirror.m_ClipPlaneOffset = 0;
+        mirror.Enabled = mirrorOn;
+        host.Step();
+        host.Step();
+        if (switchedOffAfter)
+        {
+            mirror.Enabled = false;
+            host.Step();
+        }
+        var pixels = Pixels.Of(target);
+        if (!switchedOffAfter) Screenshots.Save(target, mirrorOn ? "mirror-flat-floor.png" : "mirror-flat-floor-off.png");
+        target.Dispose();
+        return pixels;
+    }
+
+    static bool IsRed(Color32 c) => c.R > 150 && c.G < 90 && c.B < 90;
+
+    [GlFact]
+    public void A_flat_mirror_floor_under_an_orthographic_camera_shows_a_sprite_upside_down_below_its_line()
+    {
+        var (plain, mirrored) = gl.Run(() => (RenderFlatFloor(false), RenderFlatFloor(true)));
+        // The sprite: x 60..100, canvas rows 40..100 (0.2 to 0.8 units above the line). Its reflection: rows 140..200.
+        Assert.True(IsRed(mirrored.AtCanvas(80, 70)));
+        for (int y = 145; y <= 195; y += 10)
+        {
+            Assert.False(IsRed(plain.AtCanvas(80, y)), $"row {y} without the mirror");
+            Assert.True(IsRed(mirrored.AtCanvas(80, y)), $"row {y} of the reflection: {mirrored.AtCanvas(80, y)}");
+        }
+        // Between the sprite's foot and the line the floor shows the background, and beside the sprite nothing red.
+        Assert.False(IsRed(mirrored.AtCanvas(80, 130)));
+        Assert.False(IsRed(mirrored.AtCanvas(200, 170)));
+        // Below the reflection's end (0.8 units down) the floor reflects the background again.
+        Assert.False(IsRed(mirrored.AtCanvas(80, 212)));
+    }
+
+    [GlFact]
+    public void A_mirror_switched_off_leaves_no_reflection_on_its_floor()
+    {
+        var off = gl.Run(() => RenderFlatFloor(mirrorOn: true, switchedOffAfter: true));
+        Assert.True(IsRed(off.AtCanvas(80, 70)));
+        for (int y = 145; y <= 195; y += 25) Assert.False(IsRed(off.AtCanvas(80, y)), $"row {y}: {off.AtCanvas(80, y)}");
+    }
 }

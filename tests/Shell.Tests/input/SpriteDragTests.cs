@@ -116,6 +116,21 @@ public class SpriteDragTests
         Near(Away + new Vector3(endX, endY, 0), sprite.Position);
     }
 
+    [Theory]
+    // frames the finger rests on the sprite before it moves (0: it moves in the frame right after the press)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_grab_offset_is_where_the_sprite_was_pressed_however_soon_the_finger_moves(int rest)
+    {
+        using var sprite = new Sprite();
+        var grab = Home + new Vector3(0.25f, 0.25f, 0);
+        sprite.Rig.Input.PointerDown(At(grab)).NextFrame().Wait(rest).PointerMove(At(Away)).NextFrame();
+        sprite.Rig.Frame(90);
+        Assert.True(sprite.Drag.isDragging);
+        Near(Away - new Vector3(0.25f, 0.25f, 0), sprite.Position);
+    }
+
     [Fact]
     public void While_two_fingers_are_down_nothing_moves_and_the_carry_goes_on_when_one_remains()
     {

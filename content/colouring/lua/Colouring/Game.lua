@@ -1,7 +1,10 @@
 -- Colour the sun: a palette and an eraser below an outline; a finger paints the canvas under it (the outline's
 -- white surround keeps paint outside the lines from showing). Progress comes
 -- from the checker's points; when the picture is coloured, sparkles, a jingle and a copy in the album. The strokes
--- are kept in the key-value store and drawn again on the next visit, so the picture stays coloured.
+-- are kept in the key-value store and drawn again on the next visit, so the picture stays coloured; "start again"
+-- clears the page, the progress and the kept strokes.
+local Ui = require("Menu/Ui")
+
 local Game = { swatches = {}, strokes = {}, done = false }
 
 local TABLE = "colouring"
@@ -12,6 +15,7 @@ local COLOURS = {
 }
 local ERASER = #COLOURS + 1
 local WELL_DONE = { en = "Well done!", zh = "真棒！" }
+local START_AGAIN = { en = "Start again", zh = "重新开始" }
 
 local function store()
   local db = SQLite.Instance
@@ -88,6 +92,20 @@ end
 
 local replay
 
+-- A clean page: no paint, no progress, no kept strokes.
+function Game.StartAgain()
+  if Game.stroke then endStroke() Game.stroke = nil end
+  Game.painter:ResetCanvas()
+  Game.checker:Reset()
+  Game.strokes = {}
+  Game.done = false
+  local db = store()
+  db:Delete(TABLE, "strokes")
+  db:Delete(TABLE, "done")
+  Game.ctx.Play(Game.clips.pick)
+  showProgress()
+end
+
 local function update()
   -- The checker takes its points when it starts (it then knows its painter), so the kept strokes wait for that.
   if not Game.replayed then
@@ -96,6 +114,8 @@ local function update()
   end
   local pointer = Input.PointerPosition
   local screen = Vector3.New(pointer.X, pointer.Y, 0)
+  -- A press on a button (start again) paints nothing.
+  if Input.PointerDown and InputUtil.CheckMouseOnUI() then return end
   if Input.PointerDown then
     local hit = Game.ctx.ObjectUnderPointer()
     for i, s in ipairs(Game.swatches) do
@@ -163,6 +183,8 @@ local function build(bundle)
   painter:Init()
   Game.painter = painter
   local checker = page:AddComponent(PaintCompleteChecker)
+  -- Starting again counts every point afresh, not only those left unpainted.
+  checker.canResetData = true
   checker:SetDataByTexture(bundle:LoadAsset("region", Texture2D), painter.penTex, painter.brushScale, 128)
   Game.checker = checker
   sprite("outline", 0, 0.6, 2)
@@ -196,9 +218,7 @@ local function build(bundle)
   emitter.Transform.Position = Vector3.New(0, 0.6, 0)
   Game.sparkles = emitter
 
-  local canvas = SceneObject.New("ColouringCanvas")
-  canvas:AddComponent(RectTransform)
-  canvas:AddComponent(Canvas).SortingOrder = 20
+  local canvas = Ui.Canvas("ColouringCanvas", 20)
   local rect = SceneObject.New("Progress"):AddComponent(RectTransform)
   rect:SetParent(canvas.Transform, false)
   rect.AnchorMin = Vector2.New(0.3, 0.88)
@@ -208,6 +228,9 @@ local function build(bundle)
   Game.label.FontSize = 56
   Game.label.Alignment = TextAnchor.MiddleCenter
   Game.label.Color = Color.New(0.9, 0.45, 0.1, 1)
+  local again = Ui.Button("StartAgain", canvas.Transform, 1, 1, -160, -64, 270, 84, bundle:LoadAsset("button", Sprite), nil,
+    START_AGAIN[Game.ctx.language] or START_AGAIN.en, 34, Game.ctx.Guard(Game.StartAgain))
+  Game.startAgain = again
 
   Game.ctx.OnUpdate(update)
 end

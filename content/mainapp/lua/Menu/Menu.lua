@@ -98,11 +98,11 @@ function Menu.Tap(game)
   end
 end
 
-local function buildTile(game, parent, index)
-  local page = math.floor((index - 1) / PER_PAGE)
+local function buildTile(game, pages, index)
+  local page = pages[math.floor((index - 1) / PER_PAGE) + 1]
   local slot = (index - 1) % PER_PAGE
-  local x = page * PAGE_WIDTH + (slot - (PER_PAGE - 1) / 2) * 520
-  local rect = Ui.Button("Tile_" .. game.name, parent, 0.5, 0.5, x, -10, 460, 420,
+  local x = (slot - (PER_PAGE - 1) / 2) * 520
+  local rect = Ui.Button("Tile_" .. game.name, page.Transform, 0.5, 0.5, x, -10, 460, 420,
     Menu.bundle:LoadAsset("tile", Sprite), nil, nil, nil, function() Menu.Tap(game) end)
   local band = Ui.Rect("Band", rect.Transform, 0.5, 1, 0, -140, 420, 240)
   Ui.Image(band, nil, game.colour)
@@ -123,20 +123,48 @@ end
 
 local function pageCount() return math.ceil(#Menu.games / PER_PAGE) end
 
-function Menu.ShowPage(page, animate)
-  Menu.page = math.max(0, math.min(pageCount() - 1, page))
-  local to = Vector2.New(-Menu.page * PAGE_WIDTH, 0)
-  if animate then
-    Tweens.Kill(Menu.pages)
-    Tweens.To(Menu.pages, function() return Menu.pages.AnchoredPosition end, function(v) Menu.pages.AnchoredPosition = v end, to, 0.35):SetEase(Ease.OutBack)
-  else
-    Menu.pages.AnchoredPosition = to
+local function refreshArrows()
+  Menu.left.SceneObject:SetActive(Menu.view:HasPrevPage())
+  Menu.right.SceneObject:SetActive(Menu.view:HasNextPage())
+end
+
+-- The pages sit side by side in a paged view: a finger swipes them (also when it starts on a tile, which is then
+-- not tapped), the arrows and the dots under them turn them too.
+local function buildPages(root)
+  local viewRect = Ui.Fill("PageView", root.Transform)
+  -- See-through, but it takes the drags that start between the tiles.
+  Ui.Image(viewRect, nil, Color.New(1, 1, 1, 0)).RaycastTarget = true
+  local content = Ui.Rect("Pages", viewRect.Transform, 0.5, 0.5, 0, 0, PAGE_WIDTH, 720)
+  local pages = {}
+  for p = 1, pageCount() do
+    pages[p] = Ui.Rect("Page" .. p, content.Transform, 0, 0.5, (p - 1) * PAGE_WIDTH, 0, PAGE_WIDTH, 720)
   end
-  for i, dot in ipairs(Menu.dots) do
-    dot.Color = (i - 1 == Menu.page) and Color.New(1, 0.6, 0.2, 1) or Color.New(1, 1, 1, 0.8)
+  for i, game in ipairs(Menu.games) do
+    local installed = updater():IsAppIsInstalled(game.name)
+    Menu.state[game.name] = installed and "installed" or "missing"
+    buildTile(game, pages, i)
   end
-  Menu.left.SceneObject:SetActive(Menu.page > 0)
-  Menu.right.SceneObject:SetActive(Menu.page < pageCount() - 1)
+  local view = viewRect.SceneObject:AddComponent(PageViewEx)
+  view.Horizontal = true
+  view.Vertical = false
+  view.MovementType = ScrollMovementType.Unrestricted
+  -- Set up once here: a rebuild of the layout (a resized window) keeps the page shown.
+  view.autoInit = false
+  view.Content = content
+  local dots = Ui.Rect("Dots", root.Transform, 0.5, 0, 0, 40, 400, 30)
+  local indicator = dots.SceneObject:AddComponent(PageIndicator)
+  indicator.dotSprite = Menu.bundle:LoadAsset("dot", Sprite)
+  indicator.dotSize = Vector2.New(26, 26)
+  indicator.spacing = 44
+  indicator.dotColor = Color.New(1, 1, 1, 0.8)
+  indicator.currentColor = Color.New(1, 0.6, 0.2, 1)
+  view.pageIndicator = indicator
+  view.onPageChange:AddListener(function()
+    Menu.page = view.currentPage
+    refreshArrows()
+  end)
+  Menu.view, Menu.indicator = view, indicator
+  view:Init()
 end
 
 -- ---- settings corner ----
@@ -189,26 +217,16 @@ function Menu.Build(bundle)
   Ui.Image(Ui.Fill("Background", root.Transform), bundle:LoadAsset("background", Sprite))
   Menu.titleLabel = Ui.Label(Ui.Rect("Title", root.Transform, 0.5, 1, 0, -70, 900, 90), "", 64, Color.New(0.44, 0.28, 0.91, 1))
 
-  Menu.pages = Ui.Rect("Pages", root.Transform, 0.5, 0.5, 0, 0, PAGE_WIDTH, 720)
-  for i, game in ipairs(Menu.games) do
-    local installed = updater():IsAppIsInstalled(game.name)
-    Menu.state[game.name] = installed and "installed" or "missing"
-    buildTile(game, Menu.pages.Transform, i)
-  end
-
+  buildPages(root)
   local arrow = bundle:LoadAsset("arrow", Sprite)
   local round = bundle:LoadAsset("button_round", Sprite)
-  Menu.left = Ui.Button("PageLeft", root.Transform, 0, 0.5, 70, -10, 100, 100, round, nil, nil, nil, function() Menu.Play("tap") Menu.ShowPage(Menu.page - 1, true) end)
+  Menu.left = Ui.Button("PageLeft", root.Transform, 0, 0.5, 70, -10, 100, 100, round, nil, nil, nil, function() Menu.Play("tap") Menu.view:PrevPage() end)
   local leftArrow = Ui.Rect("Arrow", Menu.left.Transform, 0.5, 0.5, -4, 4, 56, 56)
   Ui.Image(leftArrow, arrow)
   leftArrow.LocalScale = Vector3.New(-1, 1, 1)
-  Menu.right = Ui.Button("PageRight", root.Transform, 1, 0.5, -70, -10, 100, 100, round, nil, nil, nil, function() Menu.Play("tap") Menu.ShowPage(Menu.page + 1, true) end)
+  Menu.right = Ui.Button("PageRight", root.Transform, 1, 0.5, -70, -10, 100, 100, round, nil, nil, nil, function() Menu.Play("tap") Menu.view:NextPage() end)
   Ui.Image(Ui.Rect("Arrow", Menu.right.Transform, 0.5, 0.5, 4, 4, 56, 56), arrow)
-  Menu.dots = {}
-  for i = 1, pageCount() do
-    local dot = Ui.Rect("Dot" .. i, root.Transform, 0.5, 0, (i - (pageCount() + 1) / 2) * 44, 40, 26, 26)
-    Menu.dots[i] = Ui.Image(dot, bundle:LoadAsset("dot", Sprite))
-  end
+  refreshArrows()
 
   buildSettings(root.Transform)
   local more = MoreGameButton.ShowMoreGameBtn()
@@ -216,7 +234,6 @@ function Menu.Build(bundle)
     more.Transform:SetParent(root.Transform, false)
     more.Transform.AnchoredPosition = Vector2.New(-24, -24)
   end
-  Menu.ShowPage(Menu.page, false)
   Menu.RefreshSettings()
 
   local music = bundle:LoadAsset("menu_music", AudioClip)

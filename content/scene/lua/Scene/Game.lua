@@ -1,10 +1,16 @@
 -- Wake up the friends: five sleepy friends on a stage. A tap leans the friend towards you (a mesh sprite's skew
--- and perspective), says hello and sets it bouncing; every friend awake is a win.
+-- and perspective), says hello and sets it bouncing; every friend awake is a win. A mirror floor reflects them,
+-- and a mask keeps the moon and the sun inside the window.
 local Game = { friends = {}, awake = 0, done = false }
 
 local COUNT = 5
 local WELL_DONE = { en = "Everyone is awake!", zh = "大家都醒啦！" }
 local SLEEPY = { en = "Tap to wake us up", zh = "点一点，叫醒我们" }
+-- Where the moon drifts (window units, right to left, seconds a crossing), where the sun rises from and to, and
+-- the mirror floor's top edge, just under the friends' feet.
+local MOON_FROM, MOON_TO, MOON_SECONDS = 2.6, -2.6, 24
+local SUN_FROM, SUN_TO = -2.2, 0.55
+local FLOOR_Y = -2.25
 
 local function addFriend(i, material)
   local obj = SceneObject.New("Friend" .. i)
@@ -32,6 +38,7 @@ local function win()
   Game.label.Transform.LocalScale = Vector3.New(0.1, 0.1, 1)
   TransformTweens.TweenScale(Game.label.Transform, 1, 0.6):SetEase(Ease.OutBack)
   Game.window.Color = Color.New(1, 1, 1, 1)
+  TransformTweens.TweenLocalPosition(Game.sun.Transform, Vector3.New(0.9, SUN_TO, 0), 1.6):SetEase(Ease.OutCubic)
 end
 
 local function touch(friend)
@@ -47,6 +54,10 @@ end
 
 local function update()
   local dt = Time.Delta
+  local moon = Game.moon.Transform.LocalPosition
+  moon.X = moon.X - dt * (MOON_FROM - MOON_TO) / MOON_SECONDS
+  if moon.X < MOON_TO then moon.X = MOON_FROM end
+  Game.moon.Transform.LocalPosition = moon
   for _, f in ipairs(Game.friends) do
     if f.lean > 0 then
       f.lean = math.max(0, f.lean - dt * 1.5)
@@ -68,14 +79,67 @@ local function addLabel()
   canvas:AddComponent(Canvas).SortingOrder = 20
   local rect = SceneObject.New("Title"):AddComponent(RectTransform)
   rect:SetParent(canvas.Transform, false)
-  rect.AnchorMin = Vector2.New(0.15, 0.05)
-  rect.AnchorMax = Vector2.New(0.85, 0.2)
+  -- Between the window and the friends: the floor below shows their reflections.
+  rect.AnchorMin = Vector2.New(0.15, 0.5)
+  rect.AnchorMax = Vector2.New(0.85, 0.63)
   rect.SizeDelta = Vector2.New(0, 0)
   Game.label = rect.SceneObject:AddComponent(Label)
   Game.label.FontSize = 56
   Game.label.Alignment = TextAnchor.MiddleCenter
   Game.label.Color = Color.New(0.55, 0.25, 0.05, 1)
   Game.label.Text = SLEEPY[Game.ctx.language] or SLEEPY.en
+end
+
+-- A night sky in a window frame. The moon drifts across it and, when everyone is awake, the sun comes up from
+-- behind the sill: both are drawn through a material that a sprite mask clips to the window's panes, so neither
+-- shows on the wall around the frame.
+local function addWindow(bundle)
+  local window = SceneObject.New("Window")
+  window.Transform.Position = Vector3.New(0, 3, 0)
+  local function part(name, picture, order, material)
+    local r = SceneObject.New(name):AddComponent(SpriteRenderer)
+    r.Transform:SetParent(window.Transform, false)
+    r.Sprite = bundle:LoadAsset(picture, Sprite)
+    r.SortingOrder = order
+    if material then r.SharedMaterial = material end
+    return r
+  end
+  local sky = part("NightSky", "night", 1)
+  sky.Color = Color.New(0.35, 0.35, 0.6, 1)
+  Game.window = sky
+  local masked = bundle:LoadAsset("masked", Material)
+  Game.moon = part("Moon", "moon", 2, masked)
+  Game.moon.Transform.LocalPosition = Vector3.New(MOON_FROM, 0.55, 0)
+  Game.sun = part("Sun", "sun", 2, masked)
+  Game.sun.Transform.LocalPosition = Vector3.New(0.9, SUN_FROM, 0)
+  Game.sun.Transform.LocalScale = Vector3.New(0.8, 0.8, 1)
+  part("Frame", "frame", 3)
+  -- The panes: the sky picture's 4 x 2.6 units around the window's centre.
+  local mask = window:AddComponent(SpriteMask)
+  mask.maskSize = Rect.New(-2, -1.3, 4, 2.6)
+  mask.maskMaterials = { masked }
+  mask.maskType = SpriteMask.MaskType.MaskedCanRotate
+  Game.mask = mask
+  Game.masked = masked
+end
+
+-- A shiny floor under the friends: a mirror whose plane runs along its top edge (the friends' feet), reflecting
+-- what the game's camera sees above it. It lies on layer 4, which reflections leave out.
+local function addMirrorFloor(bundle)
+  local obj = SceneObject.New("MirrorFloor")
+  obj.Layer = 4
+  obj.Transform.Position = Vector3.New(0, FLOOR_Y, 0)
+  local surface = obj:AddComponent(USprite)
+  surface.material = bundle:LoadAsset("mirror", Material)
+  surface.sprite = bundle:LoadAsset("floor", Sprite)
+  surface.pivot = Vector2.New(0.5, 1)
+  surface.rotatePerspective = false
+  surface.sortingOrder = 3
+  local mirror = obj:AddComponent(MirrorReflection)
+  mirror.copyCamera = Camera.Main
+  mirror.m_TextureSize = 1024
+  Game.floor = surface
+  Game.mirror = mirror
 end
 
 function Game.Start(ctx)
@@ -86,19 +150,8 @@ function Game.Start(ctx)
     local stage = SceneObject.New("Stage"):AddComponent(SpriteRenderer)
     stage.Sprite = bundle:LoadAsset("stage", Sprite)
     stage.Transform.LocalScale = Vector3.New(1.39, 1.39, 1)
-    -- A night sky in a window frame; it turns to day when everyone is awake.
-    local window = SceneObject.New("Window")
-    window.Transform.Position = Vector3.New(0, 3, 0)
-    local sky = SceneObject.New("NightSky"):AddComponent(SpriteRenderer)
-    sky.Transform:SetParent(window.Transform, false)
-    sky.Sprite = bundle:LoadAsset("night", Sprite)
-    sky.Color = Color.New(0.35, 0.35, 0.6, 1)
-    sky.SortingOrder = 1
-    Game.window = sky
-    local frame = SceneObject.New("Frame"):AddComponent(SpriteRenderer)
-    frame.Transform:SetParent(window.Transform, false)
-    frame.Sprite = bundle:LoadAsset("frame", Sprite)
-    frame.SortingOrder = 2
+    addWindow(bundle)
+    addMirrorFloor(bundle)
     -- One material for all friends: each brings its own picture.
     local material = bundle:LoadAsset("friend", Material)
     for i = 1, COUNT do addFriend(i, material) end
