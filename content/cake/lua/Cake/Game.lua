@@ -42,12 +42,10 @@ local function partAt(screen)
   end
 end
 
-local function win()
+function Game.Celebrate()
   Game.done = true
   Game.ctx.Play(Game.clips.jingle)
-  Game.label.Text = text().done
-  Game.label.Transform.LocalScale = Vector3.New(0.1, 0.1, 1)
-  TransformTweens.TweenScale(Game.label.Transform, 1, 0.6):SetEase(Ease.OutBack)
+  Ui.Cheer(Game.label, text().done)
   -- A happy wobble: the whole cake bounces once.
   TransformTweens.TweenScale(Game.grid.Transform, 1.08, 0.25):SetLoops(4, LoopType.Yoyo)
 end
@@ -66,7 +64,7 @@ local function startFill(screen, index)
     Game.filledCount = Game.filledCount + 1
   end
   part.choice = Game.choice
-  if Game.filledCount == #PARTS and not Game.done then win() end
+  if Game.filledCount == #PARTS and not Game.done then Game.Celebrate() end
 end
 
 -- The touch surface over the cake takes touches once something has been picked.
@@ -131,20 +129,8 @@ local function buildButtons(root)
   for _, p in ipairs(PATTERNS) do all[#all + 1] = { pattern = Game.bundle:LoadAsset(p, Texture2D) } end
   for i, b in ipairs(all) do
     local column, row = (i - 1) % 3, math.floor((i - 1) / 3)
-    local rect = Ui.Rect("Choice" .. i, root, 1, 0.5, -320 + column * 120, 150 - row * 130, 100, 100)
-    local image = rect.SceneObject:AddComponent(RawImage)
-    image.Texture = b.pattern or swatch
-    if b.colour then image.Color = b.colour end
-    local button = rect.SceneObject:AddComponent(Button)
-    button.OnClick:AddListener(Game.ctx.Guard(function() choose(i, b) end))
-    b.image = image
-    b.rect = rect
-    local ringRect = Ui.Rect("Ring", rect.Transform, 0.5, 0.5, 0, 0, 118, 118)
-    b.ring = ringRect.SceneObject:AddComponent(RawImage)
-    b.ring.Texture = ring
-    b.ring.Color = Color.New(0.3, 0.22, 0.42, 1)
-    b.ring.RaycastTarget = false
-    b.ring.SceneObject:SetActive(false)
+    b.rect, b.image, b.ring = Ui.Choice("Choice" .. i, root, 1, 0.5, -320 + column * 120, 150 - row * 130, 100,
+      b.pattern or swatch, b.colour, ring, Game.ctx.Guard(function() choose(i, b) end))
     Game.buttons[i] = b
   end
 end
