@@ -56,11 +56,10 @@ Test.Check("a colour is picked: the cake takes touches", CakeGame.choice == 1 an
   and CakeGame.drawOn.penColor.R > 0.9)
 tap(PLATE)
 Test.Check("a tap fills the part under it", CakeGame.parts[1].filled and CakeGame.filledCount == 1)
--- A second tap at once waits for the first fill to grow.
+-- A second tap at once fills its part beside the first, still growing.
 tap(BOTTOM)
-Test.Check("a tap during a fill waits its turn", CakeGame.pending ~= nil and not CakeGame.parts[2].filled)
+Test.Check("a tap while a fill grows fills its own part too", CakeGame.parts[2].filled and CakeGame.filledCount == 2)
 Test.Frames(30)
-Test.Check("then it fills", CakeGame.parts[2].filled and CakeGame.pending == nil)
 local offCake = { screenOf(-3.5, 3.3) }
 Test.Tap(offCake[1], offCake[2])
 Test.Frames(25)

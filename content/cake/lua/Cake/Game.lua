@@ -50,13 +50,9 @@ function Game.Celebrate()
   TransformTweens.TweenScale(Game.grid.Transform, 1.08, 0.25):SetLoops(4, LoopType.Yoyo)
 end
 
--- Fills share the draw material's inputs, so a tap that comes while a fill still grows waits for it.
-local FILL_FRAMES = 22
-
 local function startFill(screen, index)
   Game.drawOn:DrawTextureOn(screen)
   Game.drawOn:DrawPressTexure(true, screen)
-  Game.fillFrames = FILL_FRAMES
   Game.ctx.Play(Game.clips.fill)
   local part = Game.parts[index]
   if not part.filled then
@@ -71,9 +67,7 @@ end
 local function onTouchDown()
   local screen = pointerScreen()
   local index = partAt(screen)
-  if not index then return end
-  if Game.fillFrames > 0 then Game.pending = { screen = screen, index = index } return end
-  startFill(screen, index)
+  if index then startFill(screen, index) end
 end
 
 local function setUpDeformer()
@@ -90,14 +84,6 @@ local function update()
   if not Game.ready then
     if Game.grid.deformer then setUpDeformer() end
     return
-  end
-  if Game.fillFrames > 0 then
-    Game.fillFrames = Game.fillFrames - 1
-    if Game.fillFrames == 0 and Game.pending then
-      local p = Game.pending
-      Game.pending = nil
-      startFill(p.screen, p.index)
-    end
   end
   if Input.PointerDown then
     local hit = Physics3D.Current:Raycast(Camera.Main:ScreenPointToRay(pointerScreen()))
@@ -182,7 +168,6 @@ end
 
 function Game.Start(ctx)
   Game.ctx = ctx
-  Game.fillFrames = 0
   CakeGame = Game
   ctx.LoadBundle(function(bundle)
     Game.bundle = bundle
