@@ -61,6 +61,16 @@ public sealed class AssetSource
             case AssetTypeNames.Audio:
                 CheckAudio(file, bytes, kind.Extension);
                 break;
+            case AssetTypeNames.Mesh:
+                try
+                {
+                    MeshLoader.Parse(bytes);
+                }
+                catch (ContentFormatException e)
+                {
+                    throw new ContentBuildException(file.SourcePath, e.Message);
+                }
+                break;
             case AssetTypeNames.Template or AssetTypeNames.Scene or AssetTypeNames.Material:
                 var json = ContentSource.ParseJson(bytes, file.SourcePath) as JsonObject
                     ?? throw new ContentBuildException(file.SourcePath, "must hold one JSON object");

@@ -4,8 +4,8 @@ using Pinwheel.Content;
 namespace Pinwheel.ContentTool;
 
 /// <summary>
-/// Source files that are made at build time rather than stored: a picture recipe becomes a PNG and a tone recipe a
-/// WAV, under the same name with the real ending, so the rest of the build (import settings included) sees the
+/// Source files that are made at build time rather than stored: a picture recipe becomes a PNG, a tone recipe a
+/// WAV and a lathe recipe a mesh, under the same name with the real ending, so the rest of the build (import settings included) sees the
 /// made file. Made files are kept in a cache keyed by the recipe's bytes and this tool's build.
 /// </summary>
 public static class Recipes
@@ -14,6 +14,7 @@ public static class Recipes
     [
         (PictureRecipe.Suffix, ".png", PictureRecipe.Render),
         (ToneRecipe.Suffix, ".wav", ToneRecipe.Render),
+        (LatheRecipe.Suffix, ".mesh.json", LatheRecipe.Render),
     ];
 
     static readonly string CacheFolder = Path.Combine(Path.GetTempPath(), "pinwheel-content-recipes",

@@ -18,6 +18,7 @@ public static class AssetFileKinds
         (".scene.json", AssetTypeNames.Scene),
         (".material.json", AssetTypeNames.Material),
         (".anim.json", AssetTypeNames.Animation),
+        (".mesh.json", AssetTypeNames.Mesh),
         (".png", AssetTypeNames.Texture), (".jpg", AssetTypeNames.Texture), (".jpeg", AssetTypeNames.Texture),
         (".wav", AssetTypeNames.Audio), (".ogg", AssetTypeNames.Audio), (".mp3", AssetTypeNames.Audio),
         (".glsl", AssetTypeNames.Shader), (".shader", AssetTypeNames.Shader),

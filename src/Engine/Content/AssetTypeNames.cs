@@ -14,4 +14,5 @@ public static class AssetTypeNames
     public const string Scene = "scene";
     public const string Manifest = "manifest";
     public const string Animation = "animation";
+    public const string Mesh = "mesh";
 }

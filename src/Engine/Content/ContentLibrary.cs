@@ -28,6 +28,7 @@ public sealed class ContentLibrary : EngineSystem
         AssetTypes.Register(new MaterialLoader());
         AssetTypes.Register(new AudioClipLoader());
         AssetTypes.Register(new Animation.AnimationClipLoader());
+        AssetTypes.Register(new MeshLoader());
     }
 
     /// <summary>The library of an engine, added to it on first use.</summary>

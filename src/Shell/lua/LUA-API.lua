@@ -5769,7 +5769,10 @@ function PageViewEx.PageItem:ToString() end
 ---@field m_renderTexMipmap boolean
 ---@field paintColorful Color[]
 ---@field paintType PaintType
+---@field penColor Color
 ---@field penMat Material
+---@field renderTexHeight integer
+---@field renderTexWidth integer
 ---@field renderTexture RenderTexture
 ---@field renderTexture2 RenderTexture
 ---@field sourceTex Texture

@@ -57,6 +57,22 @@ public abstract class CanvasPainter : Behaviour
 
     public bool isInited => m_inited;
 
+    /// <summary>The size of the canvases Init makes; a canvas already made keeps its size. Below 1 is refused.</summary>
+    public int renderTexWidth
+    {
+        get => m_renderTexWidth;
+        set => m_renderTexWidth = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), $"a canvas is at least 1 pixel wide, not {value}");
+    }
+
+    public int renderTexHeight
+    {
+        get => m_renderTexHeight;
+        set => m_renderTexHeight = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), $"a canvas is at least 1 pixel high, not {value}");
+    }
+
+    /// <summary>The colour of the line strokes.</summary>
+    public Color penColor { get => m_penColor; set => m_penColor = value; }
+
     public RenderTexture? renderTexture
     {
         get => m_rt;

@@ -37,6 +37,8 @@ public class DrawOnMeshPoints : Behaviour
     bool _inited;
     Texture? _maskTex, _baseTex, _drawOnTex;
     Color _penColor;
+    bool _usesPattern;
+    int _fills;
     /// <summary>The last touched screen point.</summary>
     public Vector3 screenPostemp;
     GameTask? _drawPressCorout;
@@ -131,12 +133,14 @@ public class DrawOnMeshPoints : Behaviour
     public void SetNowDrawTex(Texture? texture)
     {
         drawOnTex = texture;
+        _usesPattern = true;
         _drawMaterial?.SetInt(UseDrawTex, 1);
     }
 
     public void SetNowDrawColor(Color color)
     {
         _penColor = color;
+        _usesPattern = false;
         _drawMaterial?.SetColor(ColorId, color);
         _drawMaterial?.SetInt(UseDrawTex, 0);
     }
@@ -173,22 +177,43 @@ public class DrawOnMeshPoints : Behaviour
     /// <summary>The texture coordinates of the last touch measured by <see cref="GetTouchOnColor(Vector3)"/>.</summary>
     public Vector2 touchUV { get; private set; }
 
-    /// <summary>Starts a fill from the touched point over the touched region; earlier fills keep running.</summary>
+    /// <summary>
+    /// Starts a fill from the touched point over the touched region; earlier fills keep running. Each fill keeps
+    /// what it was started with (the region, the point, the colour or pattern), since all of them draw through the
+    /// one draw material: a fill begun while another grows does not take that one over.
+    /// </summary>
     public void DrawTextureOn(Vector3 screenPos)
     {
         var color = GetTouchOnColor(screenPos, out var uv);
-        _drawMaterial?.SetColor(Color2, color);
-        _drawMaterial?.SetVector(DrawBeginPos, new Vector4(uv, 0, 0));
-        StartTask(Fill());
+        var fill = new FillInputs(++_fills, color, new Vector4(uv, 0, 0), _usesPattern, _penColor, _drawOnTex);
+        Apply(fill);
+        StartTask(Fill(fill));
     }
 
-    IEnumerator Fill()
+    readonly record struct FillInputs(int Number, Color Region, Vector4 Begin, bool UsesPattern, Color Colour, Texture? Pattern);
+
+    void Apply(FillInputs fill)
+    {
+        if (_drawMaterial == null) return;
+        _drawMaterial.SetColor(Color2, fill.Region);
+        _drawMaterial.SetVector(DrawBeginPos, fill.Begin);
+        _drawMaterial.SetInt(UseDrawTex, fill.UsesPattern ? 1 : 0);
+        _drawMaterial.SetColor(ColorId, fill.Colour);
+        _drawMaterial.SetTexture(DrawOnTex, fill.Pattern);
+    }
+
+    IEnumerator Fill(FillInputs fill)
     {
         yield return Wait.EndOfFrame;
         for (int k = 1; k <= EffectFrames; k++)
         {
+            Apply(fill);
             _drawMaterial?.SetFloat(DrawRadius, k * 0.05f);
+            // The press highlight belongs to the latest touch: an older fill draws without it, or it would keep a glow.
+            float strength = _drawMaterial?.GetFloat(DrawStrength) ?? 0;
+            if (fill.Number != _fills) _drawMaterial?.SetFloat(DrawStrength, 0);
             DrawBase();
+            _drawMaterial?.SetFloat(DrawStrength, strength);
             yield return Wait.EndOfFrame;
         }
         yield return null;

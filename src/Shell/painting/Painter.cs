@@ -27,10 +27,6 @@ public class Painter : CanvasPainter
     readonly Rect _uv = new(0, 0, 1, 1);
     Color _canvasColor = new(1, 1, 1, 0);
 
-    public int renderTexWidth => m_renderTexWidth;
-    public int renderTexHeight => m_renderTexHeight;
-    public Color penColor { get => m_penColor; set => m_penColor = value; }
-
     protected override bool IsLineType => paintType is PaintType.DrawLine or PaintType.DrawColorfulLine;
     protected override bool IsColorfulLine => paintType == PaintType.DrawColorfulLine;
     protected override bool IsPlain => paintType == PaintType.None;

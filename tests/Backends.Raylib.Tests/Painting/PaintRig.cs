@@ -30,7 +30,7 @@ sealed class PaintRig : IDisposable
     public static Shader PaintShader => Load("Paint");
     public static Shader ScribbleShader => Load("Scribble");
 
-    static Shader Load(string name) =>
+    public static Shader Load(string name) =>
         Shader.FromSource(name, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "builtin", "Shaders", name + ".shader")));
 
     /// <summary>Sets a field as scene data does, by its stored name.</summary>

@@ -40,4 +40,24 @@ public class PaintingLuaTests
         var emitter = SceneObject.Find("sparkles")!.GetComponent<ParticleEmitter2D>();
         Assert.Equal(Particle2DEmitterType.RADIAL, emitter!.config.emitterType);
     }
+
+    [Fact]
+    public void Scripts_size_a_model_painters_canvas_and_choose_its_pen_colour()
+    {
+        using var rig = new ShellRig();
+        using var log = Log.Capture();
+        using var lua = new LuaState(AppLuaBindings.Shared);
+        var r = lua.DoString("""
+            local painter = SceneObject.New('toy'):AddComponent(Paint3D)
+            painter.renderTexWidth = 512
+            painter.renderTexHeight = 128
+            painter.penColor = Color.New(0, 0.5, 1, 1)
+            painter.sourceTex = Texture2D.New(4, 4)
+            painter.canvasMat = Material.New(Shader.Find('Pinwheel/Sprite'))
+            painter:Init()
+            local refused = not pcall(function() painter.renderTexWidth = 0 end)
+            return painter.renderTexture.Width, painter.renderTexture.Height, painter.penColor.b, refused, painter.renderTexWidth
+            """, "test") ?? throw new Xunit.Sdk.XunitException("Lua failed: " + string.Join("\n", log.Texts()));
+        Assert.Equal(["512", "128", "1", "True", "512"], r.Select(v => Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)));
+    }
 }

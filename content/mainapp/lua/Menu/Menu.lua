@@ -16,6 +16,8 @@ Menu.games = {
   { name = "xylophone", folder = "Xylophone", colour = Color.New(0.6, 0.45, 0.98, 1) },
   { name = "colouring", folder = "Colouring", colour = Color.New(1, 0.8, 0.35, 1) },
   { name = "scene", folder = "Scene", colour = Color.New(1, 0.8, 0.45, 1) },
+  { name = "cake", folder = "Cake", colour = Color.New(1, 0.75, 0.85, 1) },
+  { name = "toy", folder = "Toy", colour = Color.New(0.55, 0.8, 1, 1) },
 }
 Menu.page = 0
 Menu.state = {}   -- game name -> "installed", "missing", "downloading", "updating", "failed"

@@ -64,4 +64,27 @@ function Ui.Button(name, parent, ax, ay, x, y, w, h, sprite, colour, caption, si
   return rect, button, label
 end
 
+-- A choice of a palette: a raw image (a texture, tinted by colour when given) that runs onClick on a tap, with a
+-- ring around it that is hidden until the choice is made (ring.SceneObject:SetActive).
+function Ui.Choice(name, parent, ax, ay, x, y, size, texture, colour, ringTexture, onClick)
+  local rect = Ui.Rect(name, parent, ax, ay, x, y, size, size)
+  local image = rect.SceneObject:AddComponent(RawImage)
+  image.Texture = texture
+  if colour then image.Color = colour end
+  rect.SceneObject:AddComponent(Button).OnClick:AddListener(onClick)
+  local ring = Ui.Rect("Ring", rect.Transform, 0.5, 0.5, 0, 0, size * 1.18, size * 1.18).SceneObject:AddComponent(RawImage)
+  ring.Texture = ringTexture
+  ring.Color = Color.New(0.3, 0.22, 0.42, 1)
+  ring.RaycastTarget = false
+  ring.SceneObject:SetActive(false)
+  return rect, image, ring
+end
+
+-- A win's label: the text pops in.
+function Ui.Cheer(label, text)
+  label.Text = text
+  label.Transform.LocalScale = Vector3.New(0.1, 0.1, 1)
+  TransformTweens.TweenScale(label.Transform, 1, 0.6):SetEase(Ease.OutBack)
+end
+
 return Ui

@@ -1,0 +1,180 @@
+-- Paint the spinning top: a round toy turned at build time, seen by a perspective camera. A finger on the toy
+-- paints it through its texture coordinates (Paint3D); a finger beside it turns it round. The share of the toy's
+-- surface painted is the progress; all but a sliver painted is a win, and the top spins.
+local Ui = require("Menu/Ui")
+
+local Game = { buttons = {}, painted = 0, done = false, yaw = 0, pitch = 10, spin = 0 }
+
+local DONE_AT = 0.9
+local BRUSH_REACH = 0.55             -- how far from a stroke point the surface counts as painted, in the toy's units
+local TURN_PER_PIXEL = 0.45          -- degrees
+local COLOURS = {
+  Color.New(0.98, 0.32, 0.32, 1), Color.New(1, 0.6, 0.15, 1), Color.New(1, 0.85, 0.2, 1),
+  Color.New(0.3, 0.78, 0.4, 1), Color.New(0.3, 0.58, 1, 1), Color.New(0.7, 0.42, 0.95, 1),
+}
+local TEXTS = {
+  en = { hint = "Paint the top! Drag beside it to turn it", done = "What a colourful top!" },
+  zh = { hint = "给陀螺涂色！在旁边拖动来转动它", done = "好漂亮的陀螺！" },
+}
+
+local function text() return TEXTS[Game.ctx.language] or TEXTS.en end
+
+local function pointerScreen()
+  local p = Input.PointerPosition
+  return Vector3.New(p.X, p.Y, 0)
+end
+
+local function toyHit(screen)
+  local hit = Physics3D.Current:Raycast(Camera.Main:ScreenPointToRay(screen))
+  if hit and hit.collider.SceneObject == Game.toy then return hit end
+end
+
+local function showProgress()
+  Game.progress = Game.painted / #Game.points
+  if not Game.done then Game.label.Text = math.floor(Game.progress * 100 + 0.5) .. "%" end
+end
+
+-- Marks the surface points within reach of a painted point (in the toy's own space).
+local function markAround(hit)
+  local p = Game.toy.Transform:InverseTransformPoint(hit.point)
+  local reach = BRUSH_REACH * BRUSH_REACH
+  for i, q in ipairs(Game.points) do
+    if not Game.marked[i] and (q - p).sqrMagnitude < reach then
+      Game.marked[i] = true
+      Game.painted = Game.painted + 1
+    end
+  end
+end
+
+-- One stroke point at a screen point, painted and counted.
+function Game.PaintAt(screen)
+  Game.painter:Drawing(screen, Camera.Main)
+  local hit = toyHit(screen)
+  if hit then markAround(hit) showProgress() end
+end
+
+function Game.Celebrate()
+  Game.done = true
+  Game.ctx.Play(Game.clips.jingle)
+  Ui.Cheer(Game.label, text().done)
+  Game.spin = 900
+end
+
+local function turnTo(yaw, pitch)
+  Game.yaw = yaw % 360
+  Game.pitch = math.max(-35, math.min(35, pitch))
+  Game.toy.Transform.LocalRotation = Quaternion.Euler(Game.pitch, Game.yaw, 0)
+end
+
+local function update()
+  local screen = pointerScreen()
+  if Game.spin > 0 then
+    turnTo(Game.yaw + Game.spin * Time.Delta, Game.pitch)
+    Game.spin = math.max(0, Game.spin - 500 * Time.Delta)
+  end
+  if Input.PointerDown then
+    if toyHit(screen) then
+      Game.mode = "paint"
+      Game.ctx.Play(Game.clips.paint)
+    elseif not InputUtil.IsPointerOverGameObject() then
+      Game.mode = "turn"
+      Game.last = screen
+    end
+  end
+  if Game.mode and (Input.PointerHeld or Input.PointerDown) then
+    if Game.mode == "paint" then
+      Game.PaintAt(screen)
+    else
+      turnTo(Game.yaw - (screen.X - Game.last.X) * TURN_PER_PIXEL, Game.pitch + (screen.Y - Game.last.Y) * TURN_PER_PIXEL)
+      Game.last = screen
+    end
+  elseif Game.mode then
+    if Game.mode == "paint" then Game.painter:EndDraw() end
+    Game.mode = nil
+    if Game.progress >= DONE_AT and not Game.done then Game.Celebrate() end
+  end
+end
+
+local function choose(i)
+  Game.colour = i
+  Game.painter.penColor = COLOURS[i]
+  for j, b in ipairs(Game.buttons) do b.ring.SceneObject:SetActive(j == i) end
+end
+
+local function buildUi()
+  local root = Ui.Canvas("ToyCanvas", 20)
+  local swatch = Game.bundle:LoadAsset("swatch", Texture2D)
+  local ring = Game.bundle:LoadAsset("ring", Texture2D)
+  for i, colour in ipairs(COLOURS) do
+    local column, row = (i - 1) % 2, math.floor((i - 1) / 2)
+    local rect, _, ringImage = Ui.Choice("Colour" .. i, root.Transform, 1, 0.5, -200 + column * 120, 130 - row * 130, 100,
+      swatch, colour, ring, Game.ctx.Guard(function()
+        choose(i)
+        Game.ctx.Play(Game.clips.pick)
+      end))
+    Game.buttons[i] = { rect = rect, ring = ringImage }
+  end
+  Ui.Label(Ui.Rect("Hint", root.Transform, 0.5, 0, -120, 50, 1000, 60), text().hint, 34, Color.New(0.3, 0.22, 0.42, 1))
+  Game.label = Ui.Label(Ui.Rect("Progress", root.Transform, 0.5, 1, 0, -60, 900, 80), "0%", 56, Color.New(0.44, 0.28, 0.91, 1))
+end
+
+local function buildToy(bundle)
+  local camera = Camera.Main
+  camera.Orthographic = false
+  camera.FieldOfView = 40
+  camera.Transform.Position = Vector3.New(0, 0.6, -15)
+  camera.Transform.LocalRotation = Quaternion.Euler(3, 0, 0)
+
+  local backdrop = SceneObject.New("Backdrop"):AddComponent(SpriteRenderer)
+  backdrop.Sprite = bundle:LoadAsset("backdrop", Sprite)
+  backdrop.SortingOrder = -10
+  backdrop.Transform.Position = Vector3.New(0, 0, 20)
+  local shadow = SceneObject.New("Shadow"):AddComponent(SpriteRenderer)
+  shadow.Sprite = bundle:LoadAsset("shadow", Sprite)
+  shadow.SortingOrder = -5
+  shadow.Transform.Position = Vector3.New(-2, -2.45, 0)
+  shadow.Transform.LocalRotation = Quaternion.Euler(80, 0, 0)
+
+  local toy = SceneObject.New("Toy")
+  toy.Transform.Position = Vector3.New(-2, 0.1, 0)
+  local mesh = bundle:LoadAsset("top", Mesh)
+  toy:AddComponent(MeshFilter).SharedMesh = mesh
+  local model = bundle:LoadAsset("model", Material)
+  toy:AddComponent(MeshRenderer).SharedMaterial = model
+  local collider = toy:AddComponent(MeshCollider)
+  collider.SharedMesh = mesh
+  Game.toy = toy
+  Game.collider = collider
+  Game.points = mesh.Vertices
+  Game.marked = {}
+
+  local painter = toy:AddComponent(Paint3D)
+  painter.paintType = Paint3D.PaintType.DrawLine
+  painter.renderTexWidth = 512
+  painter.renderTexHeight = 512
+  painter.penMat = bundle:LoadAsset("pen", Material)
+  painter.canvasMat = model
+  painter.sourceTex = bundle:LoadAsset("toy", Texture2D)
+  painter.m_Collider = collider
+  painter.brushScale = 1.5
+  painter:Init()
+  Game.painter = painter
+  turnTo(Game.yaw, Game.pitch)
+end
+
+function Game.Start(ctx)
+  Game.ctx = ctx
+  ToyGame = Game
+  ctx.LoadBundle(function(bundle)
+    Game.bundle = bundle
+    Game.clips = {}
+    for _, name in ipairs({ "paint", "pick", "jingle" }) do Game.clips[name] = bundle:LoadAsset(name, AudioClip) end
+    buildToy(bundle)
+    buildUi()
+    choose(1)
+    showProgress()
+    ctx.OnUpdate(update)
+  end)
+end
+
+return Game
