@@ -268,7 +268,7 @@ public sealed class StaticContentServerTests : IAsyncLifetime
         _server.Offer = new VersionOffer(2);
         Assert.Equal(("version 2", "only in 2", "404"), (await Get("android/test/1/mainapp.txt?ran=2"), await Get("android/test/1/only2.txt"), await Get("ios/test/1/mainapp.txt")));
         Assert.Equal("not in a version folder", await Get("android/other.txt"));
-        var entry = await LogEntryWhere(e => e.Target == "/android/test/1/mainapp.txt?ran=2");
+        var entry = LogEntryWhere(e => e.Target == "/android/test/1/mainapp.txt?ran=2");
         Assert.Equal((200, 9L), (entry.Status, entry.BodyBytes));
 
         // The newest is looked up at each request, per platform and tree: a version built later is offered at once.
