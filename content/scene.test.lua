@@ -19,6 +19,8 @@ Test.Tap(Test.Centre(tile("scene").tile.rect))
 Test.WaitUntil(function() return SceneGame and #SceneGame.friends == 5 and SceneGame.label end, 1800,
   "Wake up the friends downloads and starts")
 Test.Check("Wake up the friends is installed", AppUpdateAndDownloader.Instance:IsAppIsInstalled("scene"))
+Test.Check("the launch page and its bar, under the menu until now, are not left over the game",
+  SceneObject.Find("LaunchCanvas") == nil and SceneObject.Find("LoadingBar") == nil)
 Test.Frames(30)
 local drawn = true
 for _, f in ipairs(SceneGame.friends) do drawn = drawn and f.sprite.material ~= nil and f.sprite.sprite ~= nil end

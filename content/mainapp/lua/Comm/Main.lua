@@ -7,12 +7,6 @@ function Main()
   -- A start through the loading page owns its canvas, which has done its job once this runs.
   local loading = SceneObject.Find("[MainAppLoading]")
   if loading then SceneObject.Destroy(loading) end
-  -- So have the launch page and its loading bar: the menu's background hid them, but the games draw in the world,
-  -- below their canvases.
-  for _, name in ipairs({ "LaunchCanvas", "LoadingBar" }) do
-    local page = SceneObject.Find(name)
-    if page then page:SetActive(false) end
-  end
   -- The games are flat: one orthographic camera, ten world units from the bottom of the screen to the top (the
   -- launch scene's camera is taken over when there is one).
   local c = Camera.Main

@@ -317,6 +317,12 @@ function Menu.Enter(game)
   AudioManager.Instance:StopBgMusic()
   if Menu.root then SceneObject.Destroy(Menu.root.SceneObject) Menu.root = nil end
   for _, g in ipairs(Menu.games) do g.tile = nil end
+  -- On the first visit the launch page and its bar are still there under the menu; the games draw in the world,
+  -- below their canvases.
+  for _, name in ipairs({ "LaunchCanvas", "LoadingBar" }) do
+    local page = SceneObject.Find(name)
+    if page then page:SetActive(false) end
+  end
   local ctx = contextFor(game)
   -- Every game has the round home button in its corner.
   local overlay = Ui.Canvas("[GameCorner]", 50)
