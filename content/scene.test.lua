@@ -11,10 +11,14 @@ Test.Check("Wake up the friends is still to get", Menu.state.scene == "missing")
 Test.Tap(Test.Centre(Menu.right))
 Test.Frames(40)
 Test.Check("the arrow turns to the second page", Menu.page == 1)
+local lastDot = Menu.indicator.Transform.ChildCount - 1
+Test.Tap(Test.Centre(Menu.indicator.Transform:GetChild(lastDot)))
+Test.Frames(40)
+Test.Check("the last dot turns to the last page, where the right arrow is gone", Menu.page == lastDot
+  and not Menu.right.SceneObject.ActiveSelf)
 Test.Tap(Test.Centre(Menu.indicator.Transform:GetChild(2)))
 Test.Frames(40)
-Test.Check("the third dot turns to the third page, the last", Menu.page == 2 and Menu.indicator.shownPage == 2
-  and not Menu.right.SceneObject.ActiveSelf)
+Test.Check("the third dot turns to the third page", Menu.page == 2 and Menu.indicator.shownPage == 2)
 Test.Tap(Test.Centre(tile("scene").tile.rect))
 Test.WaitUntil(function() return SceneGame and #SceneGame.friends == 5 and SceneGame.label end, 1800,
   "Wake up the friends downloads and starts")
