@@ -55,14 +55,16 @@ public class MainJobTests
             Assert.False(content.BuildIfStale(Progress.Silent));
 
             // A later version is a change too; the server inside the app offers a built version or refuses to start.
-            Directory.CreateDirectory(Path.Combine(source, "versions", "3", "mainapp", "lua", "Comm"));
-            File.WriteAllText(Path.Combine(source, "versions", "3", "mainapp", "lua", "Comm", "Main.lua"), "function Main() print(3) end\n");
+            Directory.CreateDirectory(Path.Combine(source, "versions", "10", "mainapp", "lua", "Comm"));
+            File.WriteAllText(Path.Combine(source, "versions", "10", "mainapp", "lua", "Comm", "Main.lua"), "function Main() print(10) end\n");
             Assert.True(content.BuildIfStale(Progress.Silent));
-            Assert.Equal([2, 3], content.ServerVersions(Platform.PlatformKind.Android));
+            Assert.Equal([2, 10], content.ServerVersions(Platform.PlatformKind.Android));
+            // A straight start reads the installation's own version, whatever the folders' names sort like.
+            Assert.Equal(Path.Combine(content.ServerRoot, "android", "test", "2"), content.BuiltFiles(Platform.PlatformKind.Android));
             AppOptions Asking(string version) =>
                 AppOptions.TryParse(["--content", source, "--content-version", version], out var options, out var error) ? options : throw new ArgumentException(error);
             var refused = Assert.Throws<IOException>(() => MainJob.Prepare(Asking("5"), Progress.Silent));
-            Assert.Contains("--content-version 5: the content in '" + source + "' has versions 2, 3", refused.Message);
+            Assert.Contains("--content-version 5: the content in '" + source + "' has versions 2, 10", refused.Message);
             using var job = MainJob.Prepare(Asking("2"), Progress.Silent);
             Assert.Equal(new Pinwheel.ContentServer.VersionOffer(2), job.Server!.Offer);
         }
