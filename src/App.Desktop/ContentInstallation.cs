@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Pinwheel.ContentTool;
@@ -51,19 +52,19 @@ public sealed class ContentInstallation
         return null;
     }
 
-    /// <summary>The files of every package as the server tree holds them (the first version folder of the test tree).</summary>
-    public string BuiltFiles(PlatformKind platform)
-    {
-        string tree = Path.Combine(ServerRoot, platform == PlatformKind.Android ? "android" : "ios", "test");
-        return Directory.Exists(tree) ? Directory.GetDirectories(tree).Order(StringComparer.Ordinal).FirstOrDefault() ?? tree : tree;
-    }
+    /// <summary>The files of every package as the server tree holds them (the installation's own version, the lowest of the test tree).</summary>
+    public string BuiltFiles(PlatformKind platform) =>
+        ServerVersions(platform) is [var first, ..] ? Path.Combine(TestTree(platform), first.ToString(CultureInfo.InvariantCulture)) : TestTree(platform);
+
+    string TestTree(PlatformKind platform) => Path.Combine(ServerRoot, platform == PlatformKind.Android ? "android" : "ios", "test");
 
     /// <summary>The content versions the server tree holds for a platform, lowest first: the installation's own, then the later ones.</summary>
     public IReadOnlyList<int> ServerVersions(PlatformKind platform)
     {
-        string tree = Path.Combine(ServerRoot, platform == PlatformKind.Android ? "android" : "ios", "test");
+        string tree = TestTree(platform);
         return !Directory.Exists(tree) ? []
-            : Directory.GetDirectories(tree).Select(Path.GetFileName).Select(n => int.TryParse(n, out int v) ? v : (int?)null)
+            : Directory.GetDirectories(tree).Select(Path.GetFileName)
+                .Select(n => int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int v) ? v : (int?)null)
                 .OfType<int>().Order().ToList();
     }
 

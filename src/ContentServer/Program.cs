@@ -50,7 +50,8 @@ public static class ContentServerProgram
             Faults = options.Faults, Offer = options.Offer, OnRequest = entry => Console.WriteLine(entry),
         };
         await using var server = await StaticContentServer.StartAsync(logged);
-        Console.WriteLine($"Serving {Path.GetFullPath(options.Root)} at {server.BaseUrl}" + (options.Offer is { } offer ? $", offering {offer} at every version folder" : ""));
+        Console.WriteLine($"Serving {Path.GetFullPath(options.Root)} at {server.BaseUrl}");
+        if (options.Offer is { } offer) Console.WriteLine($"offering {offer} at every version folder");
         foreach (var fault in options.Faults) Console.WriteLine($"fault {fault}");
         await stop.Task;
         return 0;

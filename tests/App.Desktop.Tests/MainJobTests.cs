@@ -15,6 +15,10 @@ public class MainJobTests
     [InlineData(new[] { "--server" }, false, null, false, "--server needs")]
     [InlineData(new[] { "--offline", "--server", "http://host/" }, false, null, false, "--server and --offline")]
     [InlineData(new[] { "--content" }, false, null, false, "--content needs")]
+    [InlineData(new[] { "--content-version", "latest" }, false, null, false, "--content-version needs")]
+    [InlineData(new[] { "--content-version" }, false, null, false, "--content-version needs")]
+    [InlineData(new[] { "--offline", "--content-version", "1" }, false, null, false, "--content-version chooses")]
+    [InlineData(new[] { "--content-version", "1", "--server", "http://host/" }, false, null, false, "--content-version chooses")]
     public void The_main_job_options_are_read_or_refused(string[] args, bool demo, string? server, bool offline, string error)
     {
         bool ok = AppOptions.TryParse(args, out var options, out var message);
@@ -49,6 +53,20 @@ public class MainJobTests
             Assert.False(content.IsCurrent());
             Assert.True(content.BuildIfStale(Progress.Silent));
             Assert.False(content.BuildIfStale(Progress.Silent));
+
+            // A later version is a change too; the server inside the app offers a built version or refuses to start.
+            Directory.CreateDirectory(Path.Combine(source, "versions", "10", "mainapp", "lua", "Comm"));
+            File.WriteAllText(Path.Combine(source, "versions", "10", "mainapp", "lua", "Comm", "Main.lua"), "function Main() print(10) end\n");
+            Assert.True(content.BuildIfStale(Progress.Silent));
+            Assert.Equal([2, 10], content.ServerVersions(Platform.PlatformKind.Android));
+            // A straight start reads the installation's own version, whatever the folders' names sort like.
+            Assert.Equal(Path.Combine(content.ServerRoot, "android", "test", "2"), content.BuiltFiles(Platform.PlatformKind.Android));
+            AppOptions Asking(string version) =>
+                AppOptions.TryParse(["--content", source, "--content-version", version], out var options, out var error) ? options : throw new ArgumentException(error);
+            var refused = Assert.Throws<IOException>(() => MainJob.Prepare(Asking("5"), Progress.Silent));
+            Assert.Contains("--content-version 5: the content in '" + source + "' has versions 2, 10", refused.Message);
+            using var job = MainJob.Prepare(Asking("2"), Progress.Silent);
+            Assert.Equal(new Pinwheel.ContentServer.VersionOffer(2), job.Server!.Offer);
         }
         finally
         {

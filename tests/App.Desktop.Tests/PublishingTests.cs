@@ -73,6 +73,17 @@ public sealed class PublishingTests : IDisposable
             host.RunUntilDelivered(() => Lua("return BalloonsGame ~= nil and BalloonsGame.label ~= nil") is true, TimeSpan.FromSeconds(60));
             Assert.Equal(gameBundle + 1, Fetched("balloons/balloons_game.unity3d"));
             Assert.Equal(1, Fetched("balloons.zip"));
+
+            // A new version folder saved while the app runs is offered at once: version 3 changes the launch page's bar.
+            string bar = Path.Combine("mainapp", "bundles", "mainapp_launchpage_assets", "bar_fill.picture.json");
+            string nextBar = Path.Combine(tree, "versions", "3", bar);
+            Directory.CreateDirectory(Path.GetDirectoryName(nextBar)!);
+            File.WriteAllText(nextBar, File.ReadAllText(Path.Combine(tree, bar)).Replace("#FF6A88", "#845EF7"));
+            menuBundle = Fetched("mainapp/mainapp_menu.unity3d");
+            host.RunFrames(20);
+            host.RunUntilDelivered(MenuReady, TimeSpan.FromSeconds(60));
+            Assert.Equal(launchBundle + 1, Fetched("mainapp/mainapp_launchpage_assets.unity3d"));
+            Assert.Equal(menuBundle, Fetched("mainapp/mainapp_menu.unity3d"));
         }
     }
 }

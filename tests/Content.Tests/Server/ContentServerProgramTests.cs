@@ -38,6 +38,7 @@ public sealed class ContentServerProgramTests
     [InlineData("--root", ".", "--port", "70000")]
     [InlineData("--root", ".", "--fault", "/x:speed=3")]
     [InlineData("--root", ".", "--address", "localhost:80")]
+    [InlineData("--root", ".", "--offer", "latest")]
     public void The_program_refuses_bad_arguments_with_a_message(params string[] args)
     {
         var (exitCode, _, errors) = ProcessRun.Run(Program, args);
