@@ -29,11 +29,12 @@ public sealed class PressAndPaintGameTests : IDisposable
     }
 
     [Fact]
-    public void Paint_the_spinning_top_paints_where_a_stroke_meets_the_toy_turns_on_a_drag_beside_it_and_wins_painted_all_round()
+    public void Paint_the_spinning_top_paints_where_a_stroke_meets_the_toy_turns_on_a_drag_beside_it_and_wins_painted_all_round_and_keeps_its_strokes()
     {
         string output = Play("toy.test.lua");
         Assert.Contains("PASS toy.test.lua: a stroke across the toy paints it", output);
         Assert.Contains("PASS toy.test.lua: a drag beside the toy turns it and paints nothing", output);
         Assert.Contains("PASS toy.test.lua: painted all round: well done", output);
+        Assert.Contains("PASS toy.test.lua: after the way home the strokes are painted again: still done", output);
     }
 }
