@@ -34,14 +34,19 @@ local function showProgress()
   if not Game.done then Game.label.Text = math.floor(Game.progress * 100 + 0.5) .. "%" end
 end
 
--- Marks the surface points within reach of a painted point (in the toy's own space).
+-- Marks the surface points within reach of a painted point (in the toy's own space). Plain numbers, as the kept
+-- strokes come back a thousand points at a time.
 local function markAround(hit)
   local p = Game.toy.Transform:InverseTransformPoint(hit.point)
-  local reach = BRUSH_REACH * BRUSH_REACH
-  for i, q in ipairs(Game.points) do
-    if not Game.marked[i] and (q - p).sqrMagnitude < reach then
-      Game.marked[i] = true
-      Game.painted = Game.painted + 1
+  local px, py, pz, reach = p.X, p.Y, p.Z, BRUSH_REACH * BRUSH_REACH
+  local xs, ys, zs, marked = Game.xs, Game.ys, Game.zs, Game.marked
+  for i = 1, #xs do
+    if not marked[i] then
+      local dx, dy, dz = xs[i] - px, ys[i] - py, zs[i] - pz
+      if dx * dx + dy * dy + dz * dz < reach then
+        marked[i] = true
+        Game.painted = Game.painted + 1
+      end
     end
   end
 end
@@ -206,6 +211,8 @@ local function buildToy(bundle)
   Game.toy = toy
   Game.collider = collider
   Game.points = mesh.Vertices
+  Game.xs, Game.ys, Game.zs = {}, {}, {}
+  for i, v in ipairs(Game.points) do Game.xs[i], Game.ys[i], Game.zs[i] = v.X, v.Y, v.Z end
   Game.marked = {}
 
   local painter = toy:AddComponent(Paint3D)
