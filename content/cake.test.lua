@@ -1,19 +1,33 @@
 -- `./run test-content content`: Squish the cake downloaded from the content server and played: a press squishes
 -- the soft cake and it springs back; after a colour or pattern is picked, a tap fills the part under the finger;
--- every part filled is the win.
+-- every part filled is the win, and the cake is still filled after the way home.
 local function tile(name)
   for _, g in ipairs(Menu.games) do if g.name == name then return g end end
 end
 
+local function enterCake()
+  Test.WaitUntil(function() return Menu and Menu.root and tile("cake").tile ~= nil end, 1800, "the menu shows its tiles")
+  -- Two tiles a page: the sixth game is on the third page.
+  for _ = 1, 2 do
+    Test.Tap(Test.Centre(Menu.right))
+    Test.Frames(40)
+  end
+  Test.Tap(Test.Centre(tile("cake").tile.rect))
+  Test.WaitUntil(function() return CakeGame and CakeGame.ready end, 1800, "Squish the cake downloads and its grid is built")
+end
+
+if Test.restart == 1 then
+  enterCake()
+  local same = true
+  for i, part in ipairs(CakeGame.parts) do same = same and part.filled and part.choice == ({ 1, 1, 7, 7, 3 })[i] end
+  Test.Check("after the way home every part is filled again with its own choice", same and CakeGame.done)
+  Test.Frames(30)
+  return
+end
+
 Test.WaitUntil(function() return Menu and Menu.root and tile("cake").tile ~= nil end, 1800, "the menu shows its tiles")
 Test.Check("Squish the cake is still to get", Menu.state.cake == "missing")
--- Two tiles a page: the sixth game is on the third page.
-for _ = 1, 2 do
-  Test.Tap(Test.Centre(Menu.right))
-  Test.Frames(40)
-end
-Test.Tap(Test.Centre(tile("cake").tile.rect))
-Test.WaitUntil(function() return CakeGame and CakeGame.ready end, 1800, "Squish the cake downloads and its grid is built")
+enterCake()
 Test.Check("Squish the cake is installed", AppUpdateAndDownloader.Instance:IsAppIsInstalled("cake"))
 
 local function screenOf(x, y)
@@ -75,3 +89,6 @@ pick(3)
 tap(FLAME)
 Test.Check("every part filled: well done", CakeGame.done and CakeGame.filledCount == 5)
 Test.Frames(60)
+Test.Tap(Test.Centre(SceneObject.Find("Home").Transform))
+Test.Frames(600)
+Test.Check("home goes back through the loading page", false)

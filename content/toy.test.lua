@@ -1,19 +1,33 @@
 -- `./run test-content content`: Paint the spinning top downloaded from the content server and played: strokes on
--- the toy paint it, a drag beside it turns it, and painted all round (turned four times) it is a win.
+-- the toy paint it, a drag beside it turns it, and painted all round (turned four times) it is a win; the strokes
+-- are painted again after the way home.
 local function tile(name)
   for _, g in ipairs(Menu.games) do if g.name == name then return g end end
 end
 
+local function enterToy()
+  Test.WaitUntil(function() return Menu and Menu.root and tile("toy").tile ~= nil end, 1800, "the menu shows its tiles")
+  -- Two tiles a page: the seventh game is on the fourth page.
+  for _ = 1, 3 do
+    Test.Tap(Test.Centre(Menu.right))
+    Test.Frames(40)
+  end
+  Test.Tap(Test.Centre(tile("toy").tile.rect))
+  Test.WaitUntil(function() return ToyGame and ToyGame.painter and ToyGame.painter.isInited end, 1800,
+    "Paint the spinning top downloads and starts")
+end
+
+if Test.restart == 1 then
+  enterToy()
+  Test.Check("after the way home the strokes are painted again: still done", #ToyGame.strokes > 50
+    and ToyGame.progress >= 0.9 and ToyGame.done and ToyGame.yaw == 0)
+  Test.Frames(30)
+  return
+end
+
 Test.WaitUntil(function() return Menu and Menu.root and tile("toy").tile ~= nil end, 1800, "the menu shows its tiles")
 Test.Check("Paint the spinning top is still to get", Menu.state.toy == "missing")
--- Two tiles a page: the seventh game is on the fourth page.
-for _ = 1, 3 do
-  Test.Tap(Test.Centre(Menu.right))
-  Test.Frames(40)
-end
-Test.Tap(Test.Centre(tile("toy").tile.rect))
-Test.WaitUntil(function() return ToyGame and ToyGame.painter and ToyGame.painter.isInited end, 1800,
-  "Paint the spinning top downloads and starts")
+enterToy()
 Test.Frames(5)
 local mesh = ToyGame.toy:GetComponent(MeshFilter).SharedMesh
 Test.Check("the toy is the mesh turned at build time, seen in perspective", mesh.VertexCount == 18 * 49
@@ -69,3 +83,6 @@ Test.Check("painted all round: well done", ToyGame.done and ToyGame.progress >= 
 Test.Frames(20)
 Test.Check("the finished top spins", ToyGame.spin > 0)
 Test.Frames(60)
+Test.Tap(Test.Centre(SceneObject.Find("Home").Transform))
+Test.Frames(600)
+Test.Check("home goes back through the loading page", false)

@@ -50,17 +50,57 @@ function Game.Celebrate()
   TransformTweens.TweenScale(Game.grid.Transform, 1.08, 0.25):SetLoops(4, LoopType.Yoyo)
 end
 
-local function startFill(screen, index)
-  Game.drawOn:DrawTextureOn(screen)
-  Game.drawOn:DrawPressTexure(true, screen)
-  Game.ctx.Play(Game.clips.fill)
+-- The last fill of each part is kept in the key-value store ("part:choice:x,y", the point in the cake's own
+-- units), and filled again on the next visit.
+local TABLE = "cake"
+
+local function store() return Game.ctx.Store(TABLE) end
+
+local function keep()
+  local lines = {}
+  for i, part in ipairs(Game.parts) do
+    if part.at then lines[#lines + 1] = string.format("%d:%d:%.3f,%.3f", i, part.choice, part.at.X, part.at.Y) end
+  end
+  store():SetValue(TABLE, "fills", table.concat(lines, "\n"))
+end
+
+local function markFilled(index, choice, at)
   local part = Game.parts[index]
   if not part.filled then
     part.filled = true
     Game.filledCount = Game.filledCount + 1
   end
-  part.choice = Game.choice
+  part.choice = choice
+  part.at = at
+end
+
+local function startFill(screen, index)
+  Game.drawOn:DrawTextureOn(screen)
+  Game.drawOn:DrawPressTexure(true, screen)
+  Game.ctx.Play(Game.clips.fill)
+  markFilled(index, Game.choice, Game.grid.Transform:InverseTransformPoint(Camera.Main:ScreenToWorldPoint(screen)))
+  keep()
   if Game.filledCount == #PARTS and not Game.done then Game.Celebrate() end
+end
+
+-- Fills the kept parts again, each with its own choice, all at once.
+local function refill()
+  for line in store():GetValue(TABLE, "fills", ""):gmatch("[^\n]+") do
+    local index, choice, x, y = line:match("^(%d+):(%d+):(%-?[%d%.]+),(%-?[%d%.]+)$")
+    index, choice = tonumber(index), tonumber(choice)
+    local button = choice and Game.buttons[choice]
+    if button and Game.parts[index] then
+      if button.colour then Game.drawOn:SetNowDrawColor(button.colour) else Game.drawOn:SetNowDrawTex(button.pattern) end
+      local at = Vector3.New(tonumber(x), tonumber(y), 0)
+      local p = Camera.Main:WorldToScreenPoint(Game.grid.Transform:TransformPoint(at))
+      Game.drawOn:DrawTextureOn(Vector3.New(p.X, p.Y, DEPTH))
+      markFilled(index, choice, at)
+    end
+  end
+  if Game.filledCount == #PARTS then
+    Game.done = true
+    Game.label.Text = text().done
+  end
 end
 
 -- The touch surface over the cake takes touches once something has been picked.
@@ -175,6 +215,7 @@ function Game.Start(ctx)
     for _, name in ipairs({ "squish", "fill", "pick", "jingle" }) do Game.clips[name] = bundle:LoadAsset(name, AudioClip) end
     buildCake(bundle)
     buildUi()
+    refill()
     ctx.OnUpdate(update)
   end)
 end

@@ -303,6 +303,13 @@ local function contextFor(game)
   end
   function ctx.Play(clip) if clip and Settings.SoundOn() then AudioManager.Instance:PlaySoundEffect(clip) end end
   function ctx.Back() Menu.Back() end
+  -- The key-value store, open, with the game's table made.
+  function ctx.Store(tableName)
+    local db = SQLite.Instance
+    if not db.IsOpen then db:Open() end
+    db:CreateTable(tableName)
+    return db
+  end
   function ctx.LoadBundle(onLoaded)
     AssetBundleManager.Instance:LoadAsset(ctx.bundleUrl, ctx.Guard(onLoaded), ctx.Guard(function()
       error("the bundle " .. ctx.bundleUrl .. " did not load")

@@ -34,23 +34,55 @@ local function showProgress()
   if not Game.done then Game.label.Text = math.floor(Game.progress * 100 + 0.5) .. "%" end
 end
 
--- Marks the surface points within reach of a painted point (in the toy's own space).
+-- Marks the surface points within reach of a painted point (in the toy's own space). Plain numbers, as the kept
+-- strokes come back a thousand points at a time.
 local function markAround(hit)
   local p = Game.toy.Transform:InverseTransformPoint(hit.point)
-  local reach = BRUSH_REACH * BRUSH_REACH
-  for i, q in ipairs(Game.points) do
-    if not Game.marked[i] and (q - p).sqrMagnitude < reach then
-      Game.marked[i] = true
-      Game.painted = Game.painted + 1
+  local px, py, pz, reach = p.X, p.Y, p.Z, BRUSH_REACH * BRUSH_REACH
+  local xs, ys, zs, marked = Game.xs, Game.ys, Game.zs, Game.marked
+  for i = 1, #xs do
+    if not marked[i] then
+      local dx, dy, dz = xs[i] - px, ys[i] - py, zs[i] - pz
+      if dx * dx + dy * dy + dz * dz < reach then
+        marked[i] = true
+        Game.painted = Game.painted + 1
+      end
     end
   end
 end
 
--- One stroke point at a screen point, painted and counted.
+-- One stroke point at a screen point, painted and counted; the point on the toy joins the stroke being kept.
 function Game.PaintAt(screen)
   Game.painter:Drawing(screen, Camera.Main)
   local hit = toyHit(screen)
-  if hit then markAround(hit) showProgress() end
+  if not hit then return end
+  markAround(hit)
+  showProgress()
+  local at = Game.toy.Transform:InverseTransformPoint(hit.point)
+  if Game.stroke then table.insert(Game.stroke.points, at) end
+end
+
+-- The strokes are kept in the key-value store, one a line "colour:yaw:pitch:x,y,z x,y,z ..." (points on the toy in
+-- its own units, with the turn it had), and painted again on the next visit.
+local TABLE = "toy"
+
+local function keep()
+  local lines = {}
+  for _, stroke in ipairs(Game.strokes) do
+    local points = {}
+    for _, p in ipairs(stroke.points) do points[#points + 1] = string.format("%.3f,%.3f,%.3f", p.X, p.Y, p.Z) end
+    lines[#lines + 1] = string.format("%d:%.2f:%.2f:%s", stroke.colour, stroke.yaw, stroke.pitch, table.concat(points, " "))
+  end
+  Game.ctx.Store(TABLE):SetValue(TABLE, "strokes", table.concat(lines, "\n"))
+end
+
+local function endStroke()
+  Game.painter:EndDraw()
+  if Game.stroke and #Game.stroke.points > 0 then
+    table.insert(Game.strokes, Game.stroke)
+    keep()
+  end
+  Game.stroke = nil
 end
 
 function Game.Celebrate()
@@ -75,6 +107,7 @@ local function update()
   if Input.PointerDown then
     if toyHit(screen) then
       Game.mode = "paint"
+      Game.stroke = { colour = Game.colour, yaw = Game.yaw, pitch = Game.pitch, points = {} }
       Game.ctx.Play(Game.clips.paint)
     elseif not InputUtil.IsPointerOverGameObject() then
       Game.mode = "turn"
@@ -89,13 +122,45 @@ local function update()
       Game.last = screen
     end
   elseif Game.mode then
-    if Game.mode == "paint" then Game.painter:EndDraw() end
+    if Game.mode == "paint" then endStroke() end
     Game.mode = nil
     if Game.progress >= DONE_AT and not Game.done then Game.Celebrate() end
   end
 end
 
-local function choose(i)
+local choose
+
+-- Paints the kept strokes again, each in its colour and at its turn, then faces the child as at the start.
+function Game.Repaint()
+  Game.strokes = {}
+  for line in Game.ctx.Store(TABLE):GetValue(TABLE, "strokes", ""):gmatch("[^\n]+") do
+    local colour, yaw, pitch, rest = line:match("^(%d+):(%-?[%d%.]+):(%-?[%d%.]+):(.*)$")
+    colour = tonumber(colour)
+    if colour and COLOURS[colour] then
+      local stroke = { colour = colour, yaw = tonumber(yaw), pitch = tonumber(pitch), points = {} }
+      for x, y, z in rest:gmatch("(%-?[%d%.]+),(%-?[%d%.]+),(%-?[%d%.]+)") do
+        table.insert(stroke.points, Vector3.New(tonumber(x), tonumber(y), tonumber(z)))
+      end
+      choose(colour)
+      turnTo(stroke.yaw, stroke.pitch)
+      for _, at in ipairs(stroke.points) do
+        local p = Camera.Main:WorldToScreenPoint(Game.toy.Transform:TransformPoint(at))
+        Game.PaintAt(Vector3.New(p.X, p.Y, 0))
+      end
+      Game.painter:EndDraw()
+      table.insert(Game.strokes, stroke)
+    end
+  end
+  turnTo(0, 10)
+  choose(1)
+  showProgress()
+  if Game.progress >= DONE_AT then
+    Game.done = true
+    Game.label.Text = text().done
+  end
+end
+
+function choose(i)
   Game.colour = i
   Game.painter.penColor = COLOURS[i]
   for j, b in ipairs(Game.buttons) do b.ring.SceneObject:SetActive(j == i) end
@@ -146,6 +211,8 @@ local function buildToy(bundle)
   Game.toy = toy
   Game.collider = collider
   Game.points = mesh.Vertices
+  Game.xs, Game.ys, Game.zs = {}, {}, {}
+  for i, v in ipairs(Game.points) do Game.xs[i], Game.ys[i], Game.zs[i] = v.X, v.Y, v.Z end
   Game.marked = {}
 
   local painter = toy:AddComponent(Paint3D)
@@ -171,8 +238,7 @@ function Game.Start(ctx)
     for _, name in ipairs({ "paint", "pick", "jingle" }) do Game.clips[name] = bundle:LoadAsset(name, AudioClip) end
     buildToy(bundle)
     buildUi()
-    choose(1)
-    showProgress()
+    Game.Repaint()
     ctx.OnUpdate(update)
   end)
 end
