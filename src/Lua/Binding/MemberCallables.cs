@@ -76,6 +76,27 @@ sealed class OverloadCallable(string name, MemberCallable[] overloads, bool hasS
     public override string Name => name;
     public IReadOnlyList<MemberCallable> Overloads => overloads;
 
+    /// <summary>The one overload whose parameters accept the Lua types of the arguments, or null when none or several do.</summary>
+    MemberCallable? AdmittedByTypes(IntPtr l, int argc)
+    {
+        const int MaxChecked = 8;
+        if (argc < 0 || argc > MaxChecked) return null;
+        Span<int> types = stackalloc int[argc];
+        int first = hasSelf ? 2 : 1;
+        for (int k = 0; k < argc; k++) types[k] = Converter.TypeBit(LuaApi.Type(l, first + k));
+        MemberCallable? found = null;
+        foreach (var o in overloads)
+        {
+            if (argc < o.Required || argc > o.Parameters.Length) continue;
+            bool admitted = true;
+            for (int k = 0; k < argc && admitted; k++) admitted = (o.Parameters[k].AcceptedTypes & types[k]) != 0;
+            if (!admitted) continue;
+            if (found != null) return null;
+            found = o;
+        }
+        return found;
+    }
+
     MemberCallable? SingleOfArity(int argc)
     {
         MemberCallable? found = null;
@@ -91,6 +112,12 @@ sealed class OverloadCallable(string name, MemberCallable[] overloads, bool hasS
     public override int Invoke(LuaState state, IntPtr l)
     {
         int argc = LuaApi.GetTop(l) - (hasSelf ? 1 : 0);
+        // most calls leave one overload that the arguments' Lua types admit: it is the one, and its reads check the values
+        if (AdmittedByTypes(l, argc) is { } only)
+        {
+            try { return only.InvokeWith(state, l, argc); }
+            catch (LuaArgumentException e) { throw new LuaCallException($"bad {only.DescribeArgument(e.StackIndex)}: {e.Message}"); }
+        }
         MemberCallable? best = null;
         int bestScore = -1;
         foreach (var candidate in overloads)
