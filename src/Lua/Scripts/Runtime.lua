@@ -280,6 +280,10 @@ if cs.overdue then
   end
 end
 
+-- Games make many short-lived values (vectors, colours) beside a large heap that lives as long as the state (the
+-- bindings, the game's tables): the generational collector leaves the long-lived part alone most of the time.
+collectgarbage("generational")
+
 -- Content scripts get no files, processes, native libraries, bytecode or debug access.
 do
   local package, os, string = G.package, G.os, G.string
