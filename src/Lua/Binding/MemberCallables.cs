@@ -76,6 +76,14 @@ sealed class OverloadCallable(string name, MemberCallable[] overloads, bool hasS
     public override string Name => name;
     public IReadOnlyList<MemberCallable> Overloads => overloads;
 
+    // apart from Invoke: a lambda capturing l there would cost every call an allocation
+    LuaCallException NoOverloadTakes(IntPtr l, int argc)
+    {
+        var got = Enumerable.Range(hasSelf ? 2 : 1, Math.Max(0, argc)).Select(i => LuaTypes.Name(LuaApi.Type(l, i)));
+        return new LuaCallException($"no overload takes ({string.Join(", ", got)}); overloads: " +
+            string.Join(" | ", overloads.Select(o => o.Signature)));
+    }
+
     /// <summary>The one overload whose parameters accept the Lua types of the arguments, or null when none or several do.</summary>
     MemberCallable? AdmittedByTypes(IntPtr l, int argc)
     {
@@ -131,12 +139,7 @@ sealed class OverloadCallable(string name, MemberCallable[] overloads, bool hasS
         }
         // one overload of this arity: let it read the arguments, so the message names the bad one
         best ??= SingleOfArity(argc);
-        if (best == null)
-        {
-            var got = Enumerable.Range(hasSelf ? 2 : 1, Math.Max(0, argc)).Select(i => LuaTypes.Name(LuaApi.Type(l, i)));
-            throw new LuaCallException($"no overload takes ({string.Join(", ", got)}); overloads: " +
-                string.Join(" | ", overloads.Select(o => o.Signature)));
-        }
+        if (best == null) throw NoOverloadTakes(l, argc);
         try { return best.InvokeWith(state, l, argc); }
         catch (LuaArgumentException e) { throw new LuaCallException($"bad {best.DescribeArgument(e.StackIndex)}: {e.Message}"); }
     }
