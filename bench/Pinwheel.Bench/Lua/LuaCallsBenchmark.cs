@@ -71,14 +71,14 @@ public sealed class LuaCallsBenchmark : IBenchmark
         readonly List<IDisposable> _held = [];
         readonly double _n;
 
-        public Side(LuaBindings bindings, LuaLimits limits, int calls, bool generational)
+        public Side(LuaBindings bindings, LuaLimits limits, int calls, bool incremental)
         {
             Lua = new LuaState(bindings, limits);
             Lua.SetGlobal("target", new BenchTarget());
             Lua.SetGlobal("material", new Material(BuiltinShaders.Sprite));
             Lua.SetGlobal("N", calls);
             _n = calls;
-            if (generational) Lua.DoString("collectgarbage('generational')");
+            if (incremental) Lua.DoString("collectgarbage('incremental')");
             _emptyLoop = Loop("local s = 0 for i = 1, N do s = s + i end");
             foreach (var c in Cases)
             {
@@ -140,7 +140,7 @@ public sealed class LuaCallsBenchmark : IBenchmark
     {
         int calls = args.FirstOrDefault(a => char.IsAsciiDigit(a[0])) is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : 2_000_000;
         int rounds = args.FirstOrDefault(a => a.StartsWith("rounds=", StringComparison.Ordinal)) is { } r ? int.Parse(r[7..], CultureInfo.InvariantCulture) : 5;
-        bool generational = args.Contains("gen");
+        bool incremental = args.Contains("inc"); // the collector states start with is the generational one
         var bindings = new LuaBindings().Add<BenchTarget>().AddGameEngine();
         string? peer = FindPeer();
         if (peer == null)
@@ -150,8 +150,8 @@ public sealed class LuaCallsBenchmark : IBenchmark
         var off = new Dictionary<Case, List<double>>();
         var allocated = new Dictionary<Case, double>();
         var love = new Dictionary<string, List<double>>();
-        using (var watched = new Side(bindings, LuaLimits.Default, calls, generational))
-        using (var unwatched = new Side(bindings, LuaLimits.Default with { CallTimeLimit = TimeSpan.Zero }, calls, generational))
+        using (var watched = new Side(bindings, LuaLimits.Default, calls, incremental))
+        using (var unwatched = new Side(bindings, LuaLimits.Default with { CallTimeLimit = TimeSpan.Zero }, calls, incremental))
         {
             for (int round = 0; round < rounds; round++)
             {
