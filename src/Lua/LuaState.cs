@@ -23,7 +23,7 @@ public sealed unsafe class LuaState : IDisposable
     readonly List<LuaCallable> _callables = [];
     readonly ConcurrentQueue<int> _abandonedReferences = new();
     readonly int _tracebackRef, _lookupRef, _loadScriptRef, _requireRef;
-    internal readonly int ObjectCacheRef, ClassRef, StaticsRef, IndexRef, SetIndexRef;
+    internal readonly int ObjectCacheRef, ClassRef, ValueClassRef, StaticsRef, IndexRef, SetIndexRef;
     /// <summary>The field names of bound structs as Lua strings, by <see cref="StructKeys"/> id: reading a field
     /// then costs two raw gets instead of making the key string each time.</summary>
     internal readonly int StructKeysRef;
@@ -142,6 +142,7 @@ public sealed unsafe class LuaState : IDisposable
             _lookupRef = FieldRef(runtime, "lookup"u8);
             _loadScriptRef = FieldRef(runtime, "loadScript"u8);
             ClassRef = FieldRef(runtime, "class"u8);
+            ValueClassRef = FieldRef(runtime, "value"u8);
             StaticsRef = FieldRef(runtime, "statics"u8);
             _requireRef = GlobalRef("require"u8);
             if (_watchdog is { IsArmed: false }) throw new InvalidOperationException("the Lua watchdog could not set its hook");

@@ -46,15 +46,46 @@ public class AuthorSurfaceTests
         using var t = new LuaTestState(Bindings);
         var toy = new Toy { Position = new Vector3(1, 2, 3) };
         t.Lua.SetGlobal("toy", toy);
-        var r = t.Run("local p = toy.Position return rawget(p, 'x'), rawget(p, 'X'), p.z");
-        Assert.Equal(new object?[] { 1.0, null, 3.0 }, r);
+        var r = t.Run("local p = toy.Position p.X = 10 return p.x, p.z, type(p), toy.Position.x");
+        Assert.Equal(new object?[] { 10.0, 3.0, "userdata", 1.0 }, r);
+        // a value is copied as it crosses: neither side sees the other's later changes
+        t.Run("local p = Vector3.New(1, 1, 1) toy.Position = p p.y = 20 toy.Position.z = 30");
+        Assert.Equal(new Vector3(1, 1, 1), toy.Position);
         t.Run("toy.Position = { x = 4, y = 5, z = 6 }");
         Assert.Equal(new Vector3(4, 5, 6), toy.Position);
         t.Run("toy.Position = { X = 7, Y = 8, Z = 9 }");
         Assert.Equal(new Vector3(7, 8, 9), toy.Position);
     }
 
+    public static TheoryData<string, object?[]> ValueFields => new()
+    {
+        // number fields by either name, written in place
+        { "local c = Color.New(0.25, 0.5, 1, 1) c.g = 0.75 c.A = 0.5 return c.G, c.a, c", [0.75, 0.5, new Color(0.25f, 0.75f, 1, 0.5f)] },
+        { "local px = Color32.New(1, 2, 3, 4) px.r = 200 return px.r, math.type(px.r)", [200.0, "integer"] },
+        // a nested value reads as a copy; written as a whole it changes the holder
+        { "local b = Bounds.New(Vector3.zero, Vector3.one) b.center.x = 9 local x = b.center.x b.center = Vector3.New(1, 2, 3) return x, b.max.y",
+            [0.0, 2.5] },
+        // a positional record is rebuilt through its constructor
+        { "local r = Ray.New(Vector3.zero, Vector3.right) r.origin = Vector3.New(0, 5, 0) return r:GetPoint(2).x, r.origin.y, r.direction.x",
+            [2.0, 5.0, 1.0] },
+        // values back in C# are the structs; equal values are equal, values of two types never
+        { "return Vector2.New(1, 2), Vector2.New(1, 2) == Vector2.New(1, 2), Vector2.New(1, 2) == Vector3.New(1, 2, 0)",
+            [new Vector2(1, 2), true, false] },
+    };
+
     [Theory]
+    [MemberData(nameof(ValueFields))]
+    public void Value_fields_read_and_write_in_their_userdata(string code, object?[] expected)
+    {
+        using var t = new LuaTestState(Bindings);
+        Assert.Equal(expected, t.Run(code));
+    }
+
+    [Theory]
+    [InlineData("local _ = Ray.New(Vector2.New(1, 2), Vector3.one)", "Ray.New: bad argument 1 'Origin': Vector3 expected, got Vector2")]
+    [InlineData("local v = Vector3.one v.w = 1", "Vector3 has no member 'w'")]
+    [InlineData("local v = Vector3.one v.magnitude = 1", "Vector3.magnitude is read-only")]
+    [InlineData("local v = Vector3.one v.x = 'a'", "Vector3.x: bad argument 1 'value': number expected, got string")]
     [InlineData("local _ = Vector2.New(1, 2) + Vector3.New(1, 2, 3)", "cannot add a Vector2 and a Vector3")]
     [InlineData("local _ = Vector3.New(1, 2, 3) - Vector2.New(1, 2)", "cannot subtract a Vector3 and a Vector2")]
     [InlineData("local _ = Vector3.one * Vector2.one", "cannot multiply a Vector3 and a Vector2")]

@@ -5,6 +5,26 @@ namespace Pinwheel.Lua.Tests;
 public class BindingTests
 {
     [Fact]
+    public void Strings_read_from_lua_are_their_own_text_however_often_lua_reuses_its_memory()
+    {
+        using var t = new LuaTestState();
+        var toy = new Toy("rex");
+        t.Lua.SetGlobal("toy", toy);
+        // short names are remembered by where Lua keeps them; collected strings free that memory for others
+        var r = t.Run("""
+            local wrong = 0
+            for i = 1, 3000 do
+              local name = (i % 3 == 0 and 'b' or 'a') .. (i % 7) .. string.rep('x', i % 40)
+              toy.Name = name
+              if toy.Name ~= name then wrong = wrong + 1 end
+              if i % 50 == 0 then collectgarbage() end
+            end
+            return wrong
+            """);
+        Assert.Equal(0.0, r[0]);
+    }
+
+    [Fact]
     public void Objects_cross_as_userdata_with_identity_properties_fields_and_methods()
     {
         using var t = new LuaTestState();

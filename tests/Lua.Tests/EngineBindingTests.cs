@@ -123,7 +123,7 @@ public class EngineBindingTests
     }
 
     [Fact]
-    public void Colours_rectangles_and_bounds_are_value_tables_with_their_operators()
+    public void Colours_rectangles_and_bounds_are_values_with_their_operators()
     {
         using var t = new LuaTestState(Bindings);
         var r = t.Run("""

@@ -11,7 +11,8 @@ namespace Pinwheel.Bench.Lua;
 /// vector, a material's colour) and C# into a Lua function, each with the watchdog on (the default limits) and
 /// off, in rounds that alternate with LÖVE's peer run, so both sides see the same machine state. Lua-loop figures
 /// on both sides have their empty loop subtracted. Prints medians, ranges, the watchdog's cost and the ratio to
-/// LÖVE's nearest engine call. Aims: at most 150 ns into C#, 300 ns into Lua.
+/// LÖVE's nearest engine call, and the C# bytes allocated per call. Aims: at most 150 ns into C# (120 for a call
+/// returning a vector or taking a colour), 300 ns into Lua.
 /// </summary>
 public sealed class LuaCallsBenchmark : IBenchmark
 {
@@ -28,6 +29,8 @@ public sealed class LuaCallsBenchmark : IBenchmark
     }
 
     const double AimIntoCSharp = 150, AimIntoLua = 300;
+    /// <summary>A call that hands a vector or a colour across: no table, no boxing, no C# allocation.</summary>
+    const double AimValueCall = 120;
 
     /// <summary>One figure: a Lua loop body (loop-subtracted) or a C# call, with LÖVE's nearest call to compare.</summary>
     sealed record Case(string Name, double Aim, string? LuaBody = null, Func<LuaState, Func<bool>>? FromCSharp = null, string? Love = null);
@@ -38,8 +41,9 @@ public sealed class LuaCallsBenchmark : IBenchmark
         new("static call, 3 numbers", AimIntoCSharp, "local f, s = BenchTarget.Add3, 0 for i = 1, N do s = s + f(i, 2, 3) end", Love: "love.math.random(1,6)"),
         new("property read", AimIntoCSharp, "local t, s = target, 0 for i = 1, N do s = s + t.Value end"),
         new("property write", AimIntoCSharp, "local t, s = target, 0 for i = 1, N do t.Value = i s = s + i end"),
-        new("method returning Vector3", AimIntoCSharp, "local t, s = target, 0 for i = 1, N do s = s + t:GetPosition().y end", Love: "Transform:translate"),
-        new("material:SetColor(id, colour)", AimIntoCSharp,
+        new("method returning Vector3", AimValueCall, "local t, s = target, 0 for i = 1, N do s = s + t:GetPosition().y end", Love: "Transform:translate"),
+        new("vector field read (v.y)", AimIntoCSharp, "local v, s = Vector3.New(1, 2, 3), 0 for i = 1, N do s = s + v.y end"),
+        new("material:SetColor(id, colour)", AimValueCall,
             "local m, id, c, s = material, ShaderPropertyIds.Get('_Color'), Color.New(1, 0.5, 0, 1), 0 for i = 1, N do m:SetColor(id, c) s = s + i end",
             Love: "love.graphics.setColor"),
         new("material:SetColor(name, colour)", AimIntoCSharp,
@@ -67,14 +71,14 @@ public sealed class LuaCallsBenchmark : IBenchmark
         readonly List<IDisposable> _held = [];
         readonly double _n;
 
-        public Side(LuaBindings bindings, LuaLimits limits, int calls, bool generational)
+        public Side(LuaBindings bindings, LuaLimits limits, int calls, bool incremental)
         {
             Lua = new LuaState(bindings, limits);
             Lua.SetGlobal("target", new BenchTarget());
             Lua.SetGlobal("material", new Material(BuiltinShaders.Sprite));
             Lua.SetGlobal("N", calls);
             _n = calls;
-            if (generational) Lua.DoString("collectgarbage('generational')");
+            if (incremental) Lua.DoString("collectgarbage('incremental')");
             _emptyLoop = Loop("local s = 0 for i = 1, N do s = s + i end");
             foreach (var c in Cases)
             {
@@ -104,18 +108,25 @@ public sealed class LuaCallsBenchmark : IBenchmark
             return f;
         }
 
-        static double Time(Func<bool> run, double n)
+        /// <summary>ns per call, and bytes the .NET heap grew by per call on all threads.</summary>
+        static (double Ns, double Bytes) Time(Func<bool> run, double n)
         {
+            long before = GC.GetTotalAllocatedBytes(precise: true);
             var clock = Stopwatch.StartNew();
             run();
-            return clock.Elapsed.TotalNanoseconds / n;
+            double ns = clock.Elapsed.TotalNanoseconds / n;
+            return (ns, (GC.GetTotalAllocatedBytes(precise: true) - before) / n);
         }
 
-        /// <summary>One round: ns per call of each case, Lua loops with this round's empty loop subtracted.</summary>
-        public Dictionary<Case, double> Round()
+        /// <summary>One round: ns and C# bytes per call of each case, Lua loops with this round's empty loop subtracted.</summary>
+        public Dictionary<Case, (double Ns, double Bytes)> Round()
         {
-            double empty = Time(() => _emptyLoop.Call(), _n);
-            return Cases.ToDictionary(c => c, c => Time(_runs[c], _n) - (c.LuaBody != null ? empty : 0));
+            double empty = Time(() => _emptyLoop.Call(), _n).Ns;
+            return Cases.ToDictionary(c => c, c =>
+            {
+                var (ns, bytes) = Time(_runs[c], _n);
+                return (ns - (c.LuaBody != null ? empty : 0), bytes);
+            });
         }
 
         public void Dispose()
@@ -129,7 +140,7 @@ public sealed class LuaCallsBenchmark : IBenchmark
     {
         int calls = args.FirstOrDefault(a => char.IsAsciiDigit(a[0])) is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : 2_000_000;
         int rounds = args.FirstOrDefault(a => a.StartsWith("rounds=", StringComparison.Ordinal)) is { } r ? int.Parse(r[7..], CultureInfo.InvariantCulture) : 5;
-        bool generational = args.Contains("gen");
+        bool incremental = args.Contains("inc"); // the collector states start with is the generational one
         var bindings = new LuaBindings().Add<BenchTarget>().AddGameEngine();
         string? peer = FindPeer();
         if (peer == null)
@@ -137,25 +148,29 @@ public sealed class LuaCallsBenchmark : IBenchmark
 
         var on = new Dictionary<Case, List<double>>();
         var off = new Dictionary<Case, List<double>>();
+        var allocated = new Dictionary<Case, double>();
         var love = new Dictionary<string, List<double>>();
-        using (var watched = new Side(bindings, LuaLimits.Default, calls, generational))
-        using (var unwatched = new Side(bindings, LuaLimits.Default with { CallTimeLimit = TimeSpan.Zero }, calls, generational))
+        using (var watched = new Side(bindings, LuaLimits.Default, calls, incremental))
+        using (var unwatched = new Side(bindings, LuaLimits.Default with { CallTimeLimit = TimeSpan.Zero }, calls, incremental))
         {
             for (int round = 0; round < rounds; round++)
             {
                 // the order inside a round alternates too, so neither side always runs on a warmer machine
                 var sides = round % 2 == 0 ? new[] { (watched, on), (unwatched, off) } : [(unwatched, off), (watched, on)];
                 foreach (var (side, into) in sides)
-                    foreach (var (c, ns) in side.Round())
+                    foreach (var (c, (ns, bytes)) in side.Round())
+                    {
                         (into.TryGetValue(c, out var list) ? list : into[c] = []).Add(ns);
+                        allocated[c] = Math.Max(allocated.GetValueOrDefault(c), bytes);
+                    }
                 if (peer == null) continue;
                 foreach (var (name, ns) in LoveRound(peer, calls / 2))
                     (love.TryGetValue(name, out var list) ? list : love[name] = []).Add(ns);
             }
         }
 
-        Console.WriteLine($"{rounds} rounds of {calls:N0} calls; medians [min–max] in ns per call; Lua loops minus the empty loop on both sides");
-        Console.WriteLine($"{"case",-38} {"watchdog on",22} {"off",8} {"cost",7} {"aim",5}  LÖVE (LuaJIT), its nearest call");
+        Console.WriteLine($"{rounds} rounds of {calls:N0} calls; medians [min–max] in ns per call; Lua loops minus the empty loop on both sides; C# bytes allocated per call on all threads, the most of any round");
+        Console.WriteLine($"{"case",-38} {"watchdog on",22} {"off",8} {"cost",7} {"aim",5} {"C# B/call",9}  LÖVE (LuaJIT), its nearest call");
         foreach (var c in Cases)
         {
             double med = Median(on[c]), medOff = Median(off[c]);
@@ -163,7 +178,7 @@ public sealed class LuaCallsBenchmark : IBenchmark
             string peerText = "";
             if (c.Love != null && love.TryGetValue(c.Love, out var l))
                 peerText = $"{Median(l),6:0.0} [{l.Min():0.0}–{l.Max():0.0}] {c.Love}, ours ×{med / Math.Max(Median(l), 0.1):0.0}";
-            Console.WriteLine($"{c.Name,-38} {med,7:0.0} [{on[c].Min(),5:0.0}–{on[c].Max(),5:0.0}] {medOff,8:0.0} {(med - medOff) / medOff,7:+0.0%;-0.0%} {aim,5}  {peerText}");
+            Console.WriteLine($"{c.Name,-38} {med,7:0.0} [{on[c].Min(),5:0.0}–{on[c].Max(),5:0.0}] {medOff,8:0.0} {(med - medOff) / medOff,7:+0.0%;-0.0%} {aim,5} {allocated[c],9:0.00}  {peerText}");
         }
         var luaCases = Cases.Where(c => c.LuaBody != null && c.Aim != double.MaxValue).ToArray();
         double total = luaCases.Sum(c => Median(on[c])), totalOff = luaCases.Sum(c => Median(off[c]));

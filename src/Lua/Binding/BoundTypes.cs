@@ -40,10 +40,37 @@ sealed unsafe class BoundTypes
 
     // ---- objects ----
 
+    /// <summary>The size of an object's userdata: its slot number.</summary>
+    public const int ObjectBlockSize = sizeof(int);
+
+    /// <summary>The C# object of an object's userdata; null for anything else (a value's userdata too).</summary>
     public object? ObjectAt(IntPtr l, int index)
     {
-        if (LuaApi.Type(l, index) != LuaTypes.Userdata) return null;
+        if (LuaApi.Type(l, index) != LuaTypes.Userdata || LuaApi.RawLength(l, index) != ObjectBlockSize) return null;
         return _state.Objects.Get(*(int*)LuaApi.ToUserdata(l, index));
+    }
+
+    /// <summary>A value type's metatable in this state, by <see cref="IValueConverter.Id"/>: its reference and its address.</summary>
+    public (int Reference, IntPtr Pointer) ValueMetatable(int id) => (uint)id < (uint)_valueMetatables.Length ? _valueMetatables[id] : default;
+
+    (int Reference, IntPtr Pointer)[] _valueMetatables = new (int, IntPtr)[16];
+    readonly Dictionary<IntPtr, IValueConverter> _valueOfMetatable = [];
+
+    /// <summary>The value held by a value type's userdata, boxed; null for anything else.</summary>
+    public object? ValueAt(IntPtr l, int index)
+    {
+        if (LuaApi.Type(l, index) != LuaTypes.Userdata || LuaApi.GetMetatable(l, index) == 0) return null;
+        _valueOfMetatable.TryGetValue(LuaApi.ToPointer(l, -1), out var converter);
+        LuaApi.Pop(l, 1);
+        return converter?.Box((IntPtr)LuaApi.ToUserdata(l, index));
+    }
+
+    /// <summary>What a script would call the value at the index, for messages: "Vector2", "Transform", "table".</summary>
+    public string NameAt(IntPtr l, int index)
+    {
+        if (ObjectAt(l, index) is { } o) return NameOf(o.GetType());
+        if (ValueAt(l, index) is { } v) return NameOf(v.GetType());
+        return LuaTypes.Name(LuaApi.Type(l, index));
     }
 
     /// <summary>Pushes a value by its runtime type: a bound struct as a table, an object as its userdata.</summary>
@@ -135,7 +162,7 @@ sealed unsafe class BoundTypes
         int top = LuaApi.GetTop(l);
         if (binding.Kind != LuaTypeKind.Enum && binding.Kind != LuaTypeKind.StaticClass)
         {
-            LuaApi.RawGetI(l, LuaApi.RegistryIndex, _state.ClassRef);
+            LuaApi.RawGetI(l, LuaApi.RegistryIndex, binding.IsValue ? _state.ValueClassRef : _state.ClassRef);
             LuaStrings.Push(l, binding.Name);
             PushCallables(binding.Methods);
             PushCallables(binding.Getters);
@@ -146,9 +173,19 @@ sealed unsafe class BoundTypes
                 LuaApi.PushCClosure(l, NativeEntry.Collect, 0);
                 _state.SetField(-2, "__gc"u8);
             }
-            PushNames(binding.Aliases);
-            PushNames(binding.TableFields.Select(f => KeyValuePair.Create(f, f)));
-            Call(7, binding.Name);
+            if (binding.IsValue)
+            {
+                PushNumberFields(binding.NumberFields);
+                PushNames(binding.Aliases);
+                Call(7, binding.Name);
+                RememberValueMetatable(binding.Type);
+            }
+            else
+            {
+                PushNames(binding.Aliases);
+                PushNames(binding.TableFields.Select(f => KeyValuePair.Create(f, f)));
+                Call(7, binding.Name);
+            }
             _metatables[binding.Type] = _state.PopReference();
         }
         if (!binding.HasGlobalTable) return;
@@ -200,6 +237,31 @@ sealed unsafe class BoundTypes
         {
             LuaStrings.Push(l, name);
             _state.PushCallable(callable);
+            LuaApi.RawSet(l, -3);
+        }
+    }
+
+    /// <summary>The metatable on the stack's top is the value type's: its converter finds it by id, values by address.</summary>
+    void RememberValueMetatable(Type type)
+    {
+        IntPtr l = _state.Pointer;
+        var converter = (IValueConverter)Converters.For(type)!;
+        if (converter.Id >= _valueMetatables.Length) Array.Resize(ref _valueMetatables, Math.Max(converter.Id + 1, _valueMetatables.Length * 2));
+        IntPtr pointer = LuaApi.ToPointer(l, -1);
+        LuaApi.PushValue(l, -1);
+        _valueMetatables[converter.Id] = (_state.PopReference(), pointer);
+        _valueOfMetatable[pointer] = converter;
+    }
+
+    void PushNumberFields(IEnumerable<KeyValuePair<string, long>> fields)
+    {
+        IntPtr l = _state.Pointer;
+        LuaApi.CreateTable(l, 0, 8);
+        foreach (var (name, descriptor) in fields)
+        {
+            LuaStrings.Push(l, name);
+            LuaApi.PushInteger(l, descriptor);
+            LuaApi.PushCClosure(l, NativeEntry.Field, 1);
             LuaApi.RawSet(l, -3);
         }
     }

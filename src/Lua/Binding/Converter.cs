@@ -15,6 +15,16 @@ abstract class Converter
 
     public abstract int Match(LuaState state, IntPtr l, int index);
 
+    /// <summary>The Lua types <see cref="Match"/> can accept at all, as bits of <see cref="TypeBits"/>: overloads whose
+    /// parameters refuse an argument's type are out before any value is looked at.</summary>
+    public virtual int AcceptedTypes => ~0;
+
+    public static int TypeBits(params int[] luaTypes) => luaTypes.Aggregate(0, (bits, t) => bits | TypeBit(t));
+
+    public static int TypeBit(int luaType) => 1 << (luaType + 1);
+
+    protected static readonly int NilOrNone = TypeBits(LuaTypes.Nil, LuaTypes.None);
+
     public abstract void PushBoxed(LuaState state, IntPtr l, object? value);
 
     public abstract object? ReadBoxed(LuaState state, IntPtr l, int index);

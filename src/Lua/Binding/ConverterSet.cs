@@ -104,7 +104,9 @@ sealed class ConverterSet(LuaBindings bindings)
             if (For(StructLayout.TypeOf(member)) is not { } converter) return null;
             converters.Add(converter);
         }
-        return Make(typeof(StructConverter<>), [type], layout, converters);
+        bool plainData = !(bool)typeof(System.Runtime.CompilerServices.RuntimeHelpers).GetMethod(nameof(System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences))!
+            .MakeGenericMethod(type).Invoke(null, null)!;
+        return Make(plainData ? typeof(ValueConverter<>) : typeof(StructConverter<>), [type], layout, converters);
     }
 
     Converter? CreateDelegate(Type type)

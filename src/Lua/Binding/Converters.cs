@@ -6,6 +6,7 @@ namespace Pinwheel.Lua.Binding;
 
 sealed class DoubleConverter : Converter<double>
 {
+    public override int AcceptedTypes { get; } = TypeBits(LuaTypes.Number);
     public override string LuaName => "number";
     public override int Match(LuaState s, IntPtr l, int i) =>
         TypeAt(l, i) != LuaTypes.Number ? NoMatch : LuaApi.IsInteger(l, i) != 0 ? Loose : Exact;
@@ -15,6 +16,7 @@ sealed class DoubleConverter : Converter<double>
 
 sealed class SingleConverter : Converter<float>
 {
+    public override int AcceptedTypes { get; } = TypeBits(LuaTypes.Number);
     public override string LuaName => "number";
     public override int Match(LuaState s, IntPtr l, int i) =>
         TypeAt(l, i) != LuaTypes.Number ? NoMatch : LuaApi.IsInteger(l, i) != 0 ? Loose : Exact;
@@ -25,6 +27,7 @@ sealed class SingleConverter : Converter<float>
 /// <summary>Integer types: a Lua integer (or a float with an exact integer value), range-checked.</summary>
 sealed class IntegerConverter<T>(long min, long max) : Converter<T> where T : struct, IBinaryInteger<T>
 {
+    public override int AcceptedTypes { get; } = TypeBits(LuaTypes.Number);
     public override string LuaName => "integer";
     public override unsafe int Match(LuaState s, IntPtr l, int i)
     {
@@ -44,6 +47,7 @@ sealed class IntegerConverter<T>(long min, long max) : Converter<T> where T : st
 
 sealed class BooleanConverter : Converter<bool>
 {
+    public override int AcceptedTypes { get; } = TypeBits(LuaTypes.Boolean);
     public override string LuaName => "boolean";
     public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) == LuaTypes.Boolean ? Exact : NoMatch;
     public override bool Read(LuaState s, IntPtr l, int i) => LuaArgs.Boolean(l, i);
@@ -52,6 +56,7 @@ sealed class BooleanConverter : Converter<bool>
 
 sealed class StringConverter : Converter<string?>
 {
+    public override int AcceptedTypes { get; } = TypeBits(LuaTypes.String) | NilOrNone;
     public override string LuaName => "string";
     public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) switch
     {
@@ -70,6 +75,7 @@ sealed class StringConverter : Converter<string?>
 /// <summary>Bytes cross as Lua strings, copied each way, as they do where any value is expected.</summary>
 sealed class BytesConverter : Converter<byte[]?>
 {
+    public override int AcceptedTypes { get; } = TypeBits(LuaTypes.String) | NilOrNone;
     public override string LuaName => "bytes";
     public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) switch
     {
@@ -103,6 +109,7 @@ sealed class AnyConverter : Converter<object?>
 /// <summary>A reference to a Lua value of one type (a table or a function); nil reads as null.</summary>
 sealed class LuaReferenceConverter<T>(int luaType, string luaName) : Converter<T?> where T : class
 {
+    public override int AcceptedTypes { get; } = TypeBits(luaType) | NilOrNone;
     public override string LuaName => luaName;
     public override int Match(LuaState s, IntPtr l, int i)
     {
@@ -122,6 +129,7 @@ sealed class LuaReferenceConverter<T>(int luaType, string luaName) : Converter<T
 /// <summary>Enums cross as their numbers; a number that names no member is refused (unless the enum is [Flags]).</summary>
 sealed class EnumConverter<T> : Converter<T> where T : struct, Enum
 {
+    public override int AcceptedTypes { get; } = TypeBits(LuaTypes.Number);
     static readonly bool IsFlags = typeof(T).IsDefined(typeof(FlagsAttribute), false);
     public override string LuaName => typeof(T).Name;
     public override int Match(LuaState s, IntPtr l, int i) =>
@@ -139,6 +147,7 @@ sealed class EnumConverter<T> : Converter<T> where T : struct, Enum
 
 sealed class NullableConverter<T>(Converter<T> inner) : Converter<T?> where T : struct
 {
+    public override int AcceptedTypes { get; } = inner.AcceptedTypes | NilOrNone;
     public override string LuaName => inner.LuaName + "?";
     public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) <= LuaTypes.Nil ? Exact : inner.Match(s, l, i);
     public override T? Read(LuaState s, IntPtr l, int i) => TypeAt(l, i) <= LuaTypes.Nil ? null : inner.Read(s, l, i);
@@ -152,6 +161,7 @@ sealed class NullableConverter<T>(Converter<T> inner) : Converter<T?> where T : 
 /// <summary>A registered class or interface: userdata of that type or a subclass, or nil.</summary>
 sealed class ObjectConverter<T>(Func<object, bool>? isDestroyed) : Converter<T?> where T : class
 {
+    public override int AcceptedTypes { get; } = TypeBits(LuaTypes.Userdata) | NilOrNone;
     // a closed generic (Tween<float>) reads as its definition's name
     public override string LuaName { get; } = typeof(T).IsGenericType ? typeof(T).Name[..typeof(T).Name.IndexOf('`')] : typeof(T).Name;
 
@@ -190,10 +200,7 @@ sealed class ObjectConverter<T>(Func<object, bool>? isDestroyed) : Converter<T?>
 
     LuaArgumentException Mismatch(LuaState s, IntPtr l, int i)
     {
-        string got = TypeAt(l, i) == LuaTypes.Userdata && s.Types.ObjectAt(l, i) is { } other
-            ? s.Types.NameOf(other.GetType())
-            : LuaTypes.Name(TypeAt(l, i));
-        return new LuaArgumentException(i, $"{LuaName} expected, got {got}");
+        return new LuaArgumentException(i, $"{LuaName} expected, got {s.Types.NameAt(l, i)}");
     }
 
     public override void Push(LuaState s, IntPtr l, T? v)

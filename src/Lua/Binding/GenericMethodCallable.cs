@@ -178,6 +178,7 @@ sealed class GenericFormsCallable(string name, LuaCallable? plain, GenericMethod
 /// <summary>System.Type parameters: a bound type's global table (nothing else can name a type).</summary>
 sealed class TypeConverter : Converter<Type?>
 {
+    public override int AcceptedTypes { get; } = TypeBits(LuaTypes.Table) | NilOrNone;
     public override string LuaName => "type";
 
     public override int Match(LuaState s, IntPtr l, int i) =>

@@ -38,6 +38,7 @@ sealed class ListProxy(IList list, Converter element, bool readOnly)
 /// <summary>Arrays and List&lt;T&gt; of bindable elements: proxies out; proxies or Lua tables (copied) in.</summary>
 sealed class ListConverter<TList, TElement>(Converter<TElement> element, bool readOnly) : Converter<TList?> where TList : class
 {
+    public override int AcceptedTypes { get; } = TypeBits(LuaTypes.Userdata, LuaTypes.Table) | NilOrNone;
     public override string LuaName => element.LuaName + "[]";
 
     public override int Match(LuaState s, IntPtr l, int i) => TypeAt(l, i) switch

@@ -79,6 +79,7 @@ sealed class LuaCallback(LuaFunction function, object? self)
 sealed class DelegateConverter<TDelegate>(Func<LuaCallback, Delegate> factory) : Converter<TDelegate?>, IDelegateFactory
     where TDelegate : Delegate
 {
+    public override int AcceptedTypes { get; } = TypeBits(LuaTypes.Function) | NilOrNone;
     public Delegate Create(LuaFunction function, object? self) =>
         function.State.Types.Delegates.For(function, self, typeof(TDelegate), factory);
 

@@ -76,6 +76,35 @@ sealed class OverloadCallable(string name, MemberCallable[] overloads, bool hasS
     public override string Name => name;
     public IReadOnlyList<MemberCallable> Overloads => overloads;
 
+    // apart from Invoke: a lambda capturing l there would cost every call an allocation
+    LuaCallException NoOverloadTakes(IntPtr l, int argc)
+    {
+        var got = Enumerable.Range(hasSelf ? 2 : 1, Math.Max(0, argc)).Select(i => LuaTypes.Name(LuaApi.Type(l, i)));
+        return new LuaCallException($"no overload takes ({string.Join(", ", got)}); overloads: " +
+            string.Join(" | ", overloads.Select(o => o.Signature)));
+    }
+
+    /// <summary>The one overload whose parameters accept the Lua types of the arguments, or null when none or several do.</summary>
+    MemberCallable? AdmittedByTypes(IntPtr l, int argc)
+    {
+        const int MaxChecked = 8;
+        if (argc < 0 || argc > MaxChecked) return null;
+        Span<int> types = stackalloc int[argc];
+        int first = hasSelf ? 2 : 1;
+        for (int k = 0; k < argc; k++) types[k] = Converter.TypeBit(LuaApi.Type(l, first + k));
+        MemberCallable? found = null;
+        foreach (var o in overloads)
+        {
+            if (argc < o.Required || argc > o.Parameters.Length) continue;
+            bool admitted = true;
+            for (int k = 0; k < argc && admitted; k++) admitted = (o.Parameters[k].AcceptedTypes & types[k]) != 0;
+            if (!admitted) continue;
+            if (found != null) return null;
+            found = o;
+        }
+        return found;
+    }
+
     MemberCallable? SingleOfArity(int argc)
     {
         MemberCallable? found = null;
@@ -91,6 +120,12 @@ sealed class OverloadCallable(string name, MemberCallable[] overloads, bool hasS
     public override int Invoke(LuaState state, IntPtr l)
     {
         int argc = LuaApi.GetTop(l) - (hasSelf ? 1 : 0);
+        // most calls leave one overload that the arguments' Lua types admit: it is the one, and its reads check the values
+        if (AdmittedByTypes(l, argc) is { } only)
+        {
+            try { return only.InvokeWith(state, l, argc); }
+            catch (LuaArgumentException e) { throw new LuaCallException($"bad {only.DescribeArgument(e.StackIndex)}: {e.Message}"); }
+        }
         MemberCallable? best = null;
         int bestScore = -1;
         foreach (var candidate in overloads)
@@ -104,12 +139,7 @@ sealed class OverloadCallable(string name, MemberCallable[] overloads, bool hasS
         }
         // one overload of this arity: let it read the arguments, so the message names the bad one
         best ??= SingleOfArity(argc);
-        if (best == null)
-        {
-            var got = Enumerable.Range(hasSelf ? 2 : 1, Math.Max(0, argc)).Select(i => LuaTypes.Name(LuaApi.Type(l, i)));
-            throw new LuaCallException($"no overload takes ({string.Join(", ", got)}); overloads: " +
-                string.Join(" | ", overloads.Select(o => o.Signature)));
-        }
+        if (best == null) throw NoOverloadTakes(l, argc);
         try { return best.InvokeWith(state, l, argc); }
         catch (LuaArgumentException e) { throw new LuaCallException($"bad {best.DescribeArgument(e.StackIndex)}: {e.Message}"); }
     }

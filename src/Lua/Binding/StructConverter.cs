@@ -1,26 +1,26 @@
 using System.Linq.Expressions;
 using System.Reflection;
-using System.Text;
 using Pinwheel.Lua.Interop;
 using Pinwheel.Lua.Native;
 
 namespace Pinwheel.Lua.Binding;
 
 /// <summary>
-/// A registered struct crosses as a new Lua table of its members (public fields, or a positional record's
-/// properties; see <see cref="StructLayout"/>) by their Lua names (lower camel case: "x", "position"), with the
-/// type's metatable: a copy each way. Changing a field of the table changes nothing on the C# side until the
-/// table is assigned back; any table with the fields is accepted where the struct is expected, also with the
-/// fields' C# names ("X") that earlier scripts used.
+/// A registered struct that holds object references (a hit with its collider) crosses as a new Lua table of its
+/// members (public fields, or a positional record's properties; see <see cref="StructLayout"/>) by their Lua
+/// names (lower camel case: "x", "position"), with the type's metatable: a copy each way. Changing a field of the
+/// table changes nothing on the C# side until the table is assigned back; any table with the fields is accepted
+/// where the struct is expected. Structs of plain data cross as <see cref="ValueConverter{T}"/> userdata instead.
 /// </summary>
 sealed class StructConverter<T> : Converter<T> where T : struct
 {
+    public override int AcceptedTypes { get; } = TypeBits(LuaTypes.Table);
     readonly Func<LuaState, IntPtr, int, T> _read;
     readonly Action<LuaState, IntPtr, T> _push;
 
     public StructConverter(StructLayout layout, IReadOnlyList<Converter> converters)
     {
-        _read = CompileRead(layout, converters);
+        _read = StructTableReader<T>.Compile(layout, converters);
         _push = CompilePush(layout, converters);
     }
 
@@ -53,44 +53,6 @@ sealed class StructConverter<T> : Converter<T> where T : struct
         LuaApi.SetMetatable(l, -2);
     }
 
-    static Func<LuaState, IntPtr, int, T> CompileRead(StructLayout layout, IReadOnlyList<Converter> converters)
-    {
-        var s = Expression.Parameter(typeof(LuaState), "s");
-        var l = Expression.Parameter(typeof(IntPtr), "l");
-        var i = Expression.Parameter(typeof(int), "i");
-        var keys = Expression.Variable(typeof(int), "keys");
-        var values = layout.Members.Select((member, k) =>
-        {
-            var read = typeof(StructConverter<T>).GetMethod(nameof(ReadField), BindingFlags.Static | BindingFlags.NonPublic)!
-                .MakeGenericMethod(StructLayout.TypeOf(member));
-            string luaName = StructLayout.LuaName(member.Name);
-            return (Expression)Expression.Call(read, Expression.Constant(converters[k]), s, l, i, keys,
-                Expression.Constant(StructKeys.IdOf(luaName)), Expression.Constant(Key(luaName)),
-                Expression.Constant(luaName == member.Name ? 0 : StructKeys.IdOf(member.Name)), Expression.Constant(Key(member.Name)), Expression.Constant(luaName));
-        }).ToList();
-        Expression body;
-        if (layout.Constructor != null) body = Expression.New(layout.Constructor, values);
-        else
-        {
-            var v = Expression.Variable(typeof(T), "v");
-            var steps = new List<Expression> { Expression.Assign(v, Expression.Default(typeof(T))) };
-            steps.AddRange(layout.Members.Select((member, k) => Expression.Assign(Expression.Field(v, (FieldInfo)member), values[k])));
-            steps.Add(v);
-            body = Expression.Block([v], steps);
-        }
-        // the state's key table sits on the stack while the fields are read
-        body = Expression.Block([keys],
-            Expression.Assign(keys, Expression.Call(typeof(StructConverter<T>).GetMethod(nameof(PushKeys), BindingFlags.Static | BindingFlags.NonPublic)!, s, l)),
-            Expression.TryFinally(body, Expression.Call(typeof(LuaApi).GetMethod(nameof(LuaApi.Pop))!, l, Expression.Constant(1))));
-        return Expression.Lambda<Func<LuaState, IntPtr, int, T>>(body, s, l, i).Compile();
-    }
-
-    static int PushKeys(LuaState s, IntPtr l)
-    {
-        LuaApi.RawGetI(l, LuaApi.RegistryIndex, s.StructKeysRef);
-        return LuaApi.GetTop(l);
-    }
-
     static Action<LuaState, IntPtr, T> CompilePush(StructLayout layout, IReadOnlyList<Converter> converters)
     {
         var s = Expression.Parameter(typeof(LuaState), "s");
@@ -106,39 +68,9 @@ sealed class StructConverter<T> : Converter<T> where T : struct
             var push = typeof(StructConverter<T>).GetMethod(nameof(PushField), BindingFlags.Static | BindingFlags.NonPublic)!
                 .MakeGenericMethod(StructLayout.TypeOf(member));
             body.Add(Expression.Call(push, Expression.Constant(converters[k]), s, l, Expression.MakeMemberAccess(v, member),
-                Expression.Constant(Key(StructLayout.LuaName(member.Name)))));
+                Expression.Constant(StructTableReader<T>.Key(StructLayout.LuaName(member.Name)))));
         }
         return Expression.Lambda<Action<LuaState, IntPtr, T>>(Expression.Block(body), s, l, v).Compile();
-    }
-
-    static byte[] Key(string name) => Encoding.UTF8.GetBytes(name + "\0");
-
-    static void PushKey(IntPtr l, int keys, int keyId, byte[] key)
-    {
-        if (LuaApi.RawGetI(l, keys, keyId) != LuaTypes.Nil) return;
-        LuaApi.Pop(l, 1);
-        LuaStrings.Push(l, key.AsSpan(0, key.Length - 1));
-        LuaApi.PushValue(l, -1);
-        LuaApi.RawSetI(l, keys, keyId);
-    }
-
-    /// <param name="aliasId">The key id of the field's C# name when it differs from the Lua name, else 0.</param>
-    static TField ReadField<TField>(Converter<TField> converter, LuaState s, IntPtr l, int table, int keys, int keyId, byte[] key,
-        int aliasId, byte[] alias, string name)
-    {
-        PushKey(l, keys, keyId, key);
-        if (LuaApi.RawGet(l, table) == LuaTypes.Nil && aliasId != 0)
-        {
-            LuaApi.Pop(l, 1);
-            PushKey(l, keys, aliasId, alias);
-            LuaApi.RawGet(l, table);
-        }
-        try { return converter.Read(s, l, -1); }
-        catch (LuaArgumentException e)
-        {
-            throw new LuaArgumentException(table, $"{typeof(T).Name} expected (field {name}: {e.Message})");
-        }
-        finally { LuaApi.Pop(l, 1); }
     }
 
     static unsafe void PushField<TField>(Converter<TField> converter, LuaState s, IntPtr l, TField value, byte[] key)

@@ -69,16 +69,27 @@ sealed class TypeBinding
             : type.IsValueType ? LuaTypeKind.Struct
             : type.IsAbstract && type.IsSealed ? LuaTypeKind.StaticClass
             : LuaTypeKind.Class;
+        IsValue = Kind == LuaTypeKind.Struct && converters.For(type) is IValueConverter;
         if (Kind == LuaTypeKind.Enum) BindEnum();
         else BindMembers();
         if (_layout != null)
             foreach (var member in _layout.Members)
             {
                 string luaName = StructLayout.LuaName(member.Name);
-                TableFields.Add(luaName);
-                if (luaName != member.Name) Aliases[member.Name] = luaName;
+                if (IsValue) BindValueMember(member, luaName);
+                else
+                {
+                    TableFields.Add(luaName);
+                    if (luaName != member.Name) Aliases[member.Name] = luaName;
+                }
             }
     }
+
+    /// <summary>A struct of plain data that crosses as a userdata holding it (see <see cref="ValueConverter{T}"/>).</summary>
+    public bool IsValue { get; }
+
+    /// <summary>A value type's number fields, by Lua and C# name, as descriptors the native field reader takes.</summary>
+    public SortedDictionary<string, long> NumberFields { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Data of a value type is lower camel case in Lua (<c>v.x</c>, <c>Color.red</c>); everything else keeps its C# name.</summary>
     string DataName(string csharpName, bool isStatic)
@@ -155,7 +166,7 @@ sealed class TypeBinding
         string luaName = DataName(p.Name, isStatic);
         if (!isStatic && _layout != null && _layout.IsTableField(p.Name))
         {
-            Document(luaName, false, $"{c.LuaName}, table field (copied)");
+            if (!IsValue) Document(luaName, false, $"{c.LuaName}, table field (copied)");
             return;
         }
         string access = "";
@@ -180,7 +191,7 @@ sealed class TypeBinding
         string luaName = DataName(f.Name, f.IsStatic);
         if (Type.IsValueType && !f.IsStatic)
         {
-            Document(luaName, false, $"{c.LuaName}, table field (copied)");
+            if (!IsValue) Document(luaName, false, $"{c.LuaName}, table field (copied)");
             return;
         }
         (f.IsStatic ? StaticGetters : Getters)[luaName] = Accessor(luaName, f.IsStatic, false, self =>
@@ -191,6 +202,36 @@ sealed class TypeBinding
                 Expression.Assign(Expression.Field(f.IsStatic ? null : self, f), value));
         Document(luaName, f.IsStatic, $"{c.LuaName}, {(writable ? "get/set" : "get")}");
     }
+
+    /// <summary>
+    /// A value type's field, readable and writable under its Lua and C# names: a number straight from the block, anything
+    /// else through a getter; a write changes the value in its userdata (a positional record is rebuilt through its constructor).
+    /// </summary>
+    void BindValueMember(MemberInfo member, string luaName)
+    {
+        var c = _converters.For(StructLayout.TypeOf(member))!;
+        var value = (IValueConverter)_converters.For(Type)!;
+        long? number = member is FieldInfo f ? value.FieldDescriptor(f) : null;
+        var getter = number == null ? Accessor(luaName, false, false, self => Push(c, Expression.MakeMemberAccess(self, member))) : null;
+        var setter = Setter(luaName, false, c, (self, v) => StoreSelf(value, Changed(self!, member, v)));
+        foreach (var name in luaName == member.Name ? [luaName] : new[] { luaName, member.Name })
+        {
+            if (number != null) NumberFields[name] = number.Value;
+            else Getters[name] = getter!;
+            Setters[name] = setter;
+        }
+        Document(luaName, false, $"{c.LuaName}, get/set");
+    }
+
+    /// <summary>The struct with one member replaced: assigned on a copy, or for a positional record passed to its constructor.</summary>
+    Expression Changed(Expression self, MemberInfo member, Expression value)
+    {
+        if (_layout!.Constructor == null) return Expression.Block(Expression.Assign(Expression.MakeMemberAccess(self, member), value), self);
+        return Expression.New(_layout.Constructor, _layout.Members.Select(m => m == member ? value : Expression.MakeMemberAccess(self, m)));
+    }
+
+    static Expression StoreSelf(IValueConverter converter, Expression value) =>
+        Expression.Call(Expression.Constant(converter), converter.GetType().GetMethod("Store")!, StateParameter, LParameter, Expression.Constant(1), value);
 
     void BindEvent(EventInfo e)
     {

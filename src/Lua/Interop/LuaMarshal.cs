@@ -40,7 +40,7 @@ static class LuaMarshal
             case LuaTypes.Function:
                 LuaApi.PushValue(l, index);
                 return new LuaFunction(state, state.PopReference());
-            case LuaTypes.Userdata: return state.Types.ObjectAt(l, index);
+            case LuaTypes.Userdata: return state.Types.ObjectAt(l, index) ?? state.Types.ValueAt(l, index);
             default: return null;
         }
     }

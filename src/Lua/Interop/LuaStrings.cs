@@ -39,7 +39,24 @@ static unsafe class LuaStrings
     {
         nuint length;
         byte* p = LuaApi.ToStringOfString(l, index, &length);
-        return Encoding.UTF8.GetString(p, checked((int)length));
+        var bytes = new ReadOnlySpan<byte>(p, checked((int)length));
+        return bytes.Length <= RecentLimit ? Recent(p, bytes) : Encoding.UTF8.GetString(bytes);
+    }
+
+    // Scripts pass the same short names again and again (a property's "_Color", an animation's "walk"): the last
+    // strings read are kept by where Lua holds them, and given again when the bytes there still match.
+    const int RecentLimit = 48, RecentSlots = 64;
+
+    [ThreadStatic] static (IntPtr At, byte[] Bytes, string Text)[]? _recent;
+
+    static string Recent(byte* p, ReadOnlySpan<byte> bytes)
+    {
+        var recent = _recent ??= new (IntPtr, byte[], string)[RecentSlots];
+        ref var slot = ref recent[(int)(((ulong)p >> 4) % RecentSlots)];
+        if (slot.At == (IntPtr)p && bytes.SequenceEqual(slot.Bytes)) return slot.Text;
+        string text = Encoding.UTF8.GetString(bytes);
+        slot = ((IntPtr)p, bytes.ToArray(), text);
+        return text;
     }
 
     public static ReadOnlySpan<byte> ReadBytes(IntPtr l, int index)

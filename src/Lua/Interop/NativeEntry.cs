@@ -16,6 +16,19 @@ static unsafe class NativeEntry
     /// <summary>The __gc of bound objects: releases the object's slot.</summary>
     public static readonly delegate* unmanaged<IntPtr, int> Collect = &CollectEntry;
 
+    /// <summary>A value type's number field: reads it from the userdata block at upvalue 1's descriptor. It cannot
+    /// fail, allocate or run Lua, so it needs neither the state nor the error protocol.</summary>
+    public static readonly delegate* unmanaged<IntPtr, int> Field = &FieldEntry;
+
+    [UnmanagedCallersOnly]
+    static int FieldEntry(IntPtr l)
+    {
+        long descriptor = LuaApi.ToInteger(l, LuaApi.UpvalueIndex(1), null);
+        void* block = LuaApi.Type(l, 1) == LuaTypes.Userdata ? LuaApi.ToUserdata(l, 1) : null;
+        Binding.ValueFields.Push(l, block, block == null ? 0 : LuaApi.RawLength(l, 1), descriptor);
+        return 1;
+    }
+
     [UnmanagedCallersOnly]
     static int CallEntry(IntPtr l)
     {

@@ -81,10 +81,7 @@ local function unmixed(f, verb)
   end
 end
 
--- The metatable of a bound type's instances. Getters and setters are raw C# entries, checked inline. A value type's
--- table holds its fields; aliases take the C# names of earlier scripts ("X") to the Lua ones ("x").
-function R.class(name, rawMethods, getters, setters, mt, aliases, fields)
-  local methods = wrapAll(rawMethods)
+local function wrapMetamethods(mt)
   for k, f in pairs(mt) do
     if k == "__eq" then
       local eq = wrap(f)
@@ -94,6 +91,13 @@ function R.class(name, rawMethods, getters, setters, mt, aliases, fields)
       mt[k] = arithmetic[k] and unmixed(wrap(f), arithmetic[k]) or wrap(f)
     end
   end
+end
+
+-- The metatable of a bound type's instances. Getters and setters are raw C# entries, checked inline. A struct
+-- that crosses as a table holds its fields; aliases take the C# names of earlier scripts ("X") to the Lua ones ("x").
+function R.class(name, rawMethods, getters, setters, mt, aliases, fields)
+  local methods = wrapAll(rawMethods)
+  wrapMetamethods(mt)
   mt.__index = function(o, k)
     local m = methods[k]
     if m ~= nil then return m end
@@ -127,6 +131,20 @@ function R.class(name, rawMethods, getters, setters, mt, aliases, fields)
   end
   mt.__name = name
   mt.__metatable = name
+  return mt
+end
+
+-- The metatable of a value type's userdata (vectors, colours): number fields are raw entries that read the block
+-- and cannot fail, so they are called without a check and before anything else; the rest is a class's metatable
+-- (other fields, computed values and setters are C# entries under the Lua and the C# names).
+function R.value(name, rawMethods, getters, setters, mt, numbers, aliases)
+  R.class(name, rawMethods, getters, setters, mt, aliases, {})
+  local index = mt.__index
+  mt.__index = function(o, k)
+    local f = numbers[k]
+    if f ~= nil then return f(o) end
+    return index(o, k)
+  end
   return mt
 end
 
@@ -261,6 +279,10 @@ if cs.overdue then
     end
   end
 end
+
+-- Games make many short-lived values (vectors, colours) beside a large heap that lives as long as the state (the
+-- bindings, the game's tables): the generational collector leaves the long-lived part alone most of the time.
+collectgarbage("generational")
 
 -- Content scripts get no files, processes, native libraries, bytecode or debug access.
 do
