@@ -14,10 +14,10 @@ public class WebPageTests
         string folder = Directory.CreateTempSubdirectory("pinwheel-browser-").FullName;
         try
         {
-            // A "browser" that writes down each argument it was given on a line of its own.
+            // A "browser" that writes down each argument it was given on a line of its own; the file appears whole.
             string opened = Path.Combine(folder, "opened.txt");
             string browser = Path.Combine(folder, "browser");
-            File.WriteAllText(browser, $"#!/bin/sh\nfor a in \"$@\"; do echo \"[$a]\" >> '{opened}'; done\n");
+            File.WriteAllText(browser, $"#!/bin/sh\nfor a in \"$@\"; do echo \"[$a]\"; done > '{opened}.part' && mv '{opened}.part' '{opened}'\n");
             File.SetUnixFileMode(browser, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             using var rig = new SdkRig(new DesktopSdkSettings { Browser = browser });
             using var log = Log.Capture();
@@ -28,8 +28,9 @@ public class WebPageTests
 
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (!File.Exists(opened) && DateTime.UtcNow < deadline) Thread.Sleep(20);
-            Thread.Sleep(100);
             Assert.Equal(["[https://pinwheel.test/privacy?x=1%202;rm%20-rf%20/]"], File.ReadAllLines(opened));
+            // The one page is the only one handed to the browser.
+            Assert.Single(log.Texts(), t => t.StartsWith("opened "));
             Assert.Contains(log.Texts(), t => t.Contains("not a web address, not opened: \"file:///etc/passwd\""));
             Assert.Contains(log.Texts(), t => t.Contains("not a web address, not opened: \"javascript:alert(1)\""));
         }

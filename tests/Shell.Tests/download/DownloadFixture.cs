@@ -62,21 +62,40 @@ public sealed class Poller : Behaviour;
 /// </summary>
 public sealed class OddHttpServer : IDisposable
 {
-    readonly HttpListener _listener = new();
+    readonly HttpListener _listener;
     readonly Func<HttpListenerContext, Task> _answer;
 
     public OddHttpServer(Func<HttpListenerContext, Task> answer)
     {
         _answer = answer;
+        // A port that was free a moment ago; another process may still take it first, so a failed start tries
+        // again, with a new listener (a listener that failed to start is closed).
         for (int attempt = 0; ; attempt++)
         {
-            Port = Random.Shared.Next(20000, 60000);
-            _listener.Prefixes.Clear();
-            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try { _listener.Start(); break; }
-            catch (HttpListenerException) when (attempt < 20) { }
+            Port = FreePort();
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                listener.Start();
+                _listener = listener;
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                listener.Close();
+            }
         }
         _ = Task.Run(Serve);
+    }
+
+    static int FreePort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
     }
 
     public int Port { get; private set; }
