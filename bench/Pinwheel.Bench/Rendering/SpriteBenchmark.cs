@@ -39,6 +39,10 @@ public sealed class SpriteBenchmark : IBenchmark
             {
                 // One scene in the process, as an app holds it: rounds would pile up scenes before the GC takes them.
                 foreach (var n in counts) Console.WriteLine($"sprites x{n}: ours {SideBySide.Format(MeasureOurs(window, n, scales[0], frames, maxSeconds).Fps)} fps");
+                // Where the peak goes: the managed heap against the whole process (the rest is the runtime, GL and the driver).
+                var gc = GC.GetGCMemoryInfo();
+                Console.WriteLine($"GC heap {gc.HeapSizeBytes / 1048576.0:0.0} MB, committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB; "
+                    + $"process peak {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0} MB");
                 return 0;
             }
             foreach (var scale in scales)
