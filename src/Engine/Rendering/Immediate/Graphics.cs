@@ -60,7 +60,11 @@ public static class Graphics
         if (stamps.IsEmpty) return;
         var mat = material ?? (_textured ??= new Material(BuiltinShaders.Sprite));
         RenderContext.SetPass(mat, MainTextureOverride(brush));
-        var vertices = _stampVertices ??= new QuadVertex[QuadIndices.MaxQuads * 4];
+        // Sized to the longest stroke drawn so far, up to one draw's worth.
+        int most = Math.Min(stamps.Length, QuadIndices.MaxQuads) * 4;
+        if (_stampVertices == null || _stampVertices.Length < most)
+            _stampVertices = new QuadVertex[Math.Min(Math.Max(most, (_stampVertices?.Length ?? 0) * 2), QuadIndices.MaxQuads * 4)];
+        var vertices = _stampVertices;
         while (!stamps.IsEmpty)
         {
             int quads = Math.Min(stamps.Length, QuadIndices.MaxQuads);

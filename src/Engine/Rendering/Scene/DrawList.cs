@@ -63,12 +63,13 @@ sealed class DrawList(bool keepBuffers)
     Item[] _items = new Item[256];
     SortKey[] _keys = new SortKey[256];
     int _count;
-    readonly QuadVertex[] _vertices = new QuadVertex[MaxBatchQuads * 4];
+    // Sized to the largest batch seen (up to MaxBatchQuads): a scene of a few sprites keeps a few kilobytes.
+    QuadVertex[] _vertices = new QuadVertex[64 * 4];
     readonly MaterialPropertyBlock _spriteBlock = new();
     Vector3 _eye, _forward;
 
     // The open sprite batch.
-    readonly SpriteRenderer[] _batchSprites = new SpriteRenderer[MaxBatchQuads];
+    SpriteRenderer[] _batchSprites = new SpriteRenderer[64];
     int _quads;
     Material? _batchMaterial;
     Texture? _batchTexture;
@@ -174,12 +175,14 @@ sealed class DrawList(bool keepBuffers)
             Flush();
             _batchMaterial = item.Material; _batchTexture = item.Texture; _batchBlock = block;
         }
+        if (_quads == _batchSprites.Length) Array.Resize(ref _batchSprites, Math.Min(_quads * 2, MaxBatchQuads));
         _batchSprites[_quads++] = item.Sprite!;
     }
 
     /// <summary>The sprites' quads, one after the other.</summary>
     ReadOnlySpan<QuadVertex> QuadsOf(ReadOnlySpan<SpriteRenderer> sprites)
     {
+        if (_vertices.Length < sprites.Length * 4) _vertices = new QuadVertex[_batchSprites.Length * 4];
         for (int i = 0; i < sprites.Length; i++) sprites[i].Quad.CopyTo(_vertices.AsSpan(i * 4, 4));
         return _vertices.AsSpan(0, sprites.Length * 4);
     }
