@@ -32,7 +32,7 @@ public sealed class SpriteBenchmark : IBenchmark
         var peer = oursOnly ? null : Peers.LoveProgram("love_sprites");
 
         if (BenchWindow.Open("sprites") is not { } window) return 1;
-        Console.WriteLine($"fps; peer: LÖVE's best of its draw, batch (refilled each frame) and static SpriteBatch modes in each round; {rounds} rounds, order swapped each round");
+        Console.WriteLine($"fps; peer: LÖVE's best mode (by median) of draw, batch (refilled each frame) and static SpriteBatch; {rounds} rounds, order swapped each round");
         using (window)
         {
             if (oursOnly)
@@ -52,7 +52,7 @@ public sealed class SpriteBenchmark : IBenchmark
                     var byMode = LoveModes.ToDictionary(m => m, _ => new List<double>());
                     int batches = 0;
                     int round = 0;
-                    SideBySide.Measure($"sprites {px}x{px} x{n}", "fps", higherIsBetter: true, rounds,
+                    var measured = SideBySide.Measure($"sprites {px}x{px} x{n}", "fps", higherIsBetter: true, rounds,
                         () =>
                         {
                             var (fps, b) = MeasureOurs(window, n, scale, frames, maxSeconds);
@@ -72,7 +72,12 @@ public sealed class SpriteBenchmark : IBenchmark
                                     best = Math.Max(best ?? 0, fps);
                                 }
                             return best;
-                        }, "LÖVE best").Print();
+                        }, "LÖVE best");
+                    // The peer's best mode is the one with the best median over the rounds, and its samples stand against
+                    // ours: the best of three samples in every round would pick LÖVE's luckiest run against our one run.
+                    var bestMode = LoveModes.MaxBy(m => byMode[m].Count == 0 ? 0 : SideBySide.Median(byMode[m]))!;
+                    new Comparison(measured.Figure, measured.Unit, true, $"LÖVE {bestMode}", measured.Ours,
+                        peer == null ? [] : byMode[bestMode].ToArray()).Print();
                     if (peer != null)
                         Console.WriteLine($"    ours in {batches} draw calls; LÖVE medians: " +
                             string.Join(", ", LoveModes.Select(m => $"{m} {SideBySide.Format(SideBySide.Median(byMode[m]))}")));
