@@ -10,6 +10,7 @@ static unsafe partial class GlNative
     public const int CW = 0x0900, CCW = 0x0901;
     public const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x0100;
     public const int Rgba = 0x1908, UnsignedByte = 0x1401, PackAlignment = 0x0D05;
+    public const int ArrayBuffer = 0x8892, ElementArrayBuffer = 0x8893, StreamDraw = 0x88E0;
     public const int VertexShader = 0x8B31, FragmentShader = 0x8B30, CompileStatus = 0x8B81, LinkStatus = 0x8B82, InfoLogLength = 0x8B84;
 
     [LibraryImport(Lib, EntryPoint = "glFrontFace")] public static partial void FrontFace(int mode);
@@ -18,6 +19,9 @@ static unsafe partial class GlNative
     [LibraryImport(Lib, EntryPoint = "glClear")] public static partial void Clear(uint mask);
     [LibraryImport(Lib, EntryPoint = "glPixelStorei")] public static partial void PixelStore(int name, int value);
     [LibraryImport(Lib, EntryPoint = "glReadPixels")] public static partial void ReadPixels(int x, int y, int w, int h, int format, int type, void* data);
+    [LibraryImport(Lib, EntryPoint = "glBindBuffer")] public static partial void BindBuffer(int target, uint buffer);
+    [LibraryImport(Lib, EntryPoint = "glBufferData")] public static partial void BufferData(int target, nint size, void* data, int usage);
+    [LibraryImport(Lib, EntryPoint = "glVertexAttrib3f")] public static partial void VertexAttrib3(uint index, float x, float y, float z);
     [LibraryImport(Lib, EntryPoint = "glCreateShader")] public static partial uint CreateShader(int type);
     [LibraryImport(Lib, EntryPoint = "glShaderSource")] public static partial void ShaderSource(uint shader, int count, byte** sources, int* lengths);
     [LibraryImport(Lib, EntryPoint = "glCompileShader")] public static partial void CompileShader(uint shader);

@@ -18,11 +18,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     {
         public uint Vao, Vbo, Ebo;
         public int VertexCapacity, IndexCapacity;
+        // Quads use the light vertex and the device's shared quad indices (Ebo is then not this array's own).
+        public bool Quads;
     }
 
     readonly int _ownerThread = Environment.CurrentManagedThreadId;
     readonly VertexArray[] _stream = new VertexArray[StreamRing];
-    int _nextStream;
+    readonly VertexArray[] _quadStream = new VertexArray[StreamRing];
+    int _nextStream, _nextQuadStream;
+    // Indices of QuadIndices.MaxQuads quads, made once and bound into every quad vertex array.
+    uint _quadIndices;
     readonly Dictionary<uint, VertexArray> _meshes = new();
     readonly Dictionary<uint, (int Width, int Height, bool Mipmaps)> _textures = new();
     uint _nextMeshId = 1;
@@ -33,7 +38,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     internal RaylibGraphicsDevice()
     {
         GlNative.FrontFace(GlNative.CW);
-        for (int i = 0; i < StreamRing; i++) _stream[i] = new VertexArray();
+        for (int i = 0; i < StreamRing; i++)
+        {
+            _stream[i] = new VertexArray();
+            _quadStream[i] = new VertexArray { Quads = true };
+        }
     }
 
     public bool DrawsPixels => true;
@@ -300,9 +309,29 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         // A ring of buffers, so filling one need not wait for the GPU to finish drawing from the last.
         var buffers = _stream[_nextStream];
         _nextStream = (_nextStream + 1) % StreamRing;
-        Fill(buffers, vertices, indices, dynamic: true);
+        Fill(buffers, vertices, indices);
+        Draw(buffers, 0, indices.Length);
+    }
+
+    public void DrawQuads(ReadOnlySpan<QuadVertex> vertices)
+    {
+        CheckThread();
+        int quads = vertices.Length / 4;
+        if (quads == 0) return;
+        if (quads > QuadIndices.MaxQuads) throw new ArgumentException($"{quads} quads in one draw; at most {QuadIndices.MaxQuads}", nameof(vertices));
+        ClearPendingDepth(_depthTestOn || _depthWriteOn);
+        var buffers = _quadStream[_nextQuadStream];
+        _nextQuadStream = (_nextQuadStream + 1) % StreamRing;
+        FillQuads(buffers, vertices[..(quads * 4)]);
+        Draw(buffers, 0, quads * 6);
+    }
+
+    void Draw(VertexArray buffers, int firstIndex, int indexCount)
+    {
+        // A vertex without a normal reads the same constant normal in every draw.
+        if (buffers.Quads) GlNative.VertexAttrib3(2, QuadVertex.Normal.X, QuadVertex.Normal.Y, QuadVertex.Normal.Z);
         Rlgl.EnableVertexArray(buffers.Vao);
-        Rlgl.DrawVertexArrayElements(0, indices.Length, null);
+        Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
         Rlgl.DisableVertexArray();
     }
 
@@ -317,7 +346,14 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     public void UpdateMesh(DeviceMesh mesh, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices)
     {
         CheckThread();
-        Fill(_meshes[mesh.Id], vertices, indices, dynamic: true);
+        Fill(_meshes[mesh.Id], vertices, indices);
+    }
+
+    public void UpdateMesh(DeviceMesh mesh, ReadOnlySpan<QuadVertex> quadVertices)
+    {
+        CheckThread();
+        if (quadVertices.Length / 4 > QuadIndices.MaxQuads) throw new ArgumentException($"{quadVertices.Length / 4} quads in one mesh; at most {QuadIndices.MaxQuads}", nameof(quadVertices));
+        FillQuads(_meshes[mesh.Id], quadVertices);
     }
 
     public void DrawMesh(DeviceMesh mesh, int firstIndex, int indexCount)
@@ -326,9 +362,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         var buffers = _meshes[mesh.Id];
         if (buffers.Vao == 0 || indexCount == 0) return;
         ClearPendingDepth(_depthTestOn || _depthWriteOn);
-        Rlgl.EnableVertexArray(buffers.Vao);
-        Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
-        Rlgl.DisableVertexArray();
+        Draw(buffers, firstIndex, indexCount);
     }
 
     public void DestroyMesh(DeviceMesh mesh)
@@ -337,25 +371,22 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         if (_meshes.Remove(mesh.Id, out var buffers)) Release(buffers);
     }
 
-    static void Fill(VertexArray b, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices, bool dynamic)
+    static void Fill(VertexArray b, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices)
     {
-        if (b.Vao == 0 || vertices.Length > b.VertexCapacity || indices.Length > b.IndexCapacity)
+        if (b.Vao == 0 || b.Quads || vertices.Length > b.VertexCapacity || indices.Length > b.IndexCapacity)
         {
             Release(b);
+            b.Quads = false;
             b.VertexCapacity = Math.Max(vertices.Length, Math.Max(64, b.VertexCapacity * 2));
             b.IndexCapacity = Math.Max(indices.Length, Math.Max(96, b.IndexCapacity * 2));
             b.Vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(b.Vao);
-            b.Vbo = Rlgl.LoadVertexBuffer(null, b.VertexCapacity * Vertex.SizeInBytes, dynamic);
-            Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, Vertex.SizeInBytes, Vertex.PositionOffset);
-            Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, Vertex.SizeInBytes, Vertex.TexCoordOffset);
-            Rlgl.EnableVertexAttribute(1);
-            Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, Vertex.SizeInBytes, Vertex.NormalOffset);
-            Rlgl.EnableVertexAttribute(2);
-            Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, Vertex.SizeInBytes, Vertex.ColorOffset);
-            Rlgl.EnableVertexAttribute(3);
-            b.Ebo = Rlgl.LoadVertexBufferElement(null, b.IndexCapacity * sizeof(ushort), dynamic);
+            b.Vbo = Rlgl.LoadVertexBuffer(null, b.VertexCapacity * Vertex.SizeInBytes, true);
+            Attribute(0, 3, Rlgl.FLOAT, false, Vertex.SizeInBytes, Vertex.PositionOffset);
+            Attribute(1, 2, Rlgl.FLOAT, false, Vertex.SizeInBytes, Vertex.TexCoordOffset);
+            Attribute(2, 3, Rlgl.FLOAT, false, Vertex.SizeInBytes, Vertex.NormalOffset);
+            Attribute(3, 4, Rlgl.UNSIGNED_BYTE, true, Vertex.SizeInBytes, Vertex.ColorOffset);
+            b.Ebo = Rlgl.LoadVertexBufferElement(null, b.IndexCapacity * sizeof(ushort), true);
             Rlgl.DisableVertexArray();
         }
         fixed (Vertex* v = vertices) Rlgl.UpdateVertexBuffer(b.Vbo, v, vertices.Length * Vertex.SizeInBytes, 0);
@@ -364,11 +395,42 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         Rlgl.DisableVertexArray();
     }
 
+    void FillQuads(VertexArray b, ReadOnlySpan<QuadVertex> vertices)
+    {
+        if (b.Vao == 0 || !b.Quads)
+        {
+            Release(b);
+            b.Quads = true;
+            b.Vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(b.Vao);
+            b.Vbo = Rlgl.LoadVertexBuffer(null, 0, true);
+            Attribute(0, 3, Rlgl.FLOAT, false, QuadVertex.SizeInBytes, QuadVertex.PositionOffset);
+            Attribute(1, 2, Rlgl.FLOAT, false, QuadVertex.SizeInBytes, QuadVertex.TexCoordOffset);
+            Attribute(3, 4, Rlgl.UNSIGNED_BYTE, true, QuadVertex.SizeInBytes, QuadVertex.ColorOffset);
+            if (_quadIndices == 0)
+                fixed (ushort* i = QuadIndices.For(QuadIndices.MaxQuads))
+                    _quadIndices = Rlgl.LoadVertexBufferElement(i, QuadIndices.MaxQuads * 6 * sizeof(ushort), false);
+            else GlNative.BindBuffer(GlNative.ElementArrayBuffer, _quadIndices);
+            b.Ebo = _quadIndices;
+            Rlgl.DisableVertexArray();
+        }
+        // New storage for every fill (the driver's orphaning): a draw still reading the old contents never makes it wait.
+        GlNative.BindBuffer(GlNative.ArrayBuffer, b.Vbo);
+        fixed (QuadVertex* v = vertices) GlNative.BufferData(GlNative.ArrayBuffer, vertices.Length * QuadVertex.SizeInBytes, v, GlNative.StreamDraw);
+        GlNative.BindBuffer(GlNative.ArrayBuffer, 0);
+    }
+
+    static void Attribute(uint index, int size, int type, bool normalised, int stride, int offset)
+    {
+        Rlgl.SetVertexAttribute(index, size, type, normalised, stride, offset);
+        Rlgl.EnableVertexAttribute(index);
+    }
+
     static void Release(VertexArray b)
     {
         if (b.Vao == 0) return;
         Rlgl.UnloadVertexBuffer(b.Vbo);
-        Rlgl.UnloadVertexBuffer(b.Ebo);
+        if (!b.Quads) Rlgl.UnloadVertexBuffer(b.Ebo);
         Rlgl.UnloadVertexArray(b.Vao);
         b.Vao = b.Vbo = b.Ebo = 0;
     }
@@ -377,8 +439,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     {
         if (_disposed) return;
         foreach (var b in _stream) Release(b);
+        foreach (var b in _quadStream) Release(b);
         foreach (var b in _meshes.Values) Release(b);
         _meshes.Clear();
+        if (_quadIndices != 0) Rlgl.UnloadVertexBuffer(_quadIndices);
         _disposed = true;
     }
 }

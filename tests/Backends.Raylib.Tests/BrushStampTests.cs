@@ -111,6 +111,35 @@ public sealed class BrushStampTests(GlThread gl)
         Pixels.AssertNear(new Color32(0, 0, 255, 255), turned.AtCanvas(14, 20), where: "left");
     }
 
+    [GlFact]
+    public void A_shader_that_reads_the_normal_of_a_stamp_gets_the_flat_normal_of_a_sprite()
+    {
+        // The light quad vertex has no normal of its own: the shader sees (0, 0, -1), shown here as (0.5, 0.5, 0).
+        var pixels = Paint(16, 16, Color.Clear, () =>
+        {
+            var shader = Shader.FromSource("Test/ShowNormal", """
+                blend 1 0
+                cull 0
+                [vertex]
+                #version 330
+                in vec3 vertexPosition;
+                in vec3 vertexNormal;
+                uniform mat4 mvp;
+                out vec3 normal;
+                void main() { normal = vertexNormal; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+                [fragment]
+                #version 330
+                in vec3 normal;
+                out vec4 fragColor;
+                void main() { fragColor = vec4(normal * 0.5 + 0.5, 1.0); }
+                """);
+            var material = new Material(shader);
+            using var white = Solid(1, Color.White);
+            Graphics.DrawStamps(white, [new BrushStamp(new Vector2(8, 8), new Vector2(16, 16), new Color32(255, 255, 255, 255))], material);
+        });
+        Pixels.AssertNear(new Color32(128, 128, 0, 255), pixels.AtCanvas(8, 8), where: "centre");
+    }
+
     [Fact]
     public void A_canvas_reads_back_into_a_reused_buffer_as_into_a_new_array_and_refuses_a_short_one()
     {

@@ -41,12 +41,12 @@ public sealed class SceneRenderingTests(GlThread gl)
         return t;
     }
 
-    static SpriteRenderer AddSprite(string name, Texture2D texture, Vector3 position, int order = 0, string layer = "Default")
+    static SpriteRenderer AddSprite(string name, Texture2D texture, Vector3 position, int order = 0, string layer = "Default", Vector2? pivot = null)
     {
         var o = new SceneObject(name);
         o.Transform.Position = position;
         var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+        r.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), pivot ?? new Vector2(0.5f, 0.5f));
         r.SortingLayerName = layer;
         r.SortingOrder = order;
         return r;
@@ -79,6 +79,8 @@ public sealed class SceneRenderingTests(GlThread gl)
             host.Engine.AddSystem(new RenderSystem());
             var red = AddSprite("red", Solid(32, 32, Color.Red), new Vector3(-0.5f, 0, 0));
             var right = AddSprite("right", Solid(32, 32, Color.Blue), new Vector3(0.5f, 0, 0), order: 1);
+            // Pivot on its left edge, just past the view's right edge: seen only when flipped back into view.
+            var edge = AddSprite("edge", Solid(32, 32, Color.Green), new Vector3(1.61f, -1.0f, 0), pivot: new Vector2(0, 0.5f));
             var green = Sprite.Create(Solid(32, 32, Color.Green), new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
             var seen = new List<Pixels>();
             void Frames(int n) { for (int i = 0; i < n; i++) host.Step(); seen.Add(Pixels.Of(target)); }
@@ -90,19 +92,25 @@ public sealed class SceneRenderingTests(GlThread gl)
             Frames(2);                                               // same corners, another texture
             right.Enabled = false;
             Frames(2);                                               // one batch fewer
+            red.Color = new Color(0.5f, 1, 1, 1);
+            Frames(2);                                               // same place, tinted
+            edge.FlipX = true;
+            Frames(2);                                               // mirrored about its pivot, into view
             return seen;
         });
-        Color32 R = new(255, 0, 0, 255), B = new(0, 0, 255, 255), G = new(0, 255, 0, 255), none = new(0, 0, 0, 0);
-        // Left sprite at canvas (110, 120), moved to (160, 60); the right one at (210, 120).
-        var expected = new (Color32 Left, Color32 Top, Color32 Right)[]
+        Color32 R = new(255, 0, 0, 255), B = new(0, 0, 255, 255), G = new(0, 255, 0, 255), none = new(0, 0, 0, 0), halfR = new(128, 0, 0, 255);
+        // Left sprite at canvas (110, 120), moved to (160, 60); the right one at (210, 120); the edge one flipped to (305, 220).
+        var expected = new (Color32 Left, Color32 Top, Color32 Right, Color32 Edge)[]
         {
-            (R, none, B), (none, R, B), (none, R, B), (none, R, G), (none, R, none),
+            (R, none, B, none), (none, R, B, none), (none, R, B, none), (none, R, G, none), (none, R, none, none),
+            (none, halfR, none, none), (none, halfR, none, G),
         };
         for (int f = 0; f < expected.Length; f++)
         {
             Pixels.AssertNear(expected[f].Left, frames[f].AtCanvas(110, 120), where: $"left, step {f}");
             Pixels.AssertNear(expected[f].Top, frames[f].AtCanvas(160, 60), where: $"top, step {f}");
             Pixels.AssertNear(expected[f].Right, frames[f].AtCanvas(210, 120), where: $"right, step {f}");
+            Pixels.AssertNear(expected[f].Edge, frames[f].AtCanvas(305, 220), where: $"edge, step {f}");
         }
     }
 

@@ -32,13 +32,17 @@ public sealed class SpriteBenchmark : IBenchmark
         var peer = oursOnly ? null : Peers.LoveProgram("love_sprites");
 
         if (BenchWindow.Open("sprites") is not { } window) return 1;
-        Console.WriteLine($"fps; peer: LÖVE's best of its draw, batch (refilled each frame) and static SpriteBatch modes in each round; {rounds} rounds, order swapped each round");
+        Console.WriteLine($"fps; peer: LÖVE's best mode (by median) of draw, batch (refilled each frame) and static SpriteBatch; {rounds} rounds, order swapped each round");
         using (window)
         {
             if (oursOnly)
             {
                 // One scene in the process, as an app holds it: rounds would pile up scenes before the GC takes them.
                 foreach (var n in counts) Console.WriteLine($"sprites x{n}: ours {SideBySide.Format(MeasureOurs(window, n, scales[0], frames, maxSeconds).Fps)} fps");
+                // Where the peak goes: the managed heap against the whole process (the rest is the runtime, GL and the driver).
+                var gc = GC.GetGCMemoryInfo();
+                Console.WriteLine($"GC heap {gc.HeapSizeBytes / 1048576.0:0.0} MB, committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB; "
+                    + $"process peak {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0} MB");
                 return 0;
             }
             foreach (var scale in scales)
@@ -48,7 +52,7 @@ public sealed class SpriteBenchmark : IBenchmark
                     var byMode = LoveModes.ToDictionary(m => m, _ => new List<double>());
                     int batches = 0;
                     int round = 0;
-                    SideBySide.Measure($"sprites {px}x{px} x{n}", "fps", higherIsBetter: true, rounds,
+                    var measured = SideBySide.Measure($"sprites {px}x{px} x{n}", "fps", higherIsBetter: true, rounds,
                         () =>
                         {
                             var (fps, b) = MeasureOurs(window, n, scale, frames, maxSeconds);
@@ -68,7 +72,12 @@ public sealed class SpriteBenchmark : IBenchmark
                                     best = Math.Max(best ?? 0, fps);
                                 }
                             return best;
-                        }, "LÖVE best").Print();
+                        }, "LÖVE best");
+                    // The peer's best mode is the one with the best median over the rounds, and its samples stand against
+                    // ours: the best of three samples in every round would pick LÖVE's luckiest run against our one run.
+                    var bestMode = LoveModes.MaxBy(m => byMode[m].Count == 0 ? 0 : SideBySide.Median(byMode[m]))!;
+                    new Comparison(measured.Figure, measured.Unit, true, $"LÖVE {bestMode}", measured.Ours,
+                        peer == null ? [] : byMode[bestMode].ToArray()).Print();
                     if (peer != null)
                         Console.WriteLine($"    ours in {batches} draw calls; LÖVE medians: " +
                             string.Join(", ", LoveModes.Select(m => $"{m} {SideBySide.Format(SideBySide.Median(byMode[m]))}")));

@@ -93,8 +93,10 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
     public void SetTexture(int location, int unit, DeviceTexture texture) { }
     public void SetRenderState(in RenderState state) { }
     public void DrawTriangles(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices) { }
+    public void DrawQuads(ReadOnlySpan<QuadVertex> vertices) { }
     public DeviceMesh CreateMesh() => new(_nextId++);
     public void UpdateMesh(DeviceMesh mesh, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices) { }
+    public void UpdateMesh(DeviceMesh mesh, ReadOnlySpan<QuadVertex> quadVertices) { }
     public void DrawMesh(DeviceMesh mesh, int firstIndex, int indexCount) { }
     public void DestroyMesh(DeviceMesh mesh) { }
     public void Dispose() { }

@@ -76,8 +76,16 @@ public interface IGraphicsDevice : IDisposable
     /// <summary>Draws an indexed triangle list from memory (for batches and immediate drawing).</summary>
     void DrawTriangles(ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices);
 
+    /// <summary>
+    /// Draws quads from memory, four vertices each (at most <see cref="QuadIndices.MaxQuads"/>), as triangles 0-1-2
+    /// and 2-3-0 with indices the device holds itself: only the vertices travel.
+    /// </summary>
+    void DrawQuads(ReadOnlySpan<QuadVertex> vertices);
+
     DeviceMesh CreateMesh();
     void UpdateMesh(DeviceMesh mesh, ReadOnlySpan<Vertex> vertices, ReadOnlySpan<ushort> indices);
+    /// <summary>Fills the mesh with quads indexed as <see cref="DrawQuads"/> does (six indices a quad).</summary>
+    void UpdateMesh(DeviceMesh mesh, ReadOnlySpan<QuadVertex> quadVertices);
     void DrawMesh(DeviceMesh mesh, int firstIndex, int indexCount);
     void DestroyMesh(DeviceMesh mesh);
 }

@@ -1,12 +1,12 @@
 namespace Pinwheel.Rendering;
 
 /// <summary>Indices of consecutive quads (four vertices each, two triangles 0-1-2 and 2-3-0), shared by every quad batch.</summary>
-static class QuadIndices
+public static class QuadIndices
 {
     /// <summary>The most quads one draw can hold: 16-bit indices reach 65,535 vertices.</summary>
     public const int MaxQuads = Mesh.MaxVertices / 4;
 
-    public static readonly ushort[] Indices = Build();
+    static readonly ushort[] Indices = Build();
 
     public static ReadOnlySpan<ushort> For(int quads) => Indices.AsSpan(0, quads * 6);
 

@@ -60,19 +60,23 @@ public static class Graphics
         if (stamps.IsEmpty) return;
         var mat = material ?? (_textured ??= new Material(BuiltinShaders.Sprite));
         RenderContext.SetPass(mat, MainTextureOverride(brush));
-        var vertices = _stampVertices ??= new Vertex[QuadIndices.MaxQuads * 4];
+        // Sized to the longest stroke drawn so far, up to one draw's worth.
+        int most = Math.Min(stamps.Length, QuadIndices.MaxQuads) * 4;
+        if (_stampVertices == null || _stampVertices.Length < most)
+            _stampVertices = new QuadVertex[Math.Min(Math.Max(most, (_stampVertices?.Length ?? 0) * 2), QuadIndices.MaxQuads * 4)];
+        var vertices = _stampVertices;
         while (!stamps.IsEmpty)
         {
             int quads = Math.Min(stamps.Length, QuadIndices.MaxQuads);
             for (int i = 0; i < quads; i++) PutStamp(vertices, i * 4, stamps[i]);
-            RenderContext.DrawTriangles(vertices.AsSpan(0, quads * 4), QuadIndices.For(quads), Matrix4x4.Identity);
+            RenderContext.DrawQuads(vertices.AsSpan(0, quads * 4), Matrix4x4.Identity);
             stamps = stamps[quads..];
         }
     }
 
-    [ThreadStatic] static Vertex[]? _stampVertices;
+    [ThreadStatic] static QuadVertex[]? _stampVertices;
 
-    static void PutStamp(Vertex[] vertices, int at, in BrushStamp stamp)
+    static void PutStamp(QuadVertex[] vertices, int at, in BrushStamp stamp)
     {
         var half = stamp.Size * 0.5f;
         var (sin, cos) = MathF.SinCos(stamp.Rotation);
@@ -81,18 +85,10 @@ public static class Graphics
         var ay = new Vector2(-sin, cos) * half.Y;
         var c = stamp.Center;
         // Top left, top right, bottom right, bottom left, with the texture's top at the top, as DrawTexture.
-        Put(ref vertices[at], c - ax - ay, new Vector2(0, 1), stamp.Color);
-        Put(ref vertices[at + 1], c + ax - ay, new Vector2(1, 1), stamp.Color);
-        Put(ref vertices[at + 2], c + ax + ay, new Vector2(1, 0), stamp.Color);
-        Put(ref vertices[at + 3], c - ax + ay, new Vector2(0, 0), stamp.Color);
-
-        static void Put(ref Vertex v, Vector2 p, Vector2 uv, Color32 color)
-        {
-            v.Position = new Vector3(p, 0);
-            v.TexCoord = uv;
-            v.Normal = new Vector3(0, 0, -1);
-            v.Color = color;
-        }
+        vertices[at] = new QuadVertex(new Vector3(c - ax - ay, 0), new Vector2(0, 1), stamp.Color);
+        vertices[at + 1] = new QuadVertex(new Vector3(c + ax - ay, 0), new Vector2(1, 1), stamp.Color);
+        vertices[at + 2] = new QuadVertex(new Vector3(c + ax + ay, 0), new Vector2(1, 0), stamp.Color);
+        vertices[at + 3] = new QuadVertex(new Vector3(c - ax + ay, 0), new Vector2(0, 0), stamp.Color);
     }
 
     /// <summary>Draws a mesh with the active pass under the current matrices (all sub-meshes when -1).</summary>
@@ -103,18 +99,18 @@ public static class Graphics
         for (int i = 0; i < mesh.SubMeshCount; i++) RenderContext.DrawMesh(mesh, i, model);
     }
 
-    [ThreadStatic] static Vertex[]? _quad;
+    [ThreadStatic] static QuadVertex[]? _quad;
 
     // Corners in drawing order, clockwise as seen; flipV maps the first corner to the texture's top left instead of bottom left.
     static void DrawQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, bool flipV)
     {
-        var q = _quad ??= new Vertex[4];
+        var q = _quad ??= new QuadVertex[4];
         var white = new Color32(255, 255, 255, 255);
-        q[0] = new Vertex(new Vector3(a, 0), flipV ? new Vector2(0, 1) : new Vector2(0, 0), white);
-        q[1] = new Vertex(new Vector3(b, 0), flipV ? new Vector2(1, 1) : new Vector2(0, 1), white);
-        q[2] = new Vertex(new Vector3(c, 0), flipV ? new Vector2(1, 0) : new Vector2(1, 1), white);
-        q[3] = new Vertex(new Vector3(d, 0), flipV ? new Vector2(0, 0) : new Vector2(1, 0), white);
-        RenderContext.DrawTriangles(q, QuadIndices.For(1), Matrix4x4.Identity);
+        q[0] = new QuadVertex(new Vector3(a, 0), flipV ? new Vector2(0, 1) : new Vector2(0, 0), white);
+        q[1] = new QuadVertex(new Vector3(b, 0), flipV ? new Vector2(1, 1) : new Vector2(0, 1), white);
+        q[2] = new QuadVertex(new Vector3(c, 0), flipV ? new Vector2(1, 0) : new Vector2(1, 1), white);
+        q[3] = new QuadVertex(new Vector3(d, 0), flipV ? new Vector2(0, 0) : new Vector2(1, 0), white);
+        RenderContext.DrawQuads(q, Matrix4x4.Identity);
     }
 }
 

@@ -110,6 +110,15 @@ static class RenderContext
         Device.DrawTriangles(vertices, indices);
     }
 
+    /// <summary>Draws quads (four vertices each, at most <see cref="QuadIndices.MaxQuads"/>) with the active pass and the current matrices.</summary>
+    public static void DrawQuads(ReadOnlySpan<QuadVertex> vertices, in Matrix4x4 model)
+    {
+        if (vertices.Length < 4) return;
+        var shader = RequirePass();
+        shader.SetMatrices(model, S.ModelView, S.Projection);
+        Device.DrawQuads(vertices);
+    }
+
     public static void DrawMesh(Mesh mesh, int subMesh, in Matrix4x4 model)
     {
         RequirePass();

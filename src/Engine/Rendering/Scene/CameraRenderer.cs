@@ -7,6 +7,7 @@ static class CameraRenderer
 {
     [ThreadStatic] static DrawList? _list;
     [ThreadStatic] static List<Renderer>? _visible;
+    [ThreadStatic] static List<Renderer>? _listening;
 
     /// <summary>Draw lists in use by cameras rendered inside another camera's callbacks (mirrors).</summary>
     [ThreadStatic] static int _depth;
@@ -20,6 +21,7 @@ static class CameraRenderer
         // Only the outermost list is the same from frame to frame, so only it keeps batches on the device.
         var list = _depth == 0 ? (_list ??= new DrawList(keepBuffers: true)) : new DrawList(keepBuffers: false);
         var visible = _depth == 0 ? (_visible ??= new List<Renderer>()) : new List<Renderer>();
+        var listening = _depth == 0 ? (_listening ??= new List<Renderer>()) : new List<Renderer>();
         _depth++;
         try
         {
@@ -28,18 +30,20 @@ static class CameraRenderer
             int mask = camera.CullingMask;
             int frame = camera.SceneObject.Engine.Time.FrameCount;
             visible.Clear();
+            listening.Clear();
             var renderers = world.Renderers;
+            // One walk over the renderers; the few with listeners are called after it, as a listener may enable or
+            // disable renderers and so change the list being walked.
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
                 if ((mask & (1 << r.SceneObject.Layer)) == 0 || !frustum.Intersects(r.Bounds)) continue;
                 visible.Add(r);
-            }
-            foreach (var r in visible)
-            {
                 r.SeenFrame = frame;
-                RendererEvents.WillRender(r);
+                if (RendererEvents.HasListeners(r)) listening.Add(r);
             }
+            for (int i = 0; i < listening.Count; i++) RendererEvents.WillRender(listening[i]);
+            listening.Clear();
             CameraListeners(camera, static (l, c) => l.OnPreRender(c));
 
             RenderTexture.Active = camera.TargetTexture;
@@ -54,8 +58,9 @@ static class CameraRenderer
             var eye = camera.Transform.Position;
             var forward = camera.Transform.Forward;
             list.Begin(eye, forward, frame);
-            foreach (var r in visible)
-                if (!r.IsDestroyed && r.Enabled) r.Draw(list);
+            for (int i = 0; i < visible.Count; i++)
+                if (visible[i] is { IsDestroyed: false, Enabled: true } r) r.Draw(list);
+            visible.Clear();
             list.Execute();
             RenderContext.PopMatrices();
             CameraListeners(camera, static (l, c) => l.OnPostRender(c));

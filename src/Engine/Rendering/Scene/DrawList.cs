@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Pinwheel.Rendering;
 
@@ -11,14 +10,15 @@ namespace Pinwheel.Rendering;
 sealed class DrawList(bool keepBuffers)
 {
     /// <summary>
-    /// One sprite batch of the last frame, by its place in the frame. A batch whose vertices come out the same
+    /// One sprite batch of the last frame, by its place in the frame. A batch of the same sprites with the same quads
     /// two frames running (sprites that do not move) is uploaded once and drawn from the device's copy after that.
     /// </summary>
     sealed class KeptBatch
     {
         public IGraphicsDevice? Device;
         public DeviceMesh Mesh;
-        public Vertex[] Vertices = [];
+        public SpriteRenderer[] Sprites = [];
+        public int[] QuadVersions = [];
         public int Count;
         public bool Uploaded;
     }
@@ -32,13 +32,14 @@ sealed class DrawList(bool keepBuffers)
     struct Item
     {
         public Renderer Renderer;
-        public Sprite? Sprite;
+        public SpriteRenderer? Sprite;
         public Mesh? Mesh;
         public int SubMesh;
         public Material Material;
         // Quads a renderer built itself, in world space, drawn with one texture.
         public Vertex[]? Quads;
         public int QuadCount;
+        // A sprite's texture, or that of the quads.
         public Texture? Texture;
     }
 
@@ -62,11 +63,13 @@ sealed class DrawList(bool keepBuffers)
     Item[] _items = new Item[256];
     SortKey[] _keys = new SortKey[256];
     int _count;
-    Vertex[] _vertices = new Vertex[MaxBatchQuads * 4];
+    // Sized to the largest batch seen (up to MaxBatchQuads): a scene of a few sprites keeps a few kilobytes.
+    QuadVertex[] _vertices = new QuadVertex[64 * 4];
     readonly MaterialPropertyBlock _spriteBlock = new();
     Vector3 _eye, _forward;
 
     // The open sprite batch.
+    SpriteRenderer[] _batchSprites = new SpriteRenderer[64];
     int _quads;
     Material? _batchMaterial;
     Texture? _batchTexture;
@@ -88,8 +91,9 @@ sealed class DrawList(bool keepBuffers)
         BatchCount = 0;
     }
 
+    /// <summary>A sprite renderer whose quad is up to date (<see cref="SpriteRenderer.RefreshQuad"/>).</summary>
     public void AddSprite(SpriteRenderer renderer, Sprite sprite, Material material) =>
-        Add(new Item { Renderer = renderer, Sprite = sprite, Material = material });
+        Add(new Item { Renderer = renderer, Sprite = renderer, Texture = sprite.Texture, Material = material });
 
     public void AddMesh(MeshRenderer renderer, Mesh mesh, int subMesh, Material material) =>
         Add(new Item { Renderer = renderer, Mesh = mesh, SubMesh = subMesh, Material = material });
@@ -165,42 +169,22 @@ sealed class DrawList(bool keepBuffers)
 
     void AddQuad(in Item item)
     {
-        var renderer = (SpriteRenderer)item.Renderer;
-        var sprite = item.Sprite!;
-        var block = renderer.PropertyBlock;
-        if (_quads == MaxBatchQuads || _batchMaterial != item.Material || _batchTexture != sprite.Texture || _batchBlock != block)
+        var block = item.Renderer.PropertyBlock;
+        if (_quads == MaxBatchQuads || _batchMaterial != item.Material || _batchTexture != item.Texture || _batchBlock != block)
         {
             Flush();
-            _batchMaterial = item.Material; _batchTexture = sprite.Texture; _batchBlock = block;
+            _batchMaterial = item.Material; _batchTexture = item.Texture; _batchBlock = block;
         }
-        var m = renderer.Transform.LocalToWorld;
-        var origin = new Vector3(m.M41, m.M42, m.M43);
-        var ax = new Vector3(m.M11, m.M12, m.M13);
-        var ay = new Vector3(m.M21, m.M22, m.M23);
-        var rect = sprite.Rect;
-        float ppu = sprite.PixelsPerUnit, tw = sprite.Texture.Width, th = sprite.Texture.Height;
-        var pivot = sprite.Pivot;
-        float x0 = -pivot.X / ppu, y0 = -pivot.Y / ppu, x1 = x0 + rect.Width / ppu, y1 = y0 + rect.Height / ppu;
-        if (renderer.FlipX) (x0, x1) = (-x0, -x1);
-        if (renderer.FlipY) (y0, y1) = (-y0, -y1);
-        float u0 = rect.XMin / tw, v0 = rect.YMin / th, u1 = rect.XMax / tw, v1 = rect.YMax / th;
-        Color32 color = renderer.Color;
-        int at = _quads * 4;
-        // Bottom left, top left, top right, bottom right: clockwise as seen.
-        Put(at, origin + ax * x0 + ay * y0, u0, v0, color);
-        Put(at + 1, origin + ax * x0 + ay * y1, u0, v1, color);
-        Put(at + 2, origin + ax * x1 + ay * y1, u1, v1, color);
-        Put(at + 3, origin + ax * x1 + ay * y0, u1, v0, color);
-        _quads++;
+        if (_quads == _batchSprites.Length) Array.Resize(ref _batchSprites, Math.Min(_quads * 2, MaxBatchQuads));
+        _batchSprites[_quads++] = item.Sprite!;
     }
 
-    void Put(int i, Vector3 p, float u, float v, Color32 c)
+    /// <summary>The sprites' quads, one after the other.</summary>
+    ReadOnlySpan<QuadVertex> QuadsOf(ReadOnlySpan<SpriteRenderer> sprites)
     {
-        ref var vertex = ref _vertices[i];
-        vertex.Position = p;
-        vertex.TexCoord = new Vector2(u, v);
-        vertex.Normal = new Vector3(0, 0, -1);
-        vertex.Color = c;
+        if (_vertices.Length < sprites.Length * 4) _vertices = new QuadVertex[_batchSprites.Length * 4];
+        for (int i = 0; i < sprites.Length; i++) sprites[i].Quad.CopyTo(_vertices.AsSpan(i * 4, 4));
+        return _vertices.AsSpan(0, sprites.Length * 4);
     }
 
     void Flush()
@@ -208,18 +192,19 @@ sealed class DrawList(bool keepBuffers)
         if (_quads == 0) return;
         if (_batchBlock != null) _spriteBlock.CopyValuesFrom(_batchBlock); else _spriteBlock.Clear();
         _spriteBlock.SetTexture(ShaderPropertyIds.MainTex, _batchTexture);
+        var sprites = _batchSprites.AsSpan(0, _quads);
         if (RenderContext.TrySetPass(_batchMaterial!, _spriteBlock))
         {
-            var vertices = _vertices.AsSpan(0, _quads * 4);
-            if (keepBuffers) DrawKept(vertices);
-            else RenderContext.DrawTriangles(vertices, QuadIndices.For(_quads), Matrix4x4.Identity);
+            if (keepBuffers) DrawKept(sprites);
+            else RenderContext.DrawQuads(QuadsOf(sprites), Matrix4x4.Identity);
             BatchCount++;
         }
+        sprites.Clear();
         _quads = 0;
         _batchMaterial = null; _batchTexture = null; _batchBlock = null;
     }
 
-    void DrawKept(ReadOnlySpan<Vertex> vertices)
+    void DrawKept(ReadOnlySpan<SpriteRenderer> sprites)
     {
         var device = GraphicsDevice.Current;
         if (_batchIndex == _kept.Count) _kept.Add(new KeptBatch());
@@ -231,26 +216,43 @@ sealed class DrawList(bool keepBuffers)
             kept.Mesh = default;
             kept.Count = -1;
         }
-        var indices = QuadIndices.For(vertices.Length / 4);
-        bool same = kept.Count == vertices.Length
-            && MemoryMarshal.AsBytes(vertices).SequenceEqual(MemoryMarshal.AsBytes(kept.Vertices.AsSpan(0, kept.Count)));
-        if (!same)
+        if (!SameAsKept(kept, sprites))
         {
             // Changed since the last frame: streamed as usual, and remembered in case it stays.
-            if (kept.Vertices.Length < vertices.Length) kept.Vertices = new Vertex[vertices.Length];
-            vertices.CopyTo(kept.Vertices);
-            kept.Count = vertices.Length;
+            if (kept.Sprites.Length < sprites.Length)
+            {
+                kept.Sprites = new SpriteRenderer[sprites.Length];
+                kept.QuadVersions = new int[sprites.Length];
+            }
+            kept.Sprites.AsSpan(sprites.Length).Clear();
+            for (int i = 0; i < sprites.Length; i++)
+            {
+                kept.Sprites[i] = sprites[i];
+                kept.QuadVersions[i] = sprites[i].QuadVersion;
+            }
+            kept.Count = sprites.Length;
             kept.Uploaded = false;
-            RenderContext.DrawTriangles(vertices, indices, Matrix4x4.Identity);
+            RenderContext.DrawQuads(QuadsOf(sprites), Matrix4x4.Identity);
             return;
         }
         if (!kept.Uploaded)
         {
             if (!kept.Mesh.IsValid) kept.Mesh = device.CreateMesh();
-            device.UpdateMesh(kept.Mesh, vertices, indices);
+            device.UpdateMesh(kept.Mesh, QuadsOf(sprites));
             kept.Uploaded = true;
         }
-        RenderContext.DrawDeviceMesh(kept.Mesh, 0, indices.Length, Matrix4x4.Identity);
+        RenderContext.DrawDeviceMesh(kept.Mesh, 0, sprites.Length * 6, Matrix4x4.Identity);
+    }
+
+    // The same sprites in the same order, none of whose quads was built again since.
+    static bool SameAsKept(KeptBatch kept, ReadOnlySpan<SpriteRenderer> sprites)
+    {
+        if (kept.Count != sprites.Length) return false;
+        var keptSprites = kept.Sprites;
+        var versions = kept.QuadVersions;
+        for (int i = 0; i < sprites.Length; i++)
+            if (keptSprites[i] != sprites[i] || versions[i] != sprites[i].QuadVersion) return false;
+        return true;
     }
 
     /// <summary>Frees the kept batches from <paramref name="first"/> on: the last frame had fewer batches.</summary>

@@ -88,8 +88,8 @@ sealed class RenderWorld
 
 static class RendererEvents
 {
-    // Index loops: this runs for every visible renderer every frame and must not allocate.
-    public static void WillRender(Renderer r)
+    /// <summary>Whether the renderer's object has an <see cref="IRendererListener"/>; asked for every visible renderer every frame.</summary>
+    public static bool HasListeners(Renderer r)
     {
         var obj = r.SceneObject;
         // Most objects have no listener: that answer is kept until the object's components change.
@@ -98,8 +98,13 @@ static class RendererEvents
             r.HasListeners = HasListeners(obj);
             r.ListenersCheckedAt = obj.ComponentsVersion;
         }
-        if (!r.HasListeners) return;
-        var components = obj.Components;
+        return r.HasListeners;
+    }
+
+    // Index loops: this runs every frame and must not allocate.
+    public static void WillRender(Renderer r)
+    {
+        var components = r.SceneObject.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is IRendererListener l && components[i] is not Behaviour { Enabled: false }) l.OnWillRenderObject();
     }

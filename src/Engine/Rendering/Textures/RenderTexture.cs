@@ -87,7 +87,8 @@ public sealed class RenderTexture : Texture
     /// <summary>Reads the whole texture into RGBA bytes, bottom row first.</summary>
     public byte[] ReadPixels()
     {
-        var pixels = new byte[_width * _height * 4];
+        // Every byte is written by the read-back: zeroing megabytes first would only cost time.
+        var pixels = GC.AllocateUninitializedArray<byte>(_width * _height * 4);
         ReadPixels(pixels);
         return pixels;
     }
