@@ -30,8 +30,11 @@ public sealed class DesktopApp : IDisposable
     /// <exception cref="InvalidOperationException">The window cannot open (no display).</exception>
     public static DesktopApp Start(AppOptions options, MainJob? job = null) => options.Window ? OpenWindow(options, job) : StartHeadless(options, job);
 
-    static DesktopApp StartHeadless(AppOptions options, MainJob? job) =>
-        new(AppBoot.Start(BootOptionsFor(options, BootMode.Headless, null, job) with { FirstScene = job is null ? null : app => job.Start(app.Engine) }), null, null);
+    static DesktopApp StartHeadless(AppOptions options, MainJob? job)
+    {
+        job?.AwaitContent();
+        return new(AppBoot.Start(BootOptionsFor(options, BootMode.Headless, null, job) with { FirstScene = job is null ? null : app => job.Start(app.Engine) }), null, null);
+    }
 
     static DesktopApp OpenWindow(AppOptions options, MainJob? job)
     {
@@ -42,6 +45,8 @@ public sealed class DesktopApp : IDisposable
             var windowSystem = new RaylibWindowSystem(window);
             var devices = new BootDevices(new RaylibInputSource(), RaylibAudioDevice.Open(), window.Device, windowSystem);
             SystemFonts.InstallDefault();
+            // The content check ran beside the window's opening; the first scene needs what it built.
+            job?.AwaitContent();
             var app = AppBoot.Start(BootOptionsFor(options, BootMode.Window, devices, job) with
             {
                 FirstScene = job is null ? _ => DemoScene.Build(options.DemoKeys) : app => job.Start(app.Engine),

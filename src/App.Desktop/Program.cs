@@ -78,6 +78,7 @@ public static class Program
             double now = clock.Elapsed.TotalSeconds;
             // A screenshot shows the same moment on every machine: 60 frames per second of game time.
             engine.Step(options.Screenshot != null ? 1.0 / 60 : now - last);
+            if (i == 0) LogFirstFrame();
             last = now;
             int rate = engine.Time.TargetFrameRate;
             if (options.Screenshot == null && rate > 0)
@@ -94,6 +95,13 @@ public static class Program
         return 0;
     }
 
+    /// <summary>How long the start took, up to the first frame shown (the start-up benchmark waits for this line).</summary>
+    static void LogFirstFrame()
+    {
+        using var process = Process.GetCurrentProcess();
+        Log.Message(Startup.LogCategory, $"first frame {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after the process started");
+    }
+
     /// <summary>Steps the engine with real frame deltas, as fast as it goes, and times each frame.</summary>
     static FrameTimings RunFrames(Engine engine, int frames)
     {
@@ -104,6 +112,7 @@ public static class Program
         {
             double now = clock.Elapsed.TotalSeconds;
             engine.Step(now - last);
+            if (i == 0) LogFirstFrame();
             last = now;
             timings.Add(clock.Elapsed.TotalSeconds - now);
         }

@@ -148,7 +148,8 @@ public class StartupTests : IDisposable
         {
             Log.EntryWritten -= Collect;
         }
-        var start = Assert.Single(entries, e => e.Category == Startup.LogCategory && e.Level == LogLevel.Message).Text;
+        var start = Assert.Single(entries, e => e.Category == Startup.LogCategory && e.Level == LogLevel.Message && e.Text.StartsWith("Pinwheel ")).Text;
+        Assert.Single(entries, e => e.Category == Startup.LogCategory && System.Text.RegularExpressions.Regex.IsMatch(e.Text, "^first frame [0-9]+ ms after the process started$"));
         foreach (var part in new[] { "platform IOS (--platform)", $"language ChineseTraditional (\"language\" in the settings file '{settings}')",
             $"data {_root}/data", $"assets {_root}/no-assets", "test mode on", "China on", "content server http" })
             Assert.Contains(part, start);
