@@ -26,7 +26,28 @@ ensure_packages() {
 # changed since its last good build; quiet unless the build fails, when its output is shown.
 build_if_changed() {
   local project="$1" config="$2"
-  local stamp="$PINWHEEL_ROOT/.artifacts/built/$(basename "$project").$config"
+  run_if_sources_changed "$(basename "$project").$config" "build of src/$project" \
+    dotnet build "$PINWHEEL_ROOT/src/$project" -c "$config" -nologo -v q -clp:NoSummary
+}
+
+# publish_if_changed PROJECT OUT: publishes PROJECT in Release into OUT, on x64 and arm64 precompiled for the machine
+# (ReadyToRun: the app starts without compiling most of its own code first), when anything under src/ changed since the last good
+# publish. The .NET runtime stays shared; the runtime and compiler packs come from NuGet on the first publish.
+publish_if_changed() {
+  local project="$1" out="$2" precompiled=()
+  case "$(uname -m)" in
+    x86_64) precompiled=(-r linux-x64 --self-contained false -p:PublishReadyToRun=true) ;;
+    aarch64) precompiled=(-r linux-arm64 --self-contained false -p:PublishReadyToRun=true) ;;
+  esac
+  run_if_sources_changed "$(basename "$project").publish" "publish of src/$project" \
+    dotnet publish "$PINWHEEL_ROOT/src/$project" -c Release "${precompiled[@]}" -o "$out" -nologo -v q -clp:NoSummary
+}
+
+# run_if_sources_changed STAMP WHAT COMMAND...: runs COMMAND when anything under src/ or the build files is newer than
+# STAMP's last good run; quiet unless it fails, when its output is shown.
+run_if_sources_changed() {
+  local stamp="$PINWHEEL_ROOT/.artifacts/built/$1" what="$2"
+  shift 2
   if [ -f "$stamp" ] && [ -z "$(find "$PINWHEEL_ROOT/src" "$PINWHEEL_ROOT/Directory.Build.props" -newer "$stamp" \
       -type f -not -path '*/bin/*' -not -path '*/obj/*' -print -quit 2>/dev/null)" ]; then
     return 0
@@ -34,12 +55,12 @@ build_if_changed() {
   mkdir -p "$(dirname "$stamp")"
   local log
   log=$(mktemp)
-  # The stamp's time is the build's start, so a file saved during the build still counts as changed.
+  # The stamp's time is the run's start, so a file saved during the build still counts as changed.
   touch "$stamp.new"
-  if ! dotnet build "$PINWHEEL_ROOT/src/$project" -c "$config" -nologo -v q -clp:NoSummary >"$log" 2>&1; then
+  if ! "$@" >"$log" 2>&1; then
     cat "$log" >&2
     rm -f "$log" "$stamp.new"
-    echo "build of src/$project failed" >&2
+    echo "$what failed" >&2
     return 1
   fi
   rm -f "$log"

@@ -28,20 +28,42 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The app as <paramref name="options"/> asks: the window unless --headless. Folders and platform must be configured first.</summary>
     /// <param name="job">The main job, whose content and launch scene the app starts on; null for the demo.</param>
     /// <exception cref="InvalidOperationException">The window cannot open (no display).</exception>
-    public static DesktopApp Start(AppOptions options, MainJob? job = null) => options.Window ? OpenWindow(options, job) : StartHeadless(options, job);
+    public static DesktopApp Start(AppOptions options, MainJob? job = null) => TryStart(options, job, null)!;
 
-    static DesktopApp StartHeadless(AppOptions options, MainJob? job) =>
-        new(AppBoot.Start(BootOptionsFor(options, BootMode.Headless, null, job) with { FirstScene = job is null ? null : app => job.Start(app.Engine) }), null, null);
+    /// <summary>Like <see cref="Start"/>, with the start-up set-up (folders, platform, log) still running while the window opens.</summary>
+    /// <param name="configured">Waits for that set-up; false when it refused the options.</param>
+    /// <returns>The app, or null (and no window) when the set-up refused the options.</returns>
+    /// <exception cref="InvalidOperationException">The window cannot open (no display).</exception>
+    public static DesktopApp? TryStart(AppOptions options, MainJob? job, Func<bool>? configured) =>
+        options.Window ? OpenWindow(options, job, configured) : StartHeadless(options, job, configured);
 
-    static DesktopApp OpenWindow(AppOptions options, MainJob? job)
+    static DesktopApp? StartHeadless(AppOptions options, MainJob? job, Func<bool>? configured)
     {
-        string title = job is null ? "Pinwheel (demo)" : "Pinwheel | " + job.Description;
-        var window = RaylibWindow.Open(new WindowOptions(options.Width, options.Height, title) { Hidden = options.Screenshot != null });
+        if (configured?.Invoke() == false) return null;
+        job?.AwaitContent();
+        return new(AppBoot.Start(BootOptionsFor(options, BootMode.Headless, null, job) with { FirstScene = job is null ? null : app => job.Start(app.Engine) }), null, null);
+    }
+
+    static DesktopApp? OpenWindow(AppOptions options, MainJob? job, Func<bool>? configured)
+    {
+        var window = RaylibWindow.Open(new WindowOptions(options.Width, options.Height, job is null ? "Pinwheel (demo)" : "Pinwheel")
+        {
+            Hidden = options.Screenshot != null,
+        });
         try
         {
+            if (configured?.Invoke() == false)
+            {
+                window.Dispose();
+                return null;
+            }
+            // The folders are known now.
+            if (job is not null) window.Title = "Pinwheel | " + job.Description;
             var windowSystem = new RaylibWindowSystem(window);
             var devices = new BootDevices(new RaylibInputSource(), RaylibAudioDevice.Open(), window.Device, windowSystem);
             SystemFonts.InstallDefault();
+            // The content check ran beside the window's opening; the first scene needs what it built.
+            job?.AwaitContent();
             var app = AppBoot.Start(BootOptionsFor(options, BootMode.Window, devices, job) with
             {
                 FirstScene = job is null ? _ => DemoScene.Build(options.DemoKeys) : app => job.Start(app.Engine),

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Pinwheel.Content;
 using Pinwheel.ContentServer;
 using Pinwheel.ContentTool;
@@ -18,18 +20,24 @@ public sealed class MainJob : IDisposable
     /// <summary>The built-in text resource that lists the scenes in build-index order.</summary>
     public const string SceneListResource = "scenes";
 
-    MainJob(ContentInstallation content, StaticContentServer? server, string? serverUrl, bool built, string? developmentFolder = null, bool straight = false)
+    readonly Task<bool> _build;
+    readonly Task<StaticContentServer>? _server;
+
+    MainJob(ContentInstallation content, Task<bool> build, Task<StaticContentServer>? server, string? serverUrl, string? developmentFolder = null, bool straight = false)
     {
         Content = content;
-        Server = server;
+        _build = build;
+        _server = server;
         ServerUrl = serverUrl;
-        Built = built;
         DevelopmentFolder = developmentFolder;
         StartsStraight = straight;
     }
 
     // Development mode's tree as it was looked at before this start's build.
     IReadOnlyDictionary<string, (long Length, long Ticks)>? _builtFrom;
+    VersionOffer? _offer;
+    /// <summary>The version the server inside the app offers at every version folder, or null when it runs none.</summary>
+    public VersionOffer? Offer => _offer;
 
     /// <summary>The content source tree of development mode, or null.</summary>
     public string? DevelopmentFolder { get; }
@@ -41,15 +49,22 @@ public sealed class MainJob : IDisposable
     public const string LoadingScene = "Loading";
 
     public ContentInstallation Content { get; }
-    /// <summary>The server started inside the app, when it runs one.</summary>
-    public StaticContentServer? Server { get; }
+    /// <summary>Whether the app runs its own content server (it may still be starting: see <see cref="Server"/>).</summary>
+    public bool RunsServer => _server is not null;
+    /// <summary>The server started inside the app, once it runs; null before, or when the app runs none.</summary>
+    public StaticContentServer? Server => _server is { IsCompletedSuccessfully: true } started ? started.Result : null;
     /// <summary>The content server's base URL ending in "/", or null offline.</summary>
     public string? ServerUrl { get; }
-    /// <summary>Whether this start built the content.</summary>
-    public bool Built { get; }
+    /// <summary>Whether this start built the content (known after <see cref="AwaitContent"/>).</summary>
+    public bool Built { get; private set; }
+    bool _contentReady;
 
-    /// <summary>Builds the content when stale and starts the server the options ask for.</summary>
-    /// <exception cref="IOException">No content source, or a build or server that failed; the message says which.</exception>
+    /// <summary>
+    /// Starts the content check (a build when the sources changed) and the server the options ask for, both on worker
+    /// threads, so the window opens meanwhile. The server's socket is bound at once: its address is known now and
+    /// requests made before it serves wait in its queue. <see cref="AwaitContent"/> waits for the content.
+    /// </summary>
+    /// <exception cref="IOException">No content source; in development mode without the launch chain, a build that failed.</exception>
     public static MainJob Prepare(AppOptions options, Progress progress)
     {
         string? development = options.LuaDevelopmentFolder is { } dev ? Path.GetFullPath(dev) : null;
@@ -59,9 +74,28 @@ public sealed class MainJob : IDisposable
             : ContentInstallation.FindFromApp(options.ContentSource)
             ?? throw new IOException($"no '{ContentInstallation.SourceFolderName}/' folder with {ContentSource.ConfigFile} above {AppContext.BaseDirectory}; give it with --content DIR (or run the demo scene with --demo)");
         bool straight = development is not null && (options.NoLaunch || !File.Exists(Path.Combine(development, ContentSource.BuiltinFolder, SceneListResource + ".json")));
-        bool built;
         // Taken before the build, so what is saved while the app starts is seen as a change and built.
         var builtFrom = development is not null ? Shell.LuaDevelopmentMode.Snapshot(development) : null;
+        var build = Task.Run(() => Build(content, progress, options.ContentVersion));
+        if (options.Offline || straight)
+        {
+            var job = new MainJob(content, build, null, null, development, straight) { _builtFrom = builtFrom };
+            // A straight start reads its bundles where the build put them, which Apply names.
+            if (straight) job.AwaitContent();
+            return job;
+        }
+        if (options.Server is { } outside)
+            return new MainJob(content, build, null, outside.EndsWith('/') ? outside : outside + "/", development) { _builtFrom = builtFrom };
+        var socket = StaticContentServer.BindLoopback();
+        // The newest version is looked up at each request, so a version built while the app runs is offered at once.
+        var offer = options.ContentVersion is { } asked ? new VersionOffer(asked) : VersionOffer.Newest;
+        var server = Task.Run(() => StartServer(build, content.ServerRoot, socket, offer));
+        return new MainJob(content, build, server, $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}/", development) { _builtFrom = builtFrom, _offer = offer };
+    }
+
+    static bool Build(ContentInstallation content, Progress progress, int? offered)
+    {
+        bool built;
         try
         {
             built = content.BuildIfStale(progress);
@@ -70,21 +104,52 @@ public sealed class MainJob : IDisposable
         {
             throw new IOException($"the content in '{content.Source}' does not build: {e.Message}", e);
         }
-        if (options.Offline || straight) return new MainJob(content, null, null, built, development, straight) { _builtFrom = builtFrom };
-        if (options.Server is { } outside) return new MainJob(content, null, outside.EndsWith('/') ? outside : outside + "/", built, development) { _builtFrom = builtFrom };
-        var server = StaticContentServer.StartAsync(new ContentServerOptions { Root = content.ServerRoot, Offer = ChooseOffer(options, content) })
-            .GetAwaiter().GetResult();
-        return new MainJob(content, server, server.BaseUrl.ToString(), built, development) { _builtFrom = builtFrom };
+        if (offered is { } asked) CheckOffered(content, asked);
+        return built;
     }
 
-    // The newest version is looked up at each request, so a version built while the app runs is offered at once.
-    static VersionOffer ChooseOffer(AppOptions options, ContentInstallation content)
+    // A version asked for must have been built: refused with the versions that were.
+    static void CheckOffered(ContentInstallation content, int asked)
     {
-        if (options.ContentVersion is not { } asked) return VersionOffer.Newest;
         var built = content.ServerVersions(PlatformKind.Android).Union(content.ServerVersions(PlatformKind.IOS)).Order().ToList();
         if (!built.Contains(asked))
             throw new IOException($"--content-version {asked}: the content in '{content.Source}' has version{(built.Count == 1 ? "" : "s")} {string.Join(", ", built)}");
-        return new VersionOffer(asked);
+    }
+
+    static async Task<StaticContentServer> StartServer(Task build, string root, Socket socket, VersionOffer offer)
+    {
+        try
+        {
+            await build;
+            return await StaticContentServer.StartAsync(new ContentServerOptions { Root = root, BoundSocket = socket, Offer = offer });
+        }
+        catch (Exception e)
+        {
+            // Closed, the socket refuses at once, so the updater fails quickly instead of waiting for its time-out.
+            socket.Dispose();
+            if (build.IsCompletedSuccessfully) Log.Error(LogCategory, $"the content server did not start: {e.Message}; updates will fail");
+            throw;
+        }
+    }
+
+    /// <summary>Waits for the content check that <see cref="Prepare"/> started (and the build, when the sources changed).</summary>
+    /// <exception cref="IOException">The content does not build; the message says why.</exception>
+    public void AwaitContent()
+    {
+        if (_contentReady) return;
+        try
+        {
+            Built = _build.GetAwaiter().GetResult();
+        }
+        catch (IOException)
+        {
+            // Its server gives up too, and has closed its socket once this says why.
+            try { _server?.Wait(); } catch (AggregateException) { }
+            throw;
+        }
+        _contentReady = true;
+        Log.Message(LogCategory, (Built ? "built" : "up to date:") + $" the content of '{Content.Source}' in '{Content.Output}'"
+            + (RunsServer ? $", versions {string.Join(", ", Content.ServerVersions(PlatformKind.Android))}" : ""));
     }
 
     /// <summary>
@@ -138,15 +203,14 @@ public sealed class MainJob : IDisposable
 
     /// <summary>One line for the window title and the log.</summary>
     public string Description =>
-        (ServerUrl is null ? "offline" : (Server is null ? "server " : "embedded server ") + ServerUrl)
+        (ServerUrl is null ? "offline" : (RunsServer ? "embedded server " : "server ") + ServerUrl)
         + " | data " + Folders.DataFolder + " | assets " + Folders.PackagedAssetsFolder;
 
     public void LogStart()
     {
-        Log.Message(LogCategory, (Built ? "built" : "up to date:") + $" the content of '{Content.Source}' in '{Content.Output}'");
-        Log.Message(LogCategory, ServerUrl is null ? "offline: no content server" : Server is null
+        Log.Message(LogCategory, ServerUrl is null ? "offline: no content server" : !RunsServer
             ? $"content server {ServerUrl} (outside the app)"
-            : $"content server {ServerUrl} serving '{Content.ServerRoot}', offering {Server.Offer} of the built versions {string.Join(", ", Content.ServerVersions(PlatformKind.Android))} at every version folder");
+            : $"content server {ServerUrl} serving '{Content.ServerRoot}', offering {_offer} of the built versions at every version folder");
         Log.Message(LogCategory, $"folders: data '{Folders.DataFolder}', packaged assets '{Folders.PackagedAssetsFolder}', cache '{Folders.TemporaryCacheFolder}', built-in '{Content.BuiltinFolder}'");
     }
 
@@ -207,5 +271,17 @@ public sealed class MainJob : IDisposable
         engine.Scenes.LoadScene(DevelopmentScene);
     }
 
-    public void Dispose() => Server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    /// <summary>Waits for the work that runs beside the frames, so no build is left half written, then stops the server.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            _build.Wait();
+            _server?.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        catch (AggregateException)
+        {
+            // A build or server that failed has said so where it was awaited.
+        }
+    }
 }

@@ -32,21 +32,32 @@ public static class Program
                 job = MainJob.Prepare(options, ContentTool.Progress.ForConsole());
                 options = job.Apply(options);
             }
-            if (!Startup.TryConfigure(options, out error, job is null ? null : job.UseServer))
+            string? Configure()
             {
-                Console.Error.WriteLine($"pinwheel: {error}");
-                return 2;
+                if (!Startup.TryConfigure(options, out string refused, job is null ? null : job.UseServer)) return refused;
+                job?.LogStart();
+                return null;
             }
-            job?.LogStart();
-            DesktopApp app;
+            // Opening the window and its GL context is the longest step of the start: the options, folders and log
+            // are set up on a worker meanwhile, and the app waits for them once the window is open.
+            var configuring = options.Window ? Task.Run(Configure) : Task.FromResult(Configure());
+            // What the set-up refused (null: nothing); its own failures (an unwritable log) come out as they are.
+            string? Refusal() => configuring.GetAwaiter().GetResult();
+            DesktopApp? app;
             try
             {
-                app = DesktopApp.Start(options, job);
+                app = DesktopApp.TryStart(options, job, () => Refusal() is null);
             }
             catch (InvalidOperationException e)
             {
-                Console.Error.WriteLine($"pinwheel: {e.Message}");
-                return 1;
+                // A refused option is the first thing to say, also where no window could open.
+                Console.Error.WriteLine($"pinwheel: {Refusal() ?? e.Message}");
+                return Refusal() is null ? 1 : 2;
+            }
+            if (app is null)
+            {
+                Console.Error.WriteLine($"pinwheel: {Refusal()}");
+                return 2;
             }
             using (app)
             {
@@ -78,6 +89,7 @@ public static class Program
             double now = clock.Elapsed.TotalSeconds;
             // A screenshot shows the same moment on every machine: 60 frames per second of game time.
             engine.Step(options.Screenshot != null ? 1.0 / 60 : now - last);
+            if (i == 0) LogFirstFrame();
             last = now;
             int rate = engine.Time.TargetFrameRate;
             if (options.Screenshot == null && rate > 0)
@@ -94,6 +106,13 @@ public static class Program
         return 0;
     }
 
+    /// <summary>How long the start took, up to the first frame shown (the start-up benchmark waits for this line).</summary>
+    static void LogFirstFrame()
+    {
+        using var process = Process.GetCurrentProcess();
+        Log.Message(Startup.LogCategory, $"first frame {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after the process started");
+    }
+
     /// <summary>Steps the engine with real frame deltas, as fast as it goes, and times each frame.</summary>
     static FrameTimings RunFrames(Engine engine, int frames)
     {
@@ -104,6 +123,7 @@ public static class Program
         {
             double now = clock.Elapsed.TotalSeconds;
             engine.Step(now - last);
+            if (i == 0) LogFirstFrame();
             last = now;
             timings.Add(clock.Elapsed.TotalSeconds - now);
         }

@@ -13,6 +13,13 @@ public sealed class ContentServerOptions
     /// <summary>0 picks a free port; the bound one is in <see cref="StaticContentServer.Port"/>.</summary>
     public int Port { get; init; }
 
+    /// <summary>
+    /// A socket already bound (see <see cref="StaticContentServer.BindLoopback"/>), which the server takes over instead
+    /// of binding <see cref="Address"/> and <see cref="Port"/> itself: its address is known before the server starts,
+    /// and connections made meanwhile wait in its queue.
+    /// </summary>
+    public System.Net.Sockets.Socket? BoundSocket { get; init; }
+
     /// <summary>How long clients may keep content files; lists and meta files ("*.txt") are always revalidated.</summary>
     public TimeSpan FileMaxAge { get; init; } = TimeSpan.FromHours(1);
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Builder;
@@ -87,8 +88,10 @@ public sealed class StaticContentServer : IAsyncDisposable
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Listen(options.Address, options.Port);
+            if (options.BoundSocket is { LocalEndPoint: IPEndPoint bound }) k.Listen(bound);
+            else k.Listen(options.Address, options.Port);
         });
+        if (options.BoundSocket is { } socket) builder.WebHost.UseSockets(s => s.CreateBoundListenSocket = _ => socket);
         var app = builder.Build();
         var server = new StaticContentServer(app, options, root);
         server.Configure(root);
@@ -96,6 +99,27 @@ public sealed class StaticContentServer : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.BaseUrl = new Uri(address.TrimEnd('/') + "/");
         return server;
+    }
+
+    /// <summary>
+    /// A listening socket on a free port of <paramref name="address"/> (loopback by default), for
+    /// <see cref="ContentServerOptions.BoundSocket"/>: a server's address can be handed out before the server starts.
+    /// </summary>
+    public static Socket BindLoopback(IPAddress? address = null)
+    {
+        address ??= IPAddress.Loopback;
+        var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(address, 0));
+            socket.Listen(512);
+            return socket;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Adds a fault while the server runs.</summary>

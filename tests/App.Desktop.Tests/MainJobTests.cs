@@ -63,16 +63,65 @@ public class MainJobTests
             Assert.Equal(Path.Combine(content.ServerRoot, "android", "test", "2"), content.BuiltFiles(Platform.PlatformKind.Android));
             AppOptions Asking(string version) =>
                 AppOptions.TryParse(["--content", source, "--content-version", version], out var options, out var error) ? options : throw new ArgumentException(error);
-            var refused = Assert.Throws<IOException>(() => MainJob.Prepare(Asking("5"), Progress.Silent));
-            Assert.Contains("--content-version 5: the content in '" + source + "' has versions 2, 10", refused.Message);
+            using (var refusing = MainJob.Prepare(Asking("5"), Progress.Silent))
+            {
+                var refused = Assert.Throws<IOException>(refusing.AwaitContent);
+                Assert.Contains("--content-version 5: the content in '" + source + "' has versions 2, 10", refused.Message);
+            }
             using var job = MainJob.Prepare(Asking("2"), Progress.Silent);
-            Assert.Equal(new Pinwheel.ContentServer.VersionOffer(2), job.Server!.Offer);
+            job.AwaitContent();
+            Assert.Equal(new Pinwheel.ContentServer.VersionOffer(2), job.Offer);
         }
         finally
         {
             Directory.Delete(root, recursive: true);
         }
     }
+
+    // The main job's options on a small content tree of its own, with the given content.json.
+    static void OnContentTree(string configuration, Action<AppOptions> test)
+    {
+        string root = Directory.CreateTempSubdirectory("pinwheel-mainjob-").FullName;
+        try
+        {
+            string source = Path.Combine(root, "content");
+            Directory.CreateDirectory(Path.Combine(source, "mainapp", "lua", "Comm"));
+            File.WriteAllText(Path.Combine(source, "content.json"), configuration);
+            File.WriteAllText(Path.Combine(source, "mainapp", "package.json"), "{}");
+            File.WriteAllText(Path.Combine(source, "mainapp", "lua", "Comm", "Main.lua"), "function Main() end\n");
+            Assert.True(AppOptions.TryParse(["--content", source], out var options, out _));
+            test(options);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_embedded_server_has_its_address_at_once_and_answers_once_the_content_beside_it_is_built() =>
+        OnContentTree("""{"wrapVersion": 2}""", options =>
+        {
+            using var job = MainJob.Prepare(options, Progress.Silent);
+            Assert.True(job.RunsServer);
+            Assert.StartsWith("http://127.0.0.1:", job.ServerUrl);
+
+            using var http = new HttpClient();
+            Assert.Contains("|", http.GetStringAsync(job.ServerUrl + "android/test/2/mainapp.txt").GetAwaiter().GetResult());
+            job.AwaitContent();
+            Assert.True(job.Built);
+            Assert.NotNull(job.Server);
+        });
+
+    [Fact]
+    public void Content_that_does_not_build_is_told_when_the_app_waits_for_it_and_its_server_refuses() =>
+        OnContentTree("""{"wrapVersion": "two"}""", options =>
+        {
+            using var job = MainJob.Prepare(options, Progress.Silent);
+            Assert.Contains("does not build", Assert.Throws<IOException>(job.AwaitContent).Message);
+            using var http = new HttpClient();
+            Assert.ThrowsAny<HttpRequestException>(() => http.GetStringAsync(job.ServerUrl + "android/test/2/mainapp.txt").GetAwaiter().GetResult());
+        });
 
     [Fact]
     public void A_content_folder_without_its_configuration_is_refused_with_its_name()

@@ -131,6 +131,26 @@ public class StartupTests : IDisposable
         Assert.StartsWith("pinwheel: " + message.Replace("{root}", _root), line);
     }
 
+    // The window opens while the options are checked: a refused one still ends the start with its line and code 2.
+    [SkippableTheory]
+    [InlineData("--data {root}/data", 0, "")]
+    [InlineData("--data {root}/a-file", 2, "--data: '{root}/a-file' is a file, not a folder")]
+    public void In_the_window_the_options_are_checked_while_it_opens_and_a_refusal_still_ends_the_start(string args, int exitCode, string message)
+    {
+        Skip.IfNot(Pinwheel.Backends.Raylib.RaylibWindow.HasDisplay, "no display: run under xvfb-run");
+        File.WriteAllText(Path.Combine(_root, "a-file"), "");
+        var (code, errors) = RunApp(["--frames", "1", "--screenshot", $"{_root}/shot.png", "--cache", $"{_root}/cache", .. args.Replace("{root}", _root).Split(' ')]);
+        Assert.Equal(exitCode, code);
+        if (exitCode == 0)
+        {
+            Assert.True(File.Exists(Path.Combine(_root, "shot.png")));
+            return;
+        }
+        string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("pinwheel: "));
+        Assert.Equal("pinwheel: " + message.Replace("{root}", _root), line);
+        Assert.False(File.Exists(Path.Combine(_root, "shot.png")));
+    }
+
     [Fact]
     public void The_start_up_line_says_what_was_decided_and_unknown_settings_are_warned_about()
     {
@@ -148,7 +168,8 @@ public class StartupTests : IDisposable
         {
             Log.EntryWritten -= Collect;
         }
-        var start = Assert.Single(entries, e => e.Category == Startup.LogCategory && e.Level == LogLevel.Message).Text;
+        var start = Assert.Single(entries, e => e.Category == Startup.LogCategory && e.Level == LogLevel.Message && e.Text.StartsWith("Pinwheel ")).Text;
+        Assert.Single(entries, e => e.Category == Startup.LogCategory && System.Text.RegularExpressions.Regex.IsMatch(e.Text, "^first frame [0-9]+ ms after the process started$"));
         foreach (var part in new[] { "platform IOS (--platform)", $"language ChineseTraditional (\"language\" in the settings file '{settings}')",
             $"data {_root}/data", $"assets {_root}/no-assets", "test mode on", "China on", "content server http" })
             Assert.Contains(part, start);

@@ -22,7 +22,8 @@ public sealed class LaunchBenchmark : IBenchmark
     public int Run(string[] args)
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 5;
-        string app = Path.Combine(AppContext.BaseDirectory, "pinwheel.dll");
+        // The app as ./run starts it.
+        if (PublishedApp.Ensure() is not { } app) return 1;
         string root = Directory.CreateTempSubdirectory("pinwheel-startup-bench-").FullName;
         try
         {

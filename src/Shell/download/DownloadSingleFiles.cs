@@ -155,6 +155,7 @@ public sealed class DownloadSingleFiles : SingletonBehaviour<DownloadSingleFiles
     {
         Asset? _asset;
         SimpleDownload? _downloader;
+        Task? _write;
         bool _isComplete;
 
         public Asset? asset => _asset;
@@ -186,8 +187,23 @@ public sealed class DownloadSingleFiles : SingletonBehaviour<DownloadSingleFiles
             var data = downloader.Data;
             downloader.Dispose();
             // An existing file at the path is left as it is. An empty body still makes an (empty) file. It is on the
-            // disk before anyone moves it over a final name.
-            if (!FileSystem.FileExists(asset.LocalFile)) FileSystem.WriteAllBytes(asset.LocalFile, data, flushToDisk: true);
+            // disk before anyone moves it over a final name. Writing and flushing 2 MB takes milliseconds, so it runs
+            // on a worker while the frames (and the other transfers) go on; the callbacks still come on the main thread.
+            if (!FileSystem.FileExists(asset.LocalFile))
+            {
+                var path = asset.LocalFile;
+                var write = _write = Task.Run(() => FileSystem.WriteAllBytes(path, data, flushToDisk: true));
+                yield return new WaitUntil(() => write.IsCompleted);
+                var failed = write.Exception?.InnerException;
+                _write = null;
+                if (failed is not null)
+                {
+                    Log.Warning("DownloadSingleFiles>> error:" + asset.LocalFile);
+                    Log.Error("DownloadSingleFiles>> " + asset.LocalFile + " could not be written: " + failed.Message);
+                    asset.onError?.Invoke();
+                    yield break;
+                }
+            }
             if (asset.Verify is { } verify && !verify(asset))
             {
                 Log.Warning("DownloadSingleFiles>> refused by its check:" + asset.LocalFile);
@@ -202,6 +218,9 @@ public sealed class DownloadSingleFiles : SingletonBehaviour<DownloadSingleFiles
         public void StopDownload()
         {
             StopAllTasks();
+            // A cancelled item leaves nothing being written behind it: whoever cancels may clean the folder next.
+            try { _write?.Wait(); } catch (AggregateException) { }
+            _write = null;
             var downloader = _downloader;
             _downloader = null;
             downloader?.Dispose();

@@ -291,3 +291,21 @@ public sealed class StaticContentServerTests : IAsyncLifetime
     [InlineData("latest")]
     public void Rejects_an_offered_version_that_is_not_a_number(string text) => Assert.Throws<FormatException>(() => VersionOffer.Parse(text));
 }
+
+public sealed class BoundSocketServerTests
+{
+    [Fact]
+    public async Task A_request_made_to_a_bound_socket_before_the_server_starts_is_answered_once_it_runs()
+    {
+        using var tree = new TempFolder();
+        tree.Write("android/test/1/mainapp.txt", "a|0123456789abcdef0123456789abcdef\n");
+        var socket = StaticContentServer.BindLoopback();
+        int port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        using var http = new HttpClient();
+        var early = http.GetStringAsync($"http://127.0.0.1:{port}/android/test/1/mainapp.txt");
+
+        await using var server = await StaticContentServer.StartAsync(new ContentServerOptions { Root = tree.Path, BoundSocket = socket });
+        Assert.Equal(new Uri($"http://127.0.0.1:{port}/"), server.BaseUrl);
+        Assert.Equal("a|0123456789abcdef0123456789abcdef\n", await early);
+    }
+}

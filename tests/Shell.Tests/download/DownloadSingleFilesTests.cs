@@ -125,6 +125,22 @@ public class DownloadSingleFilesTests
     }
 
     [Fact]
+    public void A_file_that_cannot_be_written_fails_its_asset_with_the_reason()
+    {
+        using var f = new DownloadFixture();
+        f.Serve("blocked/x.txt", 10);
+        File.WriteAllText(f.Local("blocked"), "a file where the folder would go");
+        var j = new GroupJournal();
+        using var log = Log.Capture();
+        Load(Assets(f, "blocked/x.txt"), j);
+        f.RunUntil(() => j.Calls.Count > 0);
+        f.Host.RunFrames(3);
+        Assert.Equal(["failed 1"], j.Calls);
+        Assert.True(log.Contains("DownloadSingleFiles>> error:" + f.Local("blocked/x.txt")));
+        Assert.True(log.Contains(f.Local("blocked/x.txt") + " could not be written"));
+    }
+
+    [Fact]
     public void An_empty_body_makes_an_empty_file()
     {
         using var f = new DownloadFixture();
