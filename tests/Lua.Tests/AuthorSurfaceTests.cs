@@ -90,6 +90,7 @@ public class AuthorSurfaceTests
     [InlineData("local _ = Vector3.New(1, 2, 3) - Vector2.New(1, 2)", "cannot subtract a Vector3 and a Vector2")]
     [InlineData("local _ = Vector3.one * Vector2.one", "cannot multiply a Vector3 and a Vector2")]
     [InlineData("local _ = Color.red * Vector4.New(1, 1, 1, 1)", "cannot multiply a Color and a Vector4")]
+    [InlineData("local _ = Vector3.one * 'a'", "Vector3.op_Multiply: no overload takes")]
     [InlineData("local _ = Vector2.AllBitsSet", "Vector2 has no member 'AllBitsSet'")]
     [InlineData("local _ = Vector3.CreateScalarUnsafe(1)", "Vector3 has no member 'CreateScalarUnsafe'")]
     [InlineData("local _ = Color.Hex('orange')", "Color.Hex: 'orange' is not a hex colour (\"#RRGGBB\" or \"#RRGGBBAA\")")]

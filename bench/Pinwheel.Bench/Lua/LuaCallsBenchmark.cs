@@ -43,6 +43,8 @@ public sealed class LuaCallsBenchmark : IBenchmark
         new("property write", AimIntoCSharp, "local t, s = target, 0 for i = 1, N do t.Value = i s = s + i end"),
         new("method returning Vector3", AimValueCall, "local t, s = target, 0 for i = 1, N do s = s + t:GetPosition().y end", Love: "Transform:translate"),
         new("vector field read (v.y)", AimIntoCSharp, "local v, s = Vector3.New(1, 2, 3), 0 for i = 1, N do s = s + v.y end"),
+        new("vector computed value (v.magnitude)", AimIntoCSharp, "local v, s = Vector3.New(1, 2, 3), 0 for i = 1, N do s = s + v.magnitude end"),
+        new("vector operator (a + b)", AimValueCall, "local a, b, s = Vector3.New(1, 2, 3), Vector3.one, 0 for i = 1, N do s = s + (a + b).y end"),
         new("material:SetColor(id, colour)", AimValueCall,
             "local m, id, c, s = material, ShaderPropertyIds.Get('_Color'), Color.New(1, 0.5, 0, 1), 0 for i = 1, N do m:SetColor(id, c) s = s + i end",
             Love: "love.graphics.setColor"),

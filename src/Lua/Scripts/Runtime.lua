@@ -70,25 +70,35 @@ end
 
 local arithmetic = { __add = "add", __sub = "subtract", __mul = "multiply", __div = "divide", __mod = "take the remainder of" }
 
--- Two different bound value types in one operation (a Vector2 and a Vector3) are an error, never a silent conversion.
-local function unmixed(f, verb)
+-- A binary metamethod always gets two operands, so it needs no varargs; one closure checks both the types and
+-- the C# result, so an operator costs one Lua call. Two different bound value types in one operation (a Vector2
+-- and a Vector3) are an error, never a silent conversion.
+local function binary(f, verb)
   return function(a, b)
     local ma, mb = getmetatable(a), getmetatable(b)
-    if type(ma) == "string" and type(mb) == "string" and ma ~= mb then
+    if ma ~= mb and type(ma) == "string" and type(mb) == "string" then
       error("cannot " .. verb .. " a " .. ma .. " and a " .. mb .. ": make both the same type first (for example Vector2.New(v.x, v.y))", 2)
     end
-    return f(a, b)
+    local r, e = f(a, b)
+    if e then raise(r) end
+    return r
   end
 end
 
 local function wrapMetamethods(mt)
   for k, f in pairs(mt) do
     if k == "__eq" then
-      local eq = wrap(f)
       -- values of two types are never equal, even when the fields they share are
-      mt[k] = function(a, b) return getmetatable(a) == getmetatable(b) and eq(a, b) end
+      mt[k] = function(a, b)
+        if getmetatable(a) ~= getmetatable(b) then return false end
+        local r, e = f(a, b)
+        if e then raise(r) end
+        return r
+      end
+    elseif arithmetic[k] then
+      mt[k] = binary(f, arithmetic[k])
     elseif k ~= "__gc" then
-      mt[k] = arithmetic[k] and unmixed(wrap(f), arithmetic[k]) or wrap(f)
+      mt[k] = wrap(f)
     end
   end
 end
@@ -131,19 +141,27 @@ function R.class(name, rawMethods, getters, setters, mt, aliases, fields)
   end
   mt.__name = name
   mt.__metatable = name
-  return mt
+  return mt, methods
 end
 
 -- The metatable of a value type's userdata (vectors, colours): number fields are raw entries that read the block
 -- and cannot fail, so they are called without a check and before anything else; the rest is a class's metatable
 -- (other fields, computed values and setters are C# entries under the Lua and the C# names).
 function R.value(name, rawMethods, getters, setters, mt, numbers, aliases)
-  R.class(name, rawMethods, getters, setters, mt, aliases, {})
+  local _, methods = R.class(name, rawMethods, getters, setters, mt, aliases, {})
   local index = mt.__index
+  -- methods and computed values are looked up here too, so each costs one Lua call; the rest (aliases, unknown
+  -- names) goes on to the class's __index as a tail call, which keeps its errors at the script's line
   mt.__index = function(o, k)
     local f = numbers[k]
     if f ~= nil then return f(o) end
-    return index(o, k)
+    local m = methods[k]
+    if m ~= nil then return m end
+    local g = getters[k]
+    if g == nil then return index(o, k) end
+    local r, e = g(o)
+    if e then error(r, 2) end
+    return r
   end
   return mt
 end
