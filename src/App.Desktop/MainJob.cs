@@ -49,6 +49,8 @@ public sealed class MainJob : IDisposable
     public const string LoadingScene = "Loading";
 
     public ContentInstallation Content { get; }
+    /// <summary>The packaged-assets folder <see cref="Apply"/> chose, which the content build makes; null when the options name their own.</summary>
+    public string? PackagedAssetsBuilt { get; private set; }
     /// <summary>Whether the app runs its own content server (it may still be starting: see <see cref="Server"/>).</summary>
     public bool RunsServer => _server is not null;
     /// <summary>The server started inside the app, once it runs; null before, or when the app runs none.</summary>
@@ -165,7 +167,11 @@ public sealed class MainJob : IDisposable
         if (options.Offline && Given("network") is null) arguments.AddRange(["--network", "none"]);
         var platform = Given("platform")!.Equals("android", StringComparison.OrdinalIgnoreCase) ? PlatformKind.Android : PlatformKind.IOS;
         // A straight start has no first-run extraction: its bundles are read where the server tree holds them.
-        if (Given("assets") is null) arguments.AddRange(["--assets", StartsStraight ? Content.BuiltFiles(platform) : Content.PackagedAssets(platform)]);
+        if (Given("assets") is null)
+        {
+            PackagedAssetsBuilt = StartsStraight ? Content.BuiltFiles(platform) : Content.PackagedAssets(platform);
+            arguments.AddRange(["--assets", PackagedAssetsBuilt]);
+        }
         // What development mode downloads and unpacks stays beside its build, out of the user's data folder.
         if (DevelopmentFolder is not null && Given("data") is null) arguments.AddRange(["--data", Content.Output + "-data"]);
         return options with { StartupArguments = arguments };

@@ -34,7 +34,7 @@ public static class Program
             }
             string? Configure()
             {
-                if (!Startup.TryConfigure(options, out string refused, job is null ? null : job.UseServer)) return refused;
+                if (!Startup.TryConfigure(options, out string refused, job is null ? null : job.UseServer, job?.PackagedAssetsBuilt)) return refused;
                 job?.LogStart();
                 return null;
             }

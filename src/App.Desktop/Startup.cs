@@ -17,7 +17,8 @@ public static class Startup
 
     /// <summary>Applies the start-up options; false with one line naming the option and its source when one is wrong.</summary>
     /// <param name="foldersReady">Runs once the folders are in use, before the start-up line (the main job points the deployment at its server there).</param>
-    public static bool TryConfigure(AppOptions options, out string error, Action? foldersReady = null)
+    /// <param name="assetsBeingBuilt">A packaged-assets folder that a build running now makes: not warned about as missing.</param>
+    public static bool TryConfigure(AppOptions options, out string error, Action? foldersReady = null, string? assetsBeingBuilt = null)
     {
         error = "";
         try
@@ -29,7 +30,7 @@ public static class Startup
             var layout = FolderLayout.Resolve(startup);
             SdkSettings = DesktopSdkSettings.Load(options.SdkArguments, Path.Combine(layout.ApplicationDataFolder, DesktopSdkSettings.FileName));
             var warnings = new List<string>(settings?.Warnings ?? []);
-            CheckFolders(startup, layout, warnings);
+            CheckFolders(startup, layout, warnings, assetsBeingBuilt);
             Folders.Use(layout);
             Log.AddFileSink(Path.Combine(layout.DataFolder, "logs", LogFileName));
             foreach (var warning in warnings) Log.Warning(LogCategory, warning);
@@ -51,7 +52,7 @@ public static class Startup
     /// The writable folders must be folders that can be made; the installation's folder must be there. A missing
     /// packaged-assets folder only means nothing ships with the app, so it is a warning.
     /// </summary>
-    static void CheckFolders(StartupOptions startup, FolderLayout layout, List<string> warnings)
+    static void CheckFolders(StartupOptions startup, FolderLayout layout, List<string> warnings, string? assetsBeingBuilt)
     {
         foreach (var (name, folder) in new[] { ("data", layout.DataFolder), ("cache", layout.TemporaryCacheFolder), ("assets", layout.PackagedAssetsFolder), ("appdata", layout.ApplicationDataFolder) })
             if (File.Exists(folder)) throw Refuse(startup, name, folder, "is a file, not a folder");
@@ -68,7 +69,8 @@ public static class Startup
         }
         if (!Directory.Exists(layout.ApplicationDataFolder))
             throw Refuse(startup, "appdata", layout.ApplicationDataFolder, "the folder does not exist");
-        if (!Directory.Exists(layout.PackagedAssetsFolder))
+        bool beingBuilt = assetsBeingBuilt is not null && Path.GetFullPath(assetsBeingBuilt) == Path.GetFullPath(layout.PackagedAssetsFolder);
+        if (!Directory.Exists(layout.PackagedAssetsFolder) && !beingBuilt)
             warnings.Add($"the packaged-assets folder \"{layout.PackagedAssetsFolder}\"{(startup.IsGiven("assets") ? $" ({startup.Describe("assets")})" : "")} does not exist; nothing installed with the app will load");
     }
 

@@ -22,6 +22,32 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
+    public void The_packaged_assets_the_main_job_is_still_building_are_not_warned_about_as_missing()
+    {
+        string source = Path.Combine(_root, "content");
+        Directory.CreateDirectory(Path.Combine(source, "mainapp", "lua", "Comm"));
+        File.WriteAllText(Path.Combine(source, "content.json"), """{"wrapVersion": 1}""");
+        File.WriteAllText(Path.Combine(source, "mainapp", "package.json"), "{}");
+        File.WriteAllText(Path.Combine(source, "mainapp", "lua", "Comm", "Main.lua"), "function Main() end\n");
+        Assert.True(AppOptions.TryParse(["--content", source, "--offline", "--data", $"{_root}/data", "--appdata", _root], out var options, out var error), error);
+        using var job = MainJob.Prepare(options, Pinwheel.ContentTool.Progress.Silent);
+        var applied = job.Apply(options);
+        // A folder that is really missing is still told.
+        using (var log = Log.Capture())
+        {
+            Assert.True(Startup.TryConfigure(applied with { StartupArguments = [.. applied.StartupArguments, "--assets", $"{_root}/none"] }, out error), error);
+            Assert.True(log.Contains("nothing installed with the app will load"));
+        }
+        using (var log = Log.Capture())
+        {
+            Assert.True(Startup.TryConfigure(applied, out error, assetsBeingBuilt: job.PackagedAssetsBuilt), error);
+            Assert.False(log.Contains("nothing installed with the app will load"), string.Join("\n", log.Texts()));
+        }
+        job.AwaitContent();
+        Assert.True(Directory.Exists(job.PackagedAssetsBuilt));
+    }
+
+    [Fact]
     public void Start_up_options_from_the_command_line_win_over_the_settings_file()
     {
         var settings = Path.Combine(_root, "settings.json");
