@@ -103,9 +103,12 @@ end
 local function buildTile(game, pages, index)
   local page = pages[math.floor((index - 1) / PER_PAGE) + 1]
   local slot = (index - 1) % PER_PAGE
-  local x = (slot - (PER_PAGE - 1) / 2) * 520
-  local rect = Ui.Button("Tile_" .. game.name, page.Transform, 0.5, 0.5, x, -10, 460, 420,
+  -- Side by side on a wide screen; on a tall one above each other and larger, for a finger on a phone.
+  local x, y, scale = (slot - (PER_PAGE - 1) / 2) * 520, -10, 1
+  if not Ui.MatchesHeight() then x, y, scale = 0, ((PER_PAGE - 1) / 2 - slot) * 640, 1.4 end
+  local rect = Ui.Button("Tile_" .. game.name, page.Transform, 0.5, 0.5, x, y, 460, 420,
     Menu.bundle:LoadAsset("tile", Sprite), nil, nil, nil, function() Menu.Tap(game) end)
+  rect.LocalScale = Vector3.New(scale, scale, 1)
   local band = Ui.Rect("Band", rect.Transform, 0.5, 1, 0, -140, 420, 240)
   Ui.Image(band, nil, game.colour)
   local icon = Ui.Rect("Icon", rect.Transform, 0.5, 1, 0, -140, 300, 240)
@@ -153,7 +156,8 @@ local function buildPages(root)
   -- Set up once here: a rebuild of the layout (a resized window) keeps the page shown.
   view.autoInit = false
   view.Content = content
-  local dots = Ui.Rect("Dots", root.Transform, 0.5, 0, 0, 40, 400, 30)
+  -- Above the strip a banner advert takes at the bottom of the screen.
+  local dots = Ui.Rect("Dots", root.Transform, 0.5, 0, 0, 90, 400, 30)
   local indicator = dots.SceneObject:AddComponent(PageIndicator)
   indicator.dotSprite = Menu.bundle:LoadAsset("dot", Sprite)
   indicator.dotSize = Vector2.New(26, 26)
@@ -216,7 +220,7 @@ function Menu.Build(bundle)
   Settings.ApplySound()
   local root = Ui.Canvas("[Menu]", 10)
   Menu.root = root
-  Ui.Image(Ui.Fill("Background", root.Transform), bundle:LoadAsset("background", Sprite))
+  Ui.Cover("Background", root.Transform, bundle:LoadAsset("background", Sprite))
   Menu.titleLabel = Ui.Label(Ui.Rect("Title", root.Transform, 0.5, 1, 0, -70, 900, 90), "", 64, Color.New(0.44, 0.28, 0.91, 1))
 
   buildPages(root)

@@ -187,13 +187,18 @@ local function buildToy(bundle)
   local camera = Camera.Main
   camera.Orthographic = false
   camera.FieldOfView = 40
-  camera.Transform.Position = Vector3.New(0, 0.6, -15)
+  -- A screen narrower than 16:9 (a phone held upright) sees the toy and its turning room from further back, and
+  -- the backdrop grows with the distance so it still fills the view.
+  local back = Ui.Tallness()
+  camera.Transform.Position = Vector3.New(0, 0.6, -15 * back)
   camera.Transform.LocalRotation = Quaternion.Euler(3, 0, 0)
 
   local backdrop = SceneObject.New("Backdrop"):AddComponent(SpriteRenderer)
   backdrop.Sprite = bundle:LoadAsset("backdrop", Sprite)
   backdrop.SortingOrder = -10
   backdrop.Transform.Position = Vector3.New(0, 0, 20)
+  local grow = (20 + 15 * back) / 35
+  backdrop.Transform.LocalScale = Vector3.New(grow, grow, 1)
   local shadow = SceneObject.New("Shadow"):AddComponent(SpriteRenderer)
   shadow.Sprite = bundle:LoadAsset("shadow", Sprite)
   shadow.SortingOrder = -5
