@@ -8,7 +8,6 @@ local Texts = require("Menu/Texts")
 local Menu = {}
 local BUNDLE = "mainapp/mainapp_menu.unity3d"
 local PER_PAGE = 2
-local PAGE_WIDTH = 1280
 -- The games, in the order of their tiles; each is a package with lua/<Folder>/Game.lua.
 Menu.games = {
   { name = "dragshapes", folder = "Dragshapes", colour = Color.New(0.45, 0.75, 0.99, 1) },
@@ -139,10 +138,12 @@ local function buildPages(root)
   local viewRect = Ui.Fill("PageView", root.Transform)
   -- See-through, but it takes the drags that start between the tiles.
   Ui.Image(viewRect, nil, Color.New(1, 1, 1, 0)).RaycastTarget = true
-  local content = Ui.Rect("Pages", viewRect.Transform, 0.5, 0.5, 0, 0, PAGE_WIDTH, 720)
+  -- A page is as wide as the screen, so a wide phone shows no edge of the next one.
+  local pageWidth = Ui.CanvasSize()
+  local content = Ui.Rect("Pages", viewRect.Transform, 0.5, 0.5, 0, 0, pageWidth, 720)
   local pages = {}
   for p = 1, pageCount() do
-    pages[p] = Ui.Rect("Page" .. p, content.Transform, 0, 0.5, (p - 1) * PAGE_WIDTH, 0, PAGE_WIDTH, 720)
+    pages[p] = Ui.Rect("Page" .. p, content.Transform, 0, 0.5, (p - 1) * pageWidth, 0, pageWidth, 720)
   end
   for i, game in ipairs(Menu.games) do
     local installed = updater():IsAppIsInstalled(game.name)
