@@ -82,4 +82,7 @@ else
     Test.Tap(p.X, p.Y)
   end
   Test.Check("every bar plays its note, low to high", table.concat(XylophoneGame.played, ",") == "1,2,3,4,5,6,7,8")
+  Test.Frames(60)
+  Test.Check("every bar played: the xylophone cheers", XylophoneGame.done and XylophoneGame.label.Text == "Well done!"
+    and XylophoneGame.run == nil)
 end
