@@ -30,6 +30,20 @@ if Test.restart == 0 then
 elseif Test.restart == 1 then
   Test.WaitUntil(menuReady, 1200, "the menu is back")
   Test.Check("the menu is back after the loading page", Menu.root ~= nil)
+  -- What a finger needs is under nothing else: the arrow beside the tiles, the page dots above the banner advert
+  -- that the loading page put up.
+  local banner = PluginManager.Instance.adsPlugin:GetBannerSize()
+  local _, dotsY = Test.Centre(Menu.indicator.Transform)
+  Test.Check("the page dots sit above the banner advert", banner.Y > 0 and dotsY - 13 * Screen.Height / 720 > banner.Y)
+  local arrowX, arrowY = Test.Centre(Menu.right.Transform)
+  local uncovered = true
+  for _, g in ipairs(Menu.games) do
+    local rect = g.tile.rect
+    for _, dx in ipairs({ -50, 0, 50 }) do
+      if RectTransformUtility.RectangleContainsScreenPoint(rect, Vector2.New(arrowX + dx, arrowY), nil) then uncovered = false end
+    end
+  end
+  Test.Check("the page arrow covers no tile", uncovered)
   Test.Tap(Test.Centre(tile("balloons").tile.rect))
   Test.Frames(2)
   Test.Check("the tile shows the download", Menu.state.balloons == "downloading" or Menu.state.balloons == "installed")
@@ -68,4 +82,7 @@ else
     Test.Tap(p.X, p.Y)
   end
   Test.Check("every bar plays its note, low to high", table.concat(XylophoneGame.played, ",") == "1,2,3,4,5,6,7,8")
+  Test.Frames(60)
+  Test.Check("every bar played: the xylophone cheers", XylophoneGame.done and XylophoneGame.label.Text == "Well done!"
+    and XylophoneGame.run == nil)
 end

@@ -32,6 +32,13 @@ Test.Frames(5)
 local mesh = ToyGame.toy:GetComponent(MeshFilter).SharedMesh
 Test.Check("the toy is the mesh turned at build time, seen in perspective", mesh.VertexCount == 18 * 49
   and #mesh.UV == mesh.VertexCount and not Camera.Main.Orthographic)
+-- The thin handle and the tip hold half of the points in their crowded rings but little of the surface: painting
+-- the body all round must be most of the progress.
+local handleAndTip = 0
+for i = 1, #ToyGame.ys do
+  if ToyGame.ys[i] > 1.15 or ToyGame.ys[i] < -2.0 then handleAndTip = handleAndTip + ToyGame.weights[i] end
+end
+Test.Check("the handle and the tip count for their share of the surface, not of the points", handleAndTip / ToyGame.area < 0.15)
 
 -- Screen points of the toy's front, in world units about its centre.
 local function screen(x, y)

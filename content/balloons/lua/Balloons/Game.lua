@@ -16,7 +16,8 @@ local function launch()
   renderer.SortingOrder = 2
   -- Spread along the bottom in a fixed order that looks random.
   local x = ((n * 37) % 13) - 6
-  renderer.Transform.Position = Vector3.New(x, -6.5, 0)
+  -- From just under the screen's bottom edge, however tall the screen is.
+  renderer.Transform.Position = Vector3.New(x, -Game.edge, 0)
   local collider = renderer.SceneObject:AddComponent(CircleCollider2D)
   collider.Radius = 0.7
   collider.Offset = Vector2.New(0, 0.4)
@@ -55,7 +56,7 @@ local function update()
       y = y + b.speed * dt
       b.sway = b.sway + dt
       b.renderer.Transform.Position = Vector3.New(b.x + math.sin(b.sway * 1.5) * 0.3, y, 0)
-      if y > 6.5 then b.gone = true SceneObject.Destroy(b.renderer.SceneObject) end
+      if y > Game.edge then b.gone = true SceneObject.Destroy(b.renderer.SceneObject) end
     end
   end
   local hit = Input.PointerDown and Game.ctx.ObjectUnderPointer()
@@ -69,9 +70,12 @@ function Game.Start(ctx)
   BalloonsGame = Game
   ctx.LoadBundle(function(bundle)
     Game.bundle = bundle
+    Game.edge = Camera.Main.OrthographicSize + 1.5
     local sky = SceneObject.New("Sky"):AddComponent(SpriteRenderer)
     sky.Sprite = bundle:LoadAsset("sky", Sprite)
-    sky.Transform.LocalScale = Vector3.New(1.39, 1.39, 1)
+    -- The sky fills a tall screen too (the camera shows more than its ten units there), cut at the sides.
+    local fill = 1.39 * math.max(1, Camera.Main.OrthographicSize / 5)
+    sky.Transform.LocalScale = Vector3.New(fill, fill, 1)
     Game.clips = { pop = bundle:LoadAsset("pop", AudioClip), welldone = bundle:LoadAsset("welldone", AudioClip) }
     local canvas = SceneObject.New("ScoreCanvas")
     canvas:AddComponent(RectTransform)

@@ -1,6 +1,7 @@
 -- The start of the Lua logic: the menu of games. Every return from a game comes back here through the
 -- loading page, which starts this runtime afresh.
 Menu = require("Menu/Menu")
+local Ui = require("Menu/Ui")
 
 function Main()
   Log.Message("Main.lua: Main")
@@ -8,7 +9,8 @@ function Main()
   local loading = SceneObject.Find("[MainAppLoading]")
   if loading then SceneObject.Destroy(loading) end
   -- The games are flat: one orthographic camera, ten world units from the bottom of the screen to the top (the
-  -- launch scene's camera is taken over when there is one).
+  -- launch scene's camera is taken over when there is one). A screen narrower than 16:9 (a phone held upright)
+  -- gets more height instead, so the games' whole width stays on it.
   local c = Camera.Main
   if not c then
     local camera = SceneObject.New("Camera")
@@ -16,7 +18,7 @@ function Main()
     c = camera:AddComponent(Camera)
   end
   c.Orthographic = true
-  c.OrthographicSize = 5
+  c.OrthographicSize = 5 * Ui.Tallness()
   c.ClearFlags = CameraClearFlags.SolidColor
   c.BackgroundColor = Color.New(0.85, 0.93, 1, 1)
   c.Transform.Position = Vector3.New(0, 0, -10)

@@ -8,7 +8,6 @@ local Texts = require("Menu/Texts")
 local Menu = {}
 local BUNDLE = "mainapp/mainapp_menu.unity3d"
 local PER_PAGE = 2
-local PAGE_WIDTH = 1280
 -- The games, in the order of their tiles; each is a package with lua/<Folder>/Game.lua.
 Menu.games = {
   { name = "dragshapes", folder = "Dragshapes", colour = Color.New(0.45, 0.75, 0.99, 1) },
@@ -103,9 +102,12 @@ end
 local function buildTile(game, pages, index)
   local page = pages[math.floor((index - 1) / PER_PAGE) + 1]
   local slot = (index - 1) % PER_PAGE
-  local x = (slot - (PER_PAGE - 1) / 2) * 520
-  local rect = Ui.Button("Tile_" .. game.name, page.Transform, 0.5, 0.5, x, -10, 460, 420,
+  -- Side by side on a wide screen; on a tall one above each other and larger, for a finger on a phone.
+  local x, y, scale = (slot - (PER_PAGE - 1) / 2) * 520, -10, 1
+  if not Ui.MatchesHeight() then x, y, scale = 0, ((PER_PAGE - 1) / 2 - slot) * 640, 1.4 end
+  local rect = Ui.Button("Tile_" .. game.name, page.Transform, 0.5, 0.5, x, y, 460, 420,
     Menu.bundle:LoadAsset("tile", Sprite), nil, nil, nil, function() Menu.Tap(game) end)
+  rect.LocalScale = Vector3.New(scale, scale, 1)
   local band = Ui.Rect("Band", rect.Transform, 0.5, 1, 0, -140, 420, 240)
   Ui.Image(band, nil, game.colour)
   local icon = Ui.Rect("Icon", rect.Transform, 0.5, 1, 0, -140, 300, 240)
@@ -136,10 +138,12 @@ local function buildPages(root)
   local viewRect = Ui.Fill("PageView", root.Transform)
   -- See-through, but it takes the drags that start between the tiles.
   Ui.Image(viewRect, nil, Color.New(1, 1, 1, 0)).RaycastTarget = true
-  local content = Ui.Rect("Pages", viewRect.Transform, 0.5, 0.5, 0, 0, PAGE_WIDTH, 720)
+  -- A page is as wide as the screen, so a wide phone shows no edge of the next one.
+  local pageWidth = Ui.CanvasSize()
+  local content = Ui.Rect("Pages", viewRect.Transform, 0.5, 0.5, 0, 0, pageWidth, 720)
   local pages = {}
   for p = 1, pageCount() do
-    pages[p] = Ui.Rect("Page" .. p, content.Transform, 0, 0.5, (p - 1) * PAGE_WIDTH, 0, PAGE_WIDTH, 720)
+    pages[p] = Ui.Rect("Page" .. p, content.Transform, 0, 0.5, (p - 1) * pageWidth, 0, pageWidth, 720)
   end
   for i, game in ipairs(Menu.games) do
     local installed = updater():IsAppIsInstalled(game.name)
@@ -153,7 +157,8 @@ local function buildPages(root)
   -- Set up once here: a rebuild of the layout (a resized window) keeps the page shown.
   view.autoInit = false
   view.Content = content
-  local dots = Ui.Rect("Dots", root.Transform, 0.5, 0, 0, 40, 400, 30)
+  -- Above the strip a banner advert takes at the bottom of the screen.
+  local dots = Ui.Rect("Dots", root.Transform, 0.5, 0, 0, 90, 400, 30)
   local indicator = dots.SceneObject:AddComponent(PageIndicator)
   indicator.dotSprite = Menu.bundle:LoadAsset("dot", Sprite)
   indicator.dotSize = Vector2.New(26, 26)
@@ -216,7 +221,7 @@ function Menu.Build(bundle)
   Settings.ApplySound()
   local root = Ui.Canvas("[Menu]", 10)
   Menu.root = root
-  Ui.Image(Ui.Fill("Background", root.Transform), bundle:LoadAsset("background", Sprite))
+  Ui.Cover("Background", root.Transform, bundle:LoadAsset("background", Sprite))
   Menu.titleLabel = Ui.Label(Ui.Rect("Title", root.Transform, 0.5, 1, 0, -70, 900, 90), "", 64, Color.New(0.44, 0.28, 0.91, 1))
 
   buildPages(root)

@@ -1,6 +1,21 @@
 -- Small builders for the menu's and the games' UI: a canvas, rectangles, labels and buttons.
 local Ui = {}
 
+-- Everything is laid out for a 1280 by 720 screen. A screen narrower than that matches its width and a wider one
+-- its height, so the whole layout is always on it: a tall phone gets room above and below, never cut-off sides.
+local DESIGN_W, DESIGN_H = 1280, 720
+
+function Ui.MatchesHeight() return Screen.Width * DESIGN_H >= Screen.Height * DESIGN_W end
+
+-- How many times taller than the design's shape the screen is: 1 on a 16:9 screen or a wider one.
+function Ui.Tallness() return math.max(1, DESIGN_W * Screen.Height / (DESIGN_H * Screen.Width)) end
+
+-- The canvas's size in layout units.
+function Ui.CanvasSize()
+  if Ui.MatchesHeight() then return Screen.Width * DESIGN_H / Screen.Height, DESIGN_H end
+  return DESIGN_W, Screen.Height * DESIGN_W / Screen.Width
+end
+
 function Ui.Canvas(name, order)
   local go = SceneObject.New(name)
   local rect = go:AddComponent(RectTransform)
@@ -8,8 +23,8 @@ function Ui.Canvas(name, order)
   canvas.SortingOrder = order or 10
   local scaler = go:AddComponent(CanvasScaler)
   scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize
-  scaler.ReferenceResolution = Vector2.New(1280, 720)
-  scaler.MatchWidthOrHeight = 0.5
+  scaler.ReferenceResolution = Vector2.New(DESIGN_W, DESIGN_H)
+  scaler.MatchWidthOrHeight = Ui.MatchesHeight() and 1 or 0
   go:AddComponent(GraphicRaycaster)
   return rect
 end
@@ -31,6 +46,15 @@ function Ui.Fill(name, parent)
   rect.AnchorMin = Vector2.New(0, 0)
   rect.AnchorMax = Vector2.New(1, 1)
   rect.SizeDelta = Vector2.New(0, 0)
+  return rect
+end
+
+-- A picture drawn for the design's shape covering the whole canvas: cut at the sides or the top, never stretched.
+function Ui.Cover(name, parent, sprite)
+  local w, h = Ui.CanvasSize()
+  local scale = math.max(w / DESIGN_W, h / DESIGN_H)
+  local rect = Ui.Rect(name, parent, 0.5, 0.5, 0, 0, DESIGN_W * scale, DESIGN_H * scale)
+  Ui.Image(rect, sprite)
   return rect
 end
 

@@ -79,9 +79,11 @@ local function addLabel()
   canvas:AddComponent(Canvas).SortingOrder = 20
   local rect = SceneObject.New("Title"):AddComponent(RectTransform)
   rect:SetParent(canvas.Transform, false)
-  -- Between the window and the friends: the floor below shows their reflections.
+  -- Between the window and the friends, 0 to 1.3 world units up whatever the screen's shape: the floor below
+  -- shows their reflections.
+  local height = 2 * Camera.Main.OrthographicSize
   rect.AnchorMin = Vector2.New(0.15, 0.5)
-  rect.AnchorMax = Vector2.New(0.85, 0.63)
+  rect.AnchorMax = Vector2.New(0.85, 0.5 + 1.3 / height)
   rect.SizeDelta = Vector2.New(0, 0)
   Game.label = rect.SceneObject:AddComponent(Label)
   Game.label.FontSize = 56

@@ -30,7 +30,7 @@ local function toyHit(screen)
 end
 
 local function showProgress()
-  Game.progress = Game.painted / #Game.points
+  Game.progress = Game.painted / Game.area
   if not Game.done then Game.label.Text = math.floor(Game.progress * 100 + 0.5) .. "%" end
 end
 
@@ -45,10 +45,28 @@ local function markAround(hit)
       local dx, dy, dz = xs[i] - px, ys[i] - py, zs[i] - pz
       if dx * dx + dy * dy + dz * dz < reach then
         marked[i] = true
-        Game.painted = Game.painted + 1
+        Game.painted = Game.painted + Game.weights[i]
       end
     end
   end
+end
+
+-- Each surface point stands for a third of the triangles around it: the thin handle and the tip crowd their rings
+-- of points together, and count for no more of the progress than they are of the toy's surface.
+local function pointWeights(triangles)
+  local xs, ys, zs = Game.xs, Game.ys, Game.zs
+  local weights, total = {}, 0
+  for i = 1, #xs do weights[i] = 0 end
+  for k = 1, #triangles - 2, 3 do
+    local a, b, c = triangles[k] + 1, triangles[k + 1] + 1, triangles[k + 2] + 1
+    local ux, uy, uz = xs[b] - xs[a], ys[b] - ys[a], zs[b] - zs[a]
+    local vx, vy, vz = xs[c] - xs[a], ys[c] - ys[a], zs[c] - zs[a]
+    local cx, cy, cz = uy * vz - uz * vy, uz * vx - ux * vz, ux * vy - uy * vx
+    local share = math.sqrt(cx * cx + cy * cy + cz * cz) / 6
+    weights[a], weights[b], weights[c] = weights[a] + share, weights[b] + share, weights[c] + share
+    total = total + 3 * share
+  end
+  return weights, total
 end
 
 -- One stroke point at a screen point, painted and counted; the point on the toy joins the stroke being kept.
@@ -187,13 +205,18 @@ local function buildToy(bundle)
   local camera = Camera.Main
   camera.Orthographic = false
   camera.FieldOfView = 40
-  camera.Transform.Position = Vector3.New(0, 0.6, -15)
+  -- A screen narrower than 16:9 (a phone held upright) sees the toy and its turning room from further back, and
+  -- the backdrop grows with the distance so it still fills the view.
+  local back = Ui.Tallness()
+  camera.Transform.Position = Vector3.New(0, 0.6, -15 * back)
   camera.Transform.LocalRotation = Quaternion.Euler(3, 0, 0)
 
   local backdrop = SceneObject.New("Backdrop"):AddComponent(SpriteRenderer)
   backdrop.Sprite = bundle:LoadAsset("backdrop", Sprite)
   backdrop.SortingOrder = -10
   backdrop.Transform.Position = Vector3.New(0, 0, 20)
+  local grow = (20 + 15 * back) / 35
+  backdrop.Transform.LocalScale = Vector3.New(grow, grow, 1)
   local shadow = SceneObject.New("Shadow"):AddComponent(SpriteRenderer)
   shadow.Sprite = bundle:LoadAsset("shadow", Sprite)
   shadow.SortingOrder = -5
@@ -213,6 +236,7 @@ local function buildToy(bundle)
   Game.points = mesh.Vertices
   Game.xs, Game.ys, Game.zs = {}, {}, {}
   for i, v in ipairs(Game.points) do Game.xs[i], Game.ys[i], Game.zs[i] = v.X, v.Y, v.Z end
+  Game.weights, Game.area = pointWeights(mesh.Triangles)
   Game.marked = {}
 
   local painter = toy:AddComponent(Paint3D)
