@@ -51,5 +51,19 @@ public static partial class EngineBindings
         .Add(typeof(Eases))
         .Add<Ease>()
         .Add<LoopType>()
-        .Add<RotationMode>();
+        .Add<RotationMode>()
+        .AddDevice();
+
+    /// <summary>
+    /// What a game may ask about the device, read-only: its language (content picks its texts by it), its kind and
+    /// whether it is a phone or tablet, the screen size. How the facts are set (start-up switches, test clocks) stays
+    /// out of reach.
+    /// </summary>
+    public static LuaBindings AddDevice(this LuaBindings bindings) => bindings
+        .Add(typeof(Platform.PlatformInfo), "Kind=", "Language=", nameof(Platform.PlatformInfo.ForcedReachability),
+            nameof(Platform.PlatformInfo.LocalClock), nameof(Platform.PlatformInfo.SetScreenSize),
+            nameof(Platform.PlatformInfo.SetDefaultCulture), nameof(Platform.PlatformInfo.Configure), nameof(Platform.PlatformInfo.Reset))
+        .Add<Platform.SystemLanguage>()
+        .Add<Platform.PlatformKind>()
+        .Add<Platform.InternetReachability>();
 }

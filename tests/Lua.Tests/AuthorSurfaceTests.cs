@@ -94,12 +94,30 @@ public class AuthorSurfaceTests
     [InlineData("local _ = Vector2.AllBitsSet", "Vector2 has no member 'AllBitsSet'")]
     [InlineData("local _ = Vector3.CreateScalarUnsafe(1)", "Vector3 has no member 'CreateScalarUnsafe'")]
     [InlineData("local _ = Color.Hex('orange')", "Color.Hex: 'orange' is not a hex colour (\"#RRGGBB\" or \"#RRGGBBAA\")")]
+    [InlineData("PlatformInfo.Language = SystemLanguage.English", "PlatformInfo.Language is read-only")]
+    [InlineData("PlatformInfo.SetScreenSize(1, 1)", "PlatformInfo has no member 'SetScreenSize'")]
     public void Mistakes_are_errors_at_the_authors_line(string code, string expected)
     {
         using var t = new LuaTestState(Bindings);
         string message = t.ErrorOf(code);
         Assert.Contains(expected, message, StringComparison.Ordinal);
         Assert.StartsWith("test:1:", message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_game_reads_the_devices_language_and_kind()
+    {
+        Platform.PlatformInfo.Language = Platform.SystemLanguage.ChineseSimplified;
+        try
+        {
+            using var t = new LuaTestState(Bindings);
+            var r = t.Run("return PlatformInfo.Language == SystemLanguage.ChineseSimplified, PlatformInfo.Kind == PlatformKind.Desktop");
+            Assert.Equal(new object?[] { true, true }, r);
+        }
+        finally
+        {
+            Platform.PlatformInfo.Reset();
+        }
     }
 
     [Fact]

@@ -3304,6 +3304,13 @@ function InternalSDKManagerScript:stopCheckingMicrophone() end
 ---@param enabled boolean
 function InternalSDKManagerScript:switchNotificationStatus(enabled) end
 
+---@enum InternetReachability
+InternetReachability = {
+  NotReachable = 0,
+  LocalNetwork = 1,
+  Carrier = 2,
+}
+
 ---@class Joint2D
 ---@field Anchor Vector2
 ---@field AttachedRigidbody Rigidbody2D
@@ -6395,6 +6402,23 @@ function Physics3D:Raycast(ray, maxDistance, layerMask) end
 ---@overload fun(self: Physics3D, ray: Ray, results: RaycastHit[], maxDistance: number?, layerMask: integer?): integer
 function Physics3D:RaycastAll(ray, maxDistance, layerMask) end
 
+---@class PlatformInfo
+---@field IsEditor boolean
+---@field IsMobile boolean
+---@field Kind PlatformKind
+---@field Language SystemLanguage
+---@field Reachability InternetReachability
+---@field ScreenHeight integer
+---@field ScreenWidth integer
+PlatformInfo = {}
+
+---@enum PlatformKind
+PlatformKind = {
+  Desktop = 0,
+  Android = 1,
+  IOS = 2,
+}
+
 ---@class PluginManager
 ---@field HasInstance boolean
 ---@field HubObjectName string
@@ -8972,6 +8996,40 @@ SpriteTrack = {}
 ---@param time number
 ---@return Sprite
 function SpriteTrack:Evaluate(time) end
+
+---@enum SystemLanguage
+SystemLanguage = {
+  Unknown = 0,
+  Arabic = 1,
+  Chinese = 2,
+  ChineseSimplified = 3,
+  ChineseTraditional = 4,
+  Czech = 5,
+  Danish = 6,
+  Dutch = 7,
+  English = 8,
+  Finnish = 9,
+  French = 10,
+  German = 11,
+  Greek = 12,
+  Hebrew = 13,
+  Hungarian = 14,
+  Indonesian = 15,
+  Italian = 16,
+  Japanese = 17,
+  Korean = 18,
+  Norwegian = 19,
+  Polish = 20,
+  Portuguese = 21,
+  Romanian = 22,
+  Russian = 23,
+  Spanish = 24,
+  Swedish = 25,
+  Thai = 26,
+  Turkish = 27,
+  Ukrainian = 28,
+  Vietnamese = 29,
+}
 
 ---@enum TextAnchor
 TextAnchor = {

@@ -16,8 +16,12 @@ function Settings.SetSoundOn(on)
   Settings.ApplySound()
 end
 
--- "en" or "zh"; English until the child picks one.
-function Settings.Language() return store():GetValue(TABLE, "language", "en") end
+-- "en" or "zh": the device's language until the child picks one, as the launch page does.
+local chinese = {
+  [SystemLanguage.Chinese] = true, [SystemLanguage.ChineseSimplified] = true, [SystemLanguage.ChineseTraditional] = true,
+}
+function Settings.DeviceLanguage() return chinese[PlatformInfo.Language] and "zh" or "en" end
+function Settings.Language() return store():GetValue(TABLE, "language", Settings.DeviceLanguage()) end
 
 function Settings.SetLanguage(language) store():SetValue(TABLE, "language", language) end
 
