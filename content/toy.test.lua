@@ -20,7 +20,7 @@ end
 if Test.restart == 1 then
   enterToy()
   Test.Check("after the way home the strokes are painted again: still done", #ToyGame.strokes > 50
-    and ToyGame.progress >= 0.9 and ToyGame.done and ToyGame.yaw == 0)
+    and ToyGame.progress >= 0.9 and ToyGame.done and ToyGame.yaw == 0 and not ToyGame.hint.SceneObject.ActiveSelf)
   Test.Frames(30)
   return
 end
@@ -86,7 +86,8 @@ for turn = 1, 4 do
     Test.Frames(2)
   end
 end
-Test.Check("painted all round: well done", ToyGame.done and ToyGame.progress >= 0.9)
+Test.Check("painted all round: well done, and the hint is gone", ToyGame.done and ToyGame.progress >= 0.9
+  and not ToyGame.hint.SceneObject.ActiveSelf)
 Test.Frames(20)
 Test.Check("the finished top spins", ToyGame.spin > 0)
 Test.Frames(60)

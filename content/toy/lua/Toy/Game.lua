@@ -103,8 +103,14 @@ local function endStroke()
   Game.stroke = nil
 end
 
-function Game.Celebrate()
+-- Painted: the hint has done its job.
+local function finish()
   Game.done = true
+  Game.hint.SceneObject:SetActive(false)
+end
+
+function Game.Celebrate()
+  finish()
   Game.ctx.Play(Game.clips.jingle)
   Ui.Cheer(Game.label, text().done)
   Game.spin = 900
@@ -173,7 +179,7 @@ function Game.Repaint()
   choose(1)
   showProgress()
   if Game.progress >= DONE_AT then
-    Game.done = true
+    finish()
     Game.label.Text = text().done
   end
 end
@@ -197,7 +203,7 @@ local function buildUi()
       end))
     Game.buttons[i] = { rect = rect, ring = ringImage }
   end
-  Ui.Label(Ui.Rect("Hint", root.Transform, 0.5, 0, -120, 50, 1000, 60), text().hint, 34, Color.New(0.3, 0.22, 0.42, 1))
+  Game.hint = Ui.Label(Ui.Rect("Hint", root.Transform, 0.5, 0, -120, 50, 1000, 60), text().hint, 34, Color.New(0.3, 0.22, 0.42, 1))
   Game.label = Ui.Label(Ui.Rect("Progress", root.Transform, 0.5, 1, 0, -60, 900, 80), "0%", 56, Color.New(0.44, 0.28, 0.91, 1))
 end
 
