@@ -15,14 +15,32 @@ local function enterColouring()
   Test.WaitUntil(function() return ColouringGame and ColouringGame.replayed end, 1800, "Colour the sun starts")
 end
 
-local function screen(x, y)
-  local p = Camera.Main:WorldToScreenPoint(ColouringGame.painter.Transform:TransformPoint(Vector3.New(x, y, 0)))
+local function screen(x, y, on)
+  local p = Camera.Main:WorldToScreenPoint((on or ColouringGame.painter).Transform:TransformPoint(Vector3.New(x, y, 0)))
   return p.X, p.Y
+end
+
+-- The flower's kept scribble lies across its top half, in its own units (the canvas is 3 units square).
+local function scribbledAcrossTop(strokes)
+  local s = strokes[1]
+  if #strokes ~= 1 or #s.points < 10 then return false end
+  for _, p in ipairs(s.points) do
+    if math.abs(p[1]) > 1.25 or math.abs(p[2] - 0.8) > 0.01 then return false end
+  end
+  return s.points[1][1] < -1.1 and s.points[#s.points][1] > 1.1
 end
 
 if Test.restart == 0 then
   enterColouring()
   Test.Check("the page starts uncoloured", ColouringGame.checker.Progress < 0.05)
+  -- A scribble across the flower goes to the flower's painter, whatever colour is picked, and colours none of the sun.
+  local x1, y1 = screen(-1.2, 0.8, ColouringGame.flower)
+  local x2, y2 = screen(1.2, 0.8, ColouringGame.flower)
+  Test.Drag(x1, y1, x2, y2)
+  Test.Frames(2)
+  Test.Check("the scribble goes to the flower where the finger went", scribbledAcrossTop(ColouringGame.flowerStrokes))
+  Test.Check("the scribble on the flower colours nothing of the sun", ColouringGame.checker.Progress < 0.01
+    and #ColouringGame.strokes == 0)
   local function pick(i)
     local p = Camera.Main:WorldToScreenPoint(ColouringGame.swatches[i].Transform.Position)
     Test.Tap(p.X, p.Y)
@@ -61,6 +79,7 @@ if Test.restart == 0 then
 else
   enterColouring()
   Test.Check("the strokes are kept", #ColouringGame.strokes > 10)
+  Test.Check("the flower's scribble is kept", scribbledAcrossTop(ColouringGame.flowerStrokes))
   Test.Check("the picture is still coloured after coming back", ColouringGame.done and ColouringGame.checker.Progress >= 0.95)
   Test.Frames(30)
   -- Start again: a clean page, nothing kept; the tap on the button paints nothing.
@@ -70,6 +89,8 @@ else
   Test.Check("start again clears the progress and the kept strokes", ColouringGame.checker.Progress < 0.01
     and not ColouringGame.done and #ColouringGame.strokes == 0 and ColouringGame.label.Text == "0%"
     and db:GetValue("colouring", "strokes", "none") == "none" and not db:GetValue("colouring", "done", false))
+  Test.Check("start again forgets the flower's scribble", #ColouringGame.flowerStrokes == 0
+    and db:GetValue("colouring", "flower", "none") == "none")
   local x1, y1 = screen(-2.5, 0)
   local x2, y2 = screen(2.5, 0)
   Test.Drag(x1, y1, x2, y2)

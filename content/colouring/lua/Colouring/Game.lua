@@ -2,10 +2,11 @@
 -- white surround keeps paint outside the lines from showing). Progress comes
 -- from the checker's points; when the picture is coloured, sparkles, a jingle and a copy in the album. The strokes
 -- are kept in the key-value store and drawn again on the next visit, so the picture stays coloured; "start again"
--- clears the page, the progress and the kept strokes.
+-- clears the page, the progress and the kept strokes. Beside the sun, a flower to scribble on: a `Painter` in the
+-- scribble mode shows the flower's own colours wherever the finger goes, whatever colour is picked.
 local Ui = require("Menu/Ui")
 
-local Game = { swatches = {}, strokes = {}, done = false }
+local Game = { swatches = {}, strokes = {}, flowerStrokes = {}, done = false }
 
 local TABLE = "colouring"
 local DONE_AT = 0.95
@@ -14,6 +15,8 @@ local COLOURS = {
   Color.New(0.25, 0.75, 0.35, 1), Color.New(0.3, 0.6, 1, 1), Color.New(0.7, 0.45, 0.95, 1),
 }
 local ERASER = #COLOURS + 1
+local FLOWER_AT = Vector3.New(5.7, 0.6, 0)
+local FLOWER_HALF = 1.5
 local WELL_DONE = { en = "Well done!", zh = "真棒！" }
 local START_AGAIN = { en = "Start again", zh = "重新开始" }
 
@@ -25,9 +28,9 @@ local function store()
 end
 
 -- Strokes as "tool:x,y x,y ...", one a line, points in the canvas's local units.
-local function encode()
+local function encode(strokes)
   local lines = {}
-  for _, s in ipairs(Game.strokes) do
+  for _, s in ipairs(strokes) do
     local pts = {}
     for _, p in ipairs(s.points) do pts[#pts + 1] = string.format("%.3f,%.3f", p[1], p[2]) end
     lines[#lines + 1] = s.tool .. ":" .. table.concat(pts, " ")
@@ -51,20 +54,22 @@ end
 local function choose(tool)
   Game.tool = tool
   Game.painter.isErase = tool == ERASER
+  Game.flower.isErase = tool == ERASER
   if tool ~= ERASER then Game.painter.penColor = COLOURS[tool] end
   for i, s in ipairs(Game.swatches) do
     s.Transform.LocalScale = i == tool and Vector3.New(1.25, 1.25, 1) or Vector3.New(1, 1, 1)
   end
 end
 
-local function screenOf(p)
-  local w = Game.painter.Transform:TransformPoint(Vector3.New(p[1], p[2], 0))
+local function screenOf(p, on)
+  local w = (on or Game.painter).Transform:TransformPoint(Vector3.New(p[1], p[2], 0))
   local s = Camera.Main:WorldToScreenPoint(w)
   return Vector3.New(s.X, s.Y, 0)
 end
 
 -- One stroke point, painted and counted; the eraser paints but never counts as colour.
-local function paintAt(screen)
+local function paintAt(screen, onFlower)
+  if onFlower then Game.flower:Drawing(screen, Camera.Main, Game.flower.renderTexture) return end
   Game.painter:Drawing(screen, Camera.Main)
   if Game.tool ~= ERASER then Game.checker:Drawing(screen, Camera.Main) end
 end
@@ -72,6 +77,13 @@ end
 local function endStroke()
   Game.painter:EndDraw()
   Game.checker:EndDraw()
+  Game.flower:EndDraw()
+end
+
+local function onFlower(pointer)
+  local w = Camera.Main:ScreenToWorldPoint(Vector3.New(pointer.X, pointer.Y, 10))
+  local l = Game.flower.Transform:InverseTransformPoint(w)
+  return math.abs(l.X) <= FLOWER_HALF and math.abs(l.Y) <= FLOWER_HALF
 end
 
 function Game.Celebrate()
@@ -96,11 +108,14 @@ local replay
 function Game.StartAgain()
   if Game.stroke then endStroke() Game.stroke = nil end
   Game.painter:ResetCanvas()
+  Game.flower:ClearCanvas()
   Game.checker:Reset()
   Game.strokes = {}
+  Game.flowerStrokes = {}
   Game.done = false
   local db = store()
   db:Delete(TABLE, "strokes")
+  db:Delete(TABLE, "flower")
   db:Delete(TABLE, "done")
   Game.ctx.Play(Game.clips.pick)
   showProgress()
@@ -121,19 +136,22 @@ local function update()
     for i, s in ipairs(Game.swatches) do
       if hit == s.SceneObject then choose(i) Game.ctx.Play(Game.clips.pick) return end
     end
-    Game.stroke = { tool = Game.tool, points = {} }
+    Game.stroke = { tool = Game.tool, points = {}, flower = onFlower(pointer) }
   end
   if Game.stroke and (Input.PointerHeld or Input.PointerDown) then
+    local on = Game.stroke.flower and Game.flower or Game.painter
     local w = Camera.Main:ScreenToWorldPoint(Vector3.New(pointer.X, pointer.Y, 10))
-    local l = Game.painter.Transform:InverseTransformPoint(w)
+    local l = on.Transform:InverseTransformPoint(w)
     table.insert(Game.stroke.points, { l.X, l.Y })
-    paintAt(screen)
+    paintAt(screen, Game.stroke.flower)
   end
   if Game.stroke and (Input.PointerUp or not Input.PointerHeld) and not Input.PointerDown then
     endStroke()
     if #Game.stroke.points > 0 then
-      table.insert(Game.strokes, Game.stroke)
-      store():SetValue(TABLE, "strokes", encode())
+      local key, list = "strokes", Game.strokes
+      if Game.stroke.flower then key, list = "flower", Game.flowerStrokes end
+      table.insert(list, Game.stroke)
+      store():SetValue(TABLE, key, encode(list))
     end
     Game.stroke = nil
     if showProgress() >= DONE_AT and not Game.done then
@@ -146,10 +164,14 @@ end
 -- Draws the kept strokes again, in order, with their tools.
 function replay()
   Game.strokes = decode(store():GetValue(TABLE, "strokes", ""))
-  for _, s in ipairs(Game.strokes) do
-    choose(s.tool)
-    for _, p in ipairs(s.points) do paintAt(screenOf(p)) end
-    endStroke()
+  Game.flowerStrokes = decode(store():GetValue(TABLE, "flower", ""))
+  for _, list in ipairs({ Game.strokes, Game.flowerStrokes }) do
+    local flower = list == Game.flowerStrokes
+    for _, s in ipairs(list) do
+      choose(s.tool)
+      for _, p in ipairs(s.points) do paintAt(screenOf(p, flower and Game.flower), flower) end
+      endStroke()
+    end
   end
   choose(1)
   Game.done = store():GetValue(TABLE, "done", false)
@@ -163,6 +185,31 @@ local function sprite(name, x, y, order)
   r.SortingOrder = order
   r.Transform.Position = Vector3.New(x, y, 0)
   return r
+end
+
+-- The flower's faint outline on a white disc, and over it the flower's canvas: the scribble material shows the
+-- flower picture where the canvas has paint.
+local function buildFlower(bundle)
+  sprite("flowerghost", FLOWER_AT.X, FLOWER_AT.Y, 1)
+  local object = SceneObject.New("Flower")
+  object.Transform.Position = FLOWER_AT
+  object:AddComponent(MeshFilter)
+  local canvasMat = bundle:LoadAsset("flowercanvas", Material)
+  local renderer = object:AddComponent(MeshRenderer)
+  renderer.SharedMaterial = canvasMat
+  renderer.SortingOrder = 2
+  local flower = object:AddComponent(Painter)
+  flower.paintType = Painter.PaintType.Scribble
+  flower.renderTexWidth = 300
+  flower.renderTexHeight = 300
+  flower.penMat = bundle:LoadAsset("flowerpen", Material)
+  flower.canvasMat = canvasMat
+  flower.sourceTex = bundle:LoadAsset("flower", Texture2D)
+  flower.brushScale = 1.4
+  flower:Init()
+  -- Its quad, the canvas's size, is made when the object starts.
+  object:AddComponent(ResizePainterQuad)
+  Game.flower = flower
 end
 
 local function build(bundle)
@@ -188,6 +235,7 @@ local function build(bundle)
   checker:SetDataByTexture(bundle:LoadAsset("region", Texture2D), painter.penTex, painter.brushScale, 128)
   Game.checker = checker
   sprite("outline", 0, 0.6, 2)
+  buildFlower(bundle)
 
   for i = 1, ERASER do
     local s = sprite(i == ERASER and "eraser" or "swatch", -3.9 + (i - 1) * 1.3, -4.0, 3)
