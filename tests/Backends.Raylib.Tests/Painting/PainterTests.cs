@@ -62,6 +62,28 @@ public sealed class PainterTests(GlThread gl)
     }
 
     [GlFact]
+    public void A_scribble_reveals_the_source_through_the_canvas_material_where_the_finger_went_and_nowhere_else()
+    {
+        var (canvas, shown) = gl.Run(() =>
+        {
+            using var rig = new PaintRig();
+            var painter = PicturePainter(PaintType.Scribble, setUp: p => p.sourceTex = Solid(128, 128, Color.Blue));
+            painter.Init();
+            var rt = painter.renderTexture!;
+            painter.Drawing(At(-30, 20), rig.Camera, rt);
+            painter.Drawing(At(30, 20), rig.Camera, rt);      // canvas x 34..94 on row 44
+            painter.EndDraw();
+            using var screen = new RenderTexture(128, 128);
+            painter.ClearCanvas(screen);
+            painter.DrawRT2OtherRT(rt, screen, painter.canvasMat);
+            return (Pixels.Of(rt), Pixels.Of(screen));
+        });
+        Assert.Equal((255, 0), (canvas.AtCanvas(64, 44).A, canvas.AtCanvas(64, 84).A));
+        Pixels.AssertNear(new Color32(0, 0, 255, 255), shown.AtCanvas(64, 44), where: "scribbled: the source");
+        Pixels.AssertNear(Clear, shown.AtCanvas(64, 84), where: "untouched: nothing");
+    }
+
+    [GlFact]
     public void A_local_point_or_a_ui_picture_maps_the_origin_to_the_centre()
     {
         var (world, ui) = gl.Run(() =>
