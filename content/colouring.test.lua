@@ -41,6 +41,22 @@ if Test.restart == 0 then
   Test.Check("the scribble goes to the flower where the finger went", scribbledAcrossTop(ColouringGame.flowerStrokes))
   Test.Check("the scribble on the flower colours nothing of the sun", ColouringGame.checker.Progress < 0.01
     and #ColouringGame.strokes == 0)
+  -- The scribble brush paints the beams beyond the lines' canvas (3 units from the sun's middle), where the line
+  -- brush cannot reach; it counts nothing, and the button swaps back.
+  Test.Tap(Test.Centre(ColouringGame.brushButton))
+  Test.Frames(2)
+  Test.Check("the brush button swaps to scribble", ColouringGame.brush == "scribble" and ColouringGame.brushLabel.Text == "Scribble")
+  x1, y1 = screen(-1, 3.3, ColouringGame.beams)
+  x2, y2 = screen(1, 3.3, ColouringGame.beams)
+  Test.Drag(x1, y1, x2, y2)
+  Test.Frames(2)
+  local beam = ColouringGame.beamStrokes[1]
+  Test.Check("the scribble brush paints beyond the lines", #ColouringGame.beamStrokes == 1 and #beam.points >= 10
+    and math.abs(beam.points[1][2] - 3.3) < 0.01 and #ColouringGame.strokes == 0 and ColouringGame.checker.Progress < 0.01)
+  Test.Tap(Test.Centre(ColouringGame.brushButton))
+  Test.Frames(2)
+  Test.Check("and back to the lines", ColouringGame.brush == "lines" and ColouringGame.brushLabel.Text == "In the lines"
+    and #ColouringGame.beamStrokes == 1)
   local function pick(i)
     local p = Camera.Main:WorldToScreenPoint(ColouringGame.swatches[i].Transform.Position)
     Test.Tap(p.X, p.Y)
@@ -79,7 +95,8 @@ if Test.restart == 0 then
 else
   enterColouring()
   Test.Check("the strokes are kept", #ColouringGame.strokes > 10)
-  Test.Check("the flower's scribble is kept", scribbledAcrossTop(ColouringGame.flowerStrokes))
+  Test.Check("the flower's scribble and the beams are kept", scribbledAcrossTop(ColouringGame.flowerStrokes)
+    and #ColouringGame.beamStrokes == 1)
   Test.Check("the picture is still coloured after coming back", ColouringGame.done and ColouringGame.checker.Progress >= 0.95)
   Test.Frames(30)
   -- Start again: a clean page, nothing kept; the tap on the button paints nothing.
@@ -89,8 +106,9 @@ else
   Test.Check("start again clears the progress and the kept strokes", ColouringGame.checker.Progress < 0.01
     and not ColouringGame.done and #ColouringGame.strokes == 0 and ColouringGame.label.Text == "0%"
     and db:GetValue("colouring", "strokes", "none") == "none" and not db:GetValue("colouring", "done", false))
-  Test.Check("start again forgets the flower's scribble", #ColouringGame.flowerStrokes == 0
-    and db:GetValue("colouring", "flower", "none") == "none")
+  Test.Check("start again forgets the flower's scribble and the beams", #ColouringGame.flowerStrokes == 0
+    and #ColouringGame.beamStrokes == 0 and db:GetValue("colouring", "flower", "none") == "none"
+    and db:GetValue("colouring", "beams", "none") == "none")
   local x1, y1 = screen(-2.5, 0)
   local x2, y2 = screen(2.5, 0)
   Test.Drag(x1, y1, x2, y2)

@@ -2,11 +2,12 @@
 -- white surround keeps paint outside the lines from showing). Progress comes
 -- from the checker's points; when the picture is coloured, sparkles, a jingle and a copy in the album. The strokes
 -- are kept in the key-value store and drawn again on the next visit, so the picture stays coloured; "start again"
--- clears the page, the progress and the kept strokes. Beside the sun, a flower to scribble on: a `Painter` in the
--- scribble mode shows the flower's own colours wherever the finger goes, whatever colour is picked.
+-- clears the page, the progress and the kept strokes. The brush button swaps "in the lines" for "scribble": a second
+-- painter, in the scribble mode and over the outline, brings out the sun's beams around it wherever the finger goes.
+-- Beside the sun, a flower to scribble on: a `Painter` in the scribble mode shows the flower's own colours.
 local Ui = require("Menu/Ui")
 
-local Game = { swatches = {}, strokes = {}, flowerStrokes = {}, done = false }
+local Game = { swatches = {}, strokes = {}, beamStrokes = {}, flowerStrokes = {}, brush = "lines", done = false }
 
 local TABLE = "colouring"
 local DONE_AT = 0.95
@@ -19,6 +20,8 @@ local FLOWER_AT = Vector3.New(5.7, 0.6, 0)
 local FLOWER_HALF = 1.5
 local WELL_DONE = { en = "Well done!", zh = "真棒！" }
 local START_AGAIN = { en = "Start again", zh = "重新开始" }
+-- The button names the brush in use.
+local BRUSHES = { lines = { en = "In the lines", zh = "线内涂色" }, scribble = { en = "Scribble", zh = "随手涂鸦" } }
 
 local function store()
   local db = SQLite.Instance
@@ -53,8 +56,7 @@ end
 
 local function choose(tool)
   Game.tool = tool
-  Game.painter.isErase = tool == ERASER
-  Game.flower.isErase = tool == ERASER
+  for _, surface in pairs(Game.surfaces) do surface.painter.isErase = tool == ERASER end
   if tool ~= ERASER then Game.painter.penColor = COLOURS[tool] end
   for i, s in ipairs(Game.swatches) do
     s.Transform.LocalScale = i == tool and Vector3.New(1.25, 1.25, 1) or Vector3.New(1, 1, 1)
@@ -62,28 +64,45 @@ local function choose(tool)
 end
 
 local function screenOf(p, on)
-  local w = (on or Game.painter).Transform:TransformPoint(Vector3.New(p[1], p[2], 0))
+  local w = on.Transform:TransformPoint(Vector3.New(p[1], p[2], 0))
   local s = Camera.Main:WorldToScreenPoint(w)
   return Vector3.New(s.X, s.Y, 0)
 end
 
--- One stroke point, painted and counted; the eraser paints but never counts as colour.
-local function paintAt(screen, onFlower)
-  if onFlower then Game.flower:Drawing(screen, Camera.Main, Game.flower.renderTexture) return end
-  Game.painter:Drawing(screen, Camera.Main)
-  if Game.tool ~= ERASER then Game.checker:Drawing(screen, Camera.Main) end
+-- What a stroke can paint: its painter, the list of its kept strokes in Game and their key in the store, one point
+-- painted, and a clean page. Only the sun in the lines counts towards the progress (the eraser never does).
+local function surfaces()
+  local lines, beams, flower = Game.painter, Game.beams, Game.flower
+  return {
+    lines = { painter = lines, list = "strokes", key = "strokes", clear = function() lines:ResetCanvas() end,
+      draw = function(screen)
+        lines:Drawing(screen, Camera.Main)
+        if Game.tool ~= ERASER then Game.checker:Drawing(screen, Camera.Main) end
+      end },
+    scribble = { painter = beams, list = "beamStrokes", key = "beams", clear = function() beams:ClearCanvas() end,
+      draw = function(screen) beams:Drawing(screen, Camera.Main) end },
+    flower = { painter = flower, list = "flowerStrokes", key = "flower", clear = function() flower:ClearCanvas() end,
+      draw = function(screen) flower:Drawing(screen, Camera.Main, flower.renderTexture) end },
+  }
 end
 
 local function endStroke()
-  Game.painter:EndDraw()
+  for _, surface in pairs(Game.surfaces) do surface.painter:EndDraw() end
   Game.checker:EndDraw()
-  Game.flower:EndDraw()
 end
 
-local function onFlower(pointer)
+-- The flower takes the strokes that start on it; elsewhere the brush in use says.
+local function surfaceAt(pointer)
   local w = Camera.Main:ScreenToWorldPoint(Vector3.New(pointer.X, pointer.Y, 10))
   local l = Game.flower.Transform:InverseTransformPoint(w)
-  return math.abs(l.X) <= FLOWER_HALF and math.abs(l.Y) <= FLOWER_HALF
+  if math.abs(l.X) <= FLOWER_HALF and math.abs(l.Y) <= FLOWER_HALF then return Game.surfaces.flower end
+  return Game.surfaces[Game.brush]
+end
+
+function Game.SwapBrush()
+  Game.brush = Game.brush == "lines" and "scribble" or "lines"
+  Game.brushLabel.Text = BRUSHES[Game.brush][Game.ctx.language] or BRUSHES[Game.brush].en
+  Game.ctx.Play(Game.clips.pick)
 end
 
 function Game.Celebrate()
@@ -107,15 +126,14 @@ local replay
 -- A clean page: no paint, no progress, no kept strokes.
 function Game.StartAgain()
   if Game.stroke then endStroke() Game.stroke = nil end
-  Game.painter:ResetCanvas()
-  Game.flower:ClearCanvas()
-  Game.checker:Reset()
-  Game.strokes = {}
-  Game.flowerStrokes = {}
-  Game.done = false
   local db = store()
-  db:Delete(TABLE, "strokes")
-  db:Delete(TABLE, "flower")
+  for _, surface in pairs(Game.surfaces) do
+    surface.clear()
+    Game[surface.list] = {}
+    db:Delete(TABLE, surface.key)
+  end
+  Game.checker:Reset()
+  Game.done = false
   db:Delete(TABLE, "done")
   Game.ctx.Play(Game.clips.pick)
   showProgress()
@@ -136,22 +154,22 @@ local function update()
     for i, s in ipairs(Game.swatches) do
       if hit == s.SceneObject then choose(i) Game.ctx.Play(Game.clips.pick) return end
     end
-    Game.stroke = { tool = Game.tool, points = {}, flower = onFlower(pointer) }
+    Game.stroke = { tool = Game.tool, points = {}, surface = surfaceAt(pointer) }
   end
   if Game.stroke and (Input.PointerHeld or Input.PointerDown) then
-    local on = Game.stroke.flower and Game.flower or Game.painter
+    local surface = Game.stroke.surface
     local w = Camera.Main:ScreenToWorldPoint(Vector3.New(pointer.X, pointer.Y, 10))
-    local l = on.Transform:InverseTransformPoint(w)
+    local l = surface.painter.Transform:InverseTransformPoint(w)
     table.insert(Game.stroke.points, { l.X, l.Y })
-    paintAt(screen, Game.stroke.flower)
+    surface.draw(screen)
   end
   if Game.stroke and (Input.PointerUp or not Input.PointerHeld) and not Input.PointerDown then
     endStroke()
     if #Game.stroke.points > 0 then
-      local key, list = "strokes", Game.strokes
-      if Game.stroke.flower then key, list = "flower", Game.flowerStrokes end
-      table.insert(list, Game.stroke)
-      store():SetValue(TABLE, key, encode(list))
+      local surface = Game.stroke.surface
+      local list = Game[surface.list]
+      table.insert(list, { tool = Game.stroke.tool, points = Game.stroke.points })
+      store():SetValue(TABLE, surface.key, encode(list))
     end
     Game.stroke = nil
     if showProgress() >= DONE_AT and not Game.done then
@@ -163,13 +181,11 @@ end
 
 -- Draws the kept strokes again, in order, with their tools.
 function replay()
-  Game.strokes = decode(store():GetValue(TABLE, "strokes", ""))
-  Game.flowerStrokes = decode(store():GetValue(TABLE, "flower", ""))
-  for _, list in ipairs({ Game.strokes, Game.flowerStrokes }) do
-    local flower = list == Game.flowerStrokes
-    for _, s in ipairs(list) do
+  for _, surface in pairs(Game.surfaces) do
+    Game[surface.list] = decode(store():GetValue(TABLE, surface.key, ""))
+    for _, s in ipairs(Game[surface.list]) do
       choose(s.tool)
-      for _, p in ipairs(s.points) do paintAt(screenOf(p, flower and Game.flower), flower) end
+      for _, p in ipairs(s.points) do surface.draw(screenOf(p, surface.painter)) end
       endStroke()
     end
   end
@@ -185,6 +201,24 @@ local function sprite(name, x, y, order)
   r.SortingOrder = order
   r.Transform.Position = Vector3.New(x, y, 0)
   return r
+end
+
+-- The scribble brush's layer, above the outline and larger than the sun's canvas: it shows the sun's beams, which lie
+-- all outside the lines, where it is painted.
+local function buildBeams(bundle, lines)
+  local object = SceneObject.New("Beams")
+  object.Transform.Position = Vector3.New(0, 0.6, 0)
+  local beams = object:AddComponent(RenderTexturePainter)
+  beams.paintType = RenderTexturePainter.PaintType.Scribble
+  beams.paintShader = lines.paintShader
+  -- Shader.Find knows only the shaders loaded so far: the flower's canvas material has brought this one in.
+  beams.scribbleShader = Game.flower.canvasMat.Shader
+  beams.sourceTexture = bundle:LoadAsset("rays", Texture2D)
+  beams.penTex = lines.penTex
+  beams.brushScale = 1.6
+  beams.sortingOrder = 3
+  beams:Init()
+  Game.beams = beams
 end
 
 -- The flower's faint outline on a white disc, and over it the flower's canvas: the scribble material shows the
@@ -236,6 +270,8 @@ local function build(bundle)
   Game.checker = checker
   sprite("outline", 0, 0.6, 2)
   buildFlower(bundle)
+  buildBeams(bundle, painter)
+  Game.surfaces = surfaces()
 
   for i = 1, ERASER do
     local s = sprite(i == ERASER and "eraser" or "swatch", -3.9 + (i - 1) * 1.3, -4.0, 3)
@@ -276,9 +312,15 @@ local function build(bundle)
   Game.label.FontSize = 56
   Game.label.Alignment = TextAnchor.MiddleCenter
   Game.label.Color = Color.New(0.9, 0.45, 0.1, 1)
+  -- The beams reach up under the progress; a finger there paints them.
+  Game.label.RaycastTarget = false
   local again = Ui.Button("StartAgain", canvas.Transform, 1, 1, -160, -64, 270, 84, bundle:LoadAsset("button", Sprite), nil,
     START_AGAIN[Game.ctx.language] or START_AGAIN.en, 34, Game.ctx.Guard(Game.StartAgain))
   Game.startAgain = again
+  local brush, _, brushLabel = Ui.Button("Brush", canvas.Transform, 1, 1, -160, -164, 270, 84, bundle:LoadAsset("button", Sprite), nil,
+    BRUSHES.lines[Game.ctx.language] or BRUSHES.lines.en, 34, Game.ctx.Guard(Game.SwapBrush))
+  Game.brushButton = brush
+  Game.brushLabel = brushLabel
 
   Game.ctx.OnUpdate(update)
 end
