@@ -24,6 +24,7 @@ public sealed class BuiltinAssetTests : IDisposable
         _folder.Write("builtin/Photos/photo.jpg", [0xFF, 0xD8, 0xFF, 0xE0, 0, 16]);
         _folder.Write("builtin/Sounds/pop.wav", SampleSource.Wav());
         _folder.Write("builtin/Texts/hello.txt", "hello");
+        _folder.Write("builtin/Shaders/Paper.shader", ArtSource.TintedShader);
         _folder.Write("builtin/Texts/data.bytes", [1, 2, 3]);
         _folder.Write("builtin/Materials/plain.material.json", """
             {"shader": {"$builtin": "Pinwheel/Sprite"}, "properties": {"_MainTex": {"$builtin": "Textures/pic"}, "_Color": [1, 0, 0, 1]}}
@@ -40,6 +41,15 @@ public sealed class BuiltinAssetTests : IDisposable
     {
         _host.Dispose();
         _folder.Dispose();
+    }
+
+    [Fact]
+    public void A_builtin_shader_is_found_by_its_path_before_anything_loaded_it()
+    {
+        var shader = Shader.Find("Shaders/Paper");
+        Assert.Equal("Paper", shader?.Name);
+        Assert.Same(shader, Shader.Find("Shaders/Paper"));
+        Assert.Null(Shader.Find("Shaders/Missing"));
     }
 
     [Fact]

@@ -211,8 +211,7 @@ local function buildBeams(bundle, lines)
   local beams = object:AddComponent(RenderTexturePainter)
   beams.paintType = RenderTexturePainter.PaintType.Scribble
   beams.paintShader = lines.paintShader
-  -- Shader.Find knows only the shaders loaded so far: the flower's canvas material has brought this one in.
-  beams.scribbleShader = Game.flower.canvasMat.Shader
+  beams.scribbleShader = Shader.Find("Shaders/Scribble")
   beams.sourceTexture = bundle:LoadAsset("rays", Texture2D)
   beams.penTex = lines.penTex
   beams.brushScale = 1.6

@@ -38,12 +38,15 @@ public sealed class Shader : EngineObject
         lock (Registry) Registry[shader.Name] = shader;
     }
 
-    /// <summary>A registered or built-in shader, or null.</summary>
+    /// <summary>
+    /// A registered or built-in shader, or one of the calling thread's engine's built-in resources by its path
+    /// ("Shaders/Paint", loaded on the first ask; loaded shaders register by their file name only), or null.
+    /// </summary>
     public static Shader? Find(string name)
     {
         lock (Registry)
             if (Registry.TryGetValue(name, out var shader)) return shader;
-        return BuiltinShaders.Find(name);
+        return BuiltinShaders.Find(name) ?? Pinwheel.Engine.Current?.GetSystem<Content.ContentLibrary>()?.Builtins?.Load<Shader>(name);
     }
 
     /// <summary>Compiles for the device if needed (once per device) and makes the program current.</summary>
