@@ -35,9 +35,8 @@ public sealed class MainJob : IDisposable
 
     // Development mode's tree as it was looked at before this start's build.
     IReadOnlyDictionary<string, (long Length, long Ticks)>? _builtFrom;
-    VersionOffer? _offer;
     /// <summary>The version the server inside the app offers at every version folder, or null when it runs none.</summary>
-    public VersionOffer? Offer => _offer;
+    public VersionOffer? Offer { get; private init; }
 
     /// <summary>The content source tree of development mode, or null.</summary>
     public string? DevelopmentFolder { get; }
@@ -92,7 +91,7 @@ public sealed class MainJob : IDisposable
         // The newest version is looked up at each request, so a version built while the app runs is offered at once.
         var offer = options.ContentVersion is { } asked ? new VersionOffer(asked) : VersionOffer.Newest;
         var server = Task.Run(() => StartServer(build, content.ServerRoot, socket, offer));
-        return new MainJob(content, build, server, $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}/", development) { _builtFrom = builtFrom, _offer = offer };
+        return new MainJob(content, build, server, $"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}/", development) { _builtFrom = builtFrom, Offer = offer };
     }
 
     static bool Build(ContentInstallation content, Progress progress, int? offered)
@@ -216,7 +215,7 @@ public sealed class MainJob : IDisposable
     {
         Log.Message(LogCategory, ServerUrl is null ? "offline: no content server" : !RunsServer
             ? $"content server {ServerUrl} (outside the app)"
-            : $"content server {ServerUrl} serving '{Content.ServerRoot}', offering {_offer} of the built versions at every version folder");
+            : $"content server {ServerUrl} serving '{Content.ServerRoot}', offering {Offer} of the built versions at every version folder");
         Log.Message(LogCategory, $"folders: data '{Folders.DataFolder}', packaged assets '{Folders.PackagedAssetsFolder}', cache '{Folders.TemporaryCacheFolder}', built-in '{Content.BuiltinFolder}'");
     }
 

@@ -32,15 +32,17 @@ public class StartupTests : IDisposable
         Assert.True(AppOptions.TryParse(["--content", source, "--offline", "--data", $"{_root}/data", "--appdata", _root], out var options, out var error), error);
         using var job = MainJob.Prepare(options, Pinwheel.ContentTool.Progress.Silent);
         var applied = job.Apply(options);
-        // A folder that is really missing is still told.
+        Assert.Equal(job.PackagedAssetsBuilt, applied.StartupArguments[applied.StartupArguments.ToList().IndexOf("--assets") + 1]);
+        // Named by a folder that does not exist yet: told as missing, unless it is the one being built.
+        var missing = applied with { StartupArguments = [.. applied.StartupArguments, "--assets", $"{_root}/none"] };
         using (var log = Log.Capture())
         {
-            Assert.True(Startup.TryConfigure(applied with { StartupArguments = [.. applied.StartupArguments, "--assets", $"{_root}/none"] }, out error), error);
+            Assert.True(Startup.TryConfigure(missing, out error), error);
             Assert.True(log.Contains("nothing installed with the app will load"));
         }
         using (var log = Log.Capture())
         {
-            Assert.True(Startup.TryConfigure(applied, out error, assetsBeingBuilt: job.PackagedAssetsBuilt), error);
+            Assert.True(Startup.TryConfigure(missing, out error, assetsBeingBuilt: $"{_root}/none"), error);
             Assert.False(log.Contains("nothing installed with the app will load"), string.Join("\n", log.Texts()));
         }
         job.AwaitContent();
