@@ -1,6 +1,8 @@
 -- `./run test-content content`: the menu through the launch chain; Shapes home (shipped) played to its win, home
 -- through the loading page, then Pop the balloons downloaded from the content server and played, then a swipe to the
 -- second page and the Xylophone.
+local Ui = require("Menu/Ui")
+
 local function tile(name)
   for _, g in ipairs(Menu.games) do if g.name == name then return g end end
 end
@@ -9,6 +11,16 @@ local function menuReady() return Menu and Menu.root and tile("balloons").tile ~
 
 if Test.restart == 0 then
   Test.WaitUntil(menuReady, 1800, "the menu shows its tiles")
+  -- Both tiles of a page clear the title, the page dots and the arrows, on a wide, a 4:3 and a tall screen.
+  for _, size in ipairs({ { 1280, 720 }, { 2560, 1080 }, { 1024, 768 }, { 1080, 1350 }, { 720, 1280 } }) do
+    local w, h = Ui.CanvasSize(size[1], size[2])
+    local fits = true
+    for slot = 0, 1 do
+      local x, y, scale = Menu.TilePlace(slot, h)
+      fits = fits and math.abs(x) + 230 * scale <= w / 2 - 120 and math.abs(y) + 210 * scale <= h / 2 - 115
+    end
+    Test.Check("the tiles fit a " .. size[1] .. "x" .. size[2] .. " screen", fits)
+  end
   Test.Check("Shapes home ships with the app", Menu.state.dragshapes == "installed")
   Test.Check("Pop the balloons is still to get", Menu.state.balloons == "missing")
   Test.Tap(Test.Centre(tile("dragshapes").tile.rect))
@@ -65,7 +77,7 @@ elseif Test.restart == 1 then
   Test.Tap(Test.Centre(SceneObject.Find("Home").Transform))
   Test.Frames(600)
   Test.Check("home goes back through the loading page again", false)
-else
+elseif Test.restart == 2 then
   Test.WaitUntil(menuReady, 1200, "the menu is back again")
   Test.Check("the balloons stay installed", Menu.state.balloons == "installed")
   -- A quick swipe to the left that starts on a tile turns the page and does not tap the tile.
@@ -85,4 +97,12 @@ else
   Test.Frames(60)
   Test.Check("every bar played: the xylophone cheers", XylophoneGame.done and XylophoneGame.label.Text == "Well done!"
     and XylophoneGame.run == nil)
+  Test.Tap(Test.Centre(SceneObject.Find("Home").Transform))
+  Test.Frames(600)
+  Test.Check("home from the Xylophone goes back through the loading page", false)
+else
+  Test.WaitUntil(menuReady, 1200, "the menu is back from the Xylophone")
+  local x = Test.Centre(tile("xylophone").tile.rect)
+  Test.Check("back from a game, the menu shows the page it was started from", Menu.page == 1
+    and Menu.indicator.shownPage == 1 and math.abs(x - Screen.Width / 2 + 260 * Screen.Height / 720) < 2)
 end

@@ -72,7 +72,7 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
 
     int Axis => Horizontal ? 0 : 1;
 
-    /// <summary>Rebuilds the paging state from the content's children and jumps to the first page.</summary>
+    /// <summary>Rebuilds the paging state from the content's children and jumps to <paramref name="page"/> (clamped), without a glide.</summary>
     public PageViewEx Init(int page = 0)
     {
         var content = Content;
@@ -98,6 +98,7 @@ public class PageViewEx : ScrollRect, IPointerUpHandler, IPointerExitHandler
             pageIndicator.Build(_totalPage + 1);
         }
         _childPosDelta = content.ChildCount >= 2 ? ChildRect(1).AnchoredPosition - ChildRect(0).AnchoredPosition : Vector2.Zero;
+        if (page != 0) GotoPage(page, false);
         return this;
     }
 

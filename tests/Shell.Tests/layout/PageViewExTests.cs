@@ -158,6 +158,23 @@ public class PageViewExTests
         Assert.Empty(events);
     }
 
+    [Theory]
+    [InlineData(2, 2, -400)]
+    [InlineData(7, 2, -400)]   // past the last page: the last
+    [InlineData(0, 0, 0)]
+    public void Init_starts_on_the_page_it_is_given_without_a_glide(int page, int expectedPage, float expectedX)
+    {
+        using var ui = new UiRig();
+        var (view, content, events) = Pages(ui, 3);
+        events.Clear();
+        view.Init(page);
+        Assert.Equal(expectedPage, view.currentPage);
+        Assert.Equal(expectedX, content.AnchoredPosition.X);
+        Assert.False(view.isGliding);
+        Assert.Equal(expectedPage == 0 ? [] : ["change"], events);
+        Assert.Equal(expectedPage > 0, view.HasPrevPage());
+    }
+
     [Fact]
     public void Going_to_the_current_page_does_nothing_not_even_the_glide()
     {

@@ -8,6 +8,9 @@ local Texts = require("Menu/Texts")
 local Menu = {}
 local BUNDLE = "mainapp/mainapp_menu.unity3d"
 local PER_PAGE = 2
+-- Two tiles stacked at 1.4 times their size need this much canvas height, with the title above and the dots below;
+-- a screen less tall keeps them side by side.
+local STACK_HEIGHT = 1530
 -- The games, in the order of their tiles; each is a package with lua/<Folder>/Game.lua.
 Menu.games = {
   { name = "dragshapes", folder = "Dragshapes", colour = Color.New(0.45, 0.75, 0.99, 1) },
@@ -99,12 +102,18 @@ function Menu.Tap(game)
   end
 end
 
+-- Where a tile of a page goes on a canvas of the given size (layout units): side by side, or on a tall screen above
+-- each other and larger, for a finger on a phone. The centre and the scale.
+function Menu.TilePlace(slot, canvasHeight)
+  if canvasHeight >= STACK_HEIGHT then return 0, ((PER_PAGE - 1) / 2 - slot) * 640, 1.4 end
+  return (slot - (PER_PAGE - 1) / 2) * 520, -10, 1
+end
+
 local function buildTile(game, pages, index)
   local page = pages[math.floor((index - 1) / PER_PAGE) + 1]
   local slot = (index - 1) % PER_PAGE
-  -- Side by side on a wide screen; on a tall one above each other and larger, for a finger on a phone.
-  local x, y, scale = (slot - (PER_PAGE - 1) / 2) * 520, -10, 1
-  if not Ui.MatchesHeight() then x, y, scale = 0, ((PER_PAGE - 1) / 2 - slot) * 640, 1.4 end
+  local _, canvasHeight = Ui.CanvasSize()
+  local x, y, scale = Menu.TilePlace(slot, canvasHeight)
   local rect = Ui.Button("Tile_" .. game.name, page.Transform, 0.5, 0.5, x, y, 460, 420,
     Menu.bundle:LoadAsset("tile", Sprite), nil, nil, nil, function() Menu.Tap(game) end)
   rect.LocalScale = Vector3.New(scale, scale, 1)
@@ -168,10 +177,11 @@ local function buildPages(root)
   view.pageIndicator = indicator
   view.onPageChange:AddListener(function()
     Menu.page = view.currentPage
-    refreshArrows()
+    if Menu.left then refreshArrows() end
   end)
   Menu.view, Menu.indicator = view, indicator
-  view:Init()
+  -- Back from a game, the page it was on.
+  view:Init(Menu.KeptPage())
 end
 
 -- ---- settings corner ----
@@ -254,13 +264,24 @@ end
 
 -- ---- games ----
 
--- A game that failed leaves a note here; the menu that starts next says so kindly.
+-- A game that failed leaves a note here; the menu that starts next says so kindly. The page the last game was
+-- started from is kept here too.
 local NOTE_TABLE = "menu"
 
-function Menu.ShowOops()
+local function menuStore()
   local db = SQLite.Instance
   if not db.IsOpen then db:Open() end
   db:CreateTable(NOTE_TABLE)
+  return db
+end
+
+function Menu.KeptPage()
+  local page = tonumber(menuStore():GetValue(NOTE_TABLE, "page", 0)) or 0
+  return math.max(0, math.min(pageCount() - 1, math.floor(page)))
+end
+
+function Menu.ShowOops()
+  local db = menuStore()
   if not db:GetValue(NOTE_TABLE, "oops", false) then return end
   db:SetValue(NOTE_TABLE, "oops", false)
   local note = Ui.Rect("Oops", Menu.root.Transform, 0.5, 0, 0, 110, 900, 90)
@@ -279,9 +300,7 @@ end
 
 function Menu.GameFailed(game, err)
   Log.Error("Menu: the game " .. tostring(game and game.name) .. " failed: " .. tostring(err))
-  local db = SQLite.Instance
-  db:CreateTable(NOTE_TABLE)
-  db:SetValue(NOTE_TABLE, "oops", true)
+  menuStore():SetValue(NOTE_TABLE, "oops", true)
   Menu.Back()
 end
 
@@ -326,6 +345,7 @@ end
 function Menu.Enter(game)
   Log.Message("Menu: entering " .. game.name)
   Menu.current = game
+  menuStore():SetValue(NOTE_TABLE, "page", Menu.page)
   AudioManager.Instance:StopBgMusic()
   if Menu.root then SceneObject.Destroy(Menu.root.SceneObject) Menu.root = nil end
   for _, g in ipairs(Menu.games) do g.tile = nil end

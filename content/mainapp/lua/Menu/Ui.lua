@@ -5,15 +5,18 @@ local Ui = {}
 -- its height, so the whole layout is always on it: a tall phone gets room above and below, never cut-off sides.
 local DESIGN_W, DESIGN_H = 1280, 720
 
-function Ui.MatchesHeight() return Screen.Width * DESIGN_H >= Screen.Height * DESIGN_W end
+function Ui.MatchesHeight(width, height)
+  return (width or Screen.Width) * DESIGN_H >= (height or Screen.Height) * DESIGN_W
+end
 
 -- How many times taller than the design's shape the screen is: 1 on a 16:9 screen or a wider one.
 function Ui.Tallness() return math.max(1, DESIGN_W * Screen.Height / (DESIGN_H * Screen.Width)) end
 
--- The canvas's size in layout units.
-function Ui.CanvasSize()
-  if Ui.MatchesHeight() then return Screen.Width * DESIGN_H / Screen.Height, DESIGN_H end
-  return DESIGN_W, Screen.Height * DESIGN_W / Screen.Width
+-- The canvas's size in layout units, on this screen or on one of the given size.
+function Ui.CanvasSize(width, height)
+  width, height = width or Screen.Width, height or Screen.Height
+  if Ui.MatchesHeight(width, height) then return width * DESIGN_H / height, DESIGN_H end
+  return DESIGN_W, height * DESIGN_W / width
 end
 
 function Ui.Canvas(name, order)
