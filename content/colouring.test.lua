@@ -32,6 +32,16 @@ end
 
 if Test.restart == 0 then
   enterColouring()
+  -- The paper is narrower than a 16:9 view: its edge columns are drawn on out to both sides of the screen.
+  local leftEdge = Camera.Main:ScreenToWorldPoint(Vector3.New(0, Screen.Height / 2, 10))
+  local rightEdge = Camera.Main:ScreenToWorldPoint(Vector3.New(Screen.Width, Screen.Height / 2, 10))
+  local paper, west, east = SceneObject.Find("paper"), SceneObject.Find("paperEdge-10"), SceneObject.Find("paperEdge10")
+  local paperBounds = paper and paper:GetComponent(SpriteRenderer).Bounds
+  local westBounds = west and west:GetComponent(SpriteRenderer).Bounds
+  local eastBounds = east and east:GetComponent(SpriteRenderer).Bounds
+  Test.Check("the paper reaches both sides of the screen", paperBounds and westBounds and eastBounds
+    and paperBounds.min.X > leftEdge.X + 1 and westBounds.min.X <= leftEdge.X and eastBounds.max.X >= rightEdge.X
+    and math.abs(westBounds.max.X - paperBounds.min.X) < 0.02 and math.abs(eastBounds.min.X - paperBounds.max.X) < 0.02)
   Test.Check("the page starts uncoloured", ColouringGame.checker.Progress < 0.05)
   -- A scribble across the flower goes to the flower's painter, whatever colour is picked, and colours none of the sun.
   local x1, y1 = screen(-1.2, 0.8, ColouringGame.flower)

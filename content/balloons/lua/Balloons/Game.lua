@@ -1,4 +1,5 @@
 -- Pop the balloons: balloons float up from the grass; a tap pops one. Ten popped is a win, then more come.
+local Ui = require("Menu/Ui")
 local Game = { balloons = {}, popped = 0, done = false, launched = 0 }
 
 local COLOURS = require("Balloons/Colours")
@@ -76,6 +77,7 @@ function Game.Start(ctx)
     -- The sky fills a tall screen too (the camera shows more than its ten units there), cut at the sides.
     local fill = 1.39 * math.max(1, Camera.Main.OrthographicSize / 5)
     sky.Transform.LocalScale = Vector3.New(fill, fill, 1)
+    Ui.ExtendToView(sky)
     Game.clips = { pop = bundle:LoadAsset("pop", AudioClip), welldone = bundle:LoadAsset("welldone", AudioClip) }
     local canvas = SceneObject.New("ScoreCanvas")
     canvas:AddComponent(RectTransform)

@@ -180,6 +180,7 @@ local function buildCake(bundle)
   table.Sprite = bundle:LoadAsset("table", Sprite)
   table.SortingOrder = -10
   table.Transform.Position = Vector3.New(0, 0, 1)
+  Ui.ExtendToView(table)
 
   local cake = SceneObject.New("Cake")
   cake.Transform.Position = CAKE_AT

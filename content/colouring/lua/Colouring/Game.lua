@@ -248,7 +248,7 @@ end
 local function build(bundle)
   Game.bundle = bundle
   Game.clips = { jingle = bundle:LoadAsset("jingle", AudioClip), pick = bundle:LoadAsset("pick", AudioClip) }
-  sprite("paper", 0, 0, 0)
+  Ui.ExtendToView(sprite("paper", 0, 0, 0))
 
   local page = SceneObject.New("Canvas")
   page.Transform.Position = Vector3.New(0, 0.6, 0)

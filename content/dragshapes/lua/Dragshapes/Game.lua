@@ -1,6 +1,7 @@
 -- Shapes home: four smiling shapes to drag onto their outlines (each carried by a SpriteDrag). A pop on each pick,
 -- a chime when one is home (a tap on it makes it hop), a jingle and "Well done!" when all are, then a new round
 -- with the outlines shuffled.
+local Ui = require("Menu/Ui")
 local Game = { shapes = {}, homeCount = 0, rounds = 0, done = false }
 
 local OUTLINE_LAYER = 8
@@ -138,6 +139,7 @@ function Game.Start(ctx)
     Game.bundle = bundle
     local board = sprite("board", 0, 0, 0)
     board.Transform.LocalScale = Vector3.New(1.39, 1.39, 1)
+    Ui.ExtendToView(board)
     Game.clips = {
       pop = bundle:LoadAsset("pop", AudioClip),
       home = bundle:LoadAsset("home", AudioClip),

@@ -61,6 +61,49 @@ function Ui.Cover(name, parent, sprite)
   return rect
 end
 
+-- A game's backdrop picture, drawn for the design's shape, on a screen of another shape: where the camera shows more
+-- than the picture (above and below on a taller screen, at the sides on a wider one) its edge rows, columns and
+-- corner pixels are drawn on outwards to the edge of the view, so no bare band shows. The picture's object has no
+-- parent; sides (optional, a set of "top", "bottom", "left", "right") limits the sides extended.
+function Ui.ExtendToView(renderer, sides)
+  local camera, sprite, t = Camera.Main, renderer.Sprite, renderer.Transform
+  local halfH = camera.OrthographicSize
+  local halfW = halfH * Screen.Width / Screen.Height
+  local eye, at, scale, bounds = camera.Transform.Position, t.Position, t.LocalScale, sprite.Bounds
+  local left, right = at.X + bounds.min.X * scale.X, at.X + bounds.max.X * scale.X
+  local bottom, top = at.Y + bounds.min.Y * scale.Y, at.Y + bounds.max.Y * scale.Y
+  local r, ppu = sprite.TextureRect, sprite.PixelsPerUnit
+  -- How far the view reaches past each edge (world units, a little more so no seam shows); 0 where it does not.
+  local function past(side, amount)
+    if (sides and not sides[side]) or amount <= 0.001 then return 0 end
+    return amount + 0.01
+  end
+  local up, down = past("top", eye.Y + halfH - top), past("bottom", bottom - eye.Y + halfH)
+  local east, west = past("right", eye.X + halfW - right), past("left", left - eye.X + halfW)
+  -- The texture's pixels along one axis for a band: the picture's own span, or its first or last pixel.
+  local columns = { [0] = { r.x, r.width }, [-1] = { r.x, 1 }, [1] = { r.xMax - 1, 1 } }
+  local rows = { [0] = { r.y, r.height }, [-1] = { r.y, 1 }, [1] = { r.yMax - 1, 1 } }
+  local spans = { x = { [-1] = { left, west }, [0] = { left, right - left }, [1] = { right, east } },
+    y = { [-1] = { bottom, down }, [0] = { bottom, top - bottom }, [1] = { top, up } } }
+  for i = -1, 1 do
+    for j = -1, 1 do
+      local x, w = spans.x[i][1], spans.x[i][2]
+      local y, h = spans.y[j][1], spans.y[j][2]
+      if (i ~= 0 or j ~= 0) and w > 0 and h > 0 then
+        local c, rw = columns[i][1], columns[i][2]
+        local rr, rh = rows[j][1], rows[j][2]
+        local strip = SceneObject.New(renderer.SceneObject.Name .. "Edge" .. i .. j):AddComponent(SpriteRenderer)
+        -- Bands to the left or below grow from their far corner back to the picture's edge.
+        strip.Sprite = Sprite.Create(sprite.Texture, Rect.New(c, rr, rw, rh), Vector2.New(i == -1 and 1 or 0, j == -1 and 1 or 0), ppu)
+        strip.SortingOrder = renderer.SortingOrder
+        strip.Color = renderer.Color
+        strip.Transform.Position = Vector3.New(i == -1 and left or x, j == -1 and bottom or y, at.Z)
+        strip.Transform.LocalScale = Vector3.New(w * ppu / rw, h * ppu / rh, 1)
+      end
+    end
+  end
+end
+
 function Ui.Image(rect, sprite, colour)
   local image = rect.SceneObject:AddComponent(Image)
   if sprite then image.Sprite = sprite end

@@ -1,6 +1,7 @@
 -- Wake up the friends: five sleepy friends on a stage. A tap leans the friend towards you (a mesh sprite's skew
 -- and perspective), says hello and sets it bouncing; every friend awake is a win. A mirror floor reflects them,
 -- and a mask keeps the moon and the sun inside the window.
+local Ui = require("Menu/Ui")
 local Game = { friends = {}, awake = 0, done = false }
 
 local COUNT = 5
@@ -152,6 +153,8 @@ function Game.Start(ctx)
     local stage = SceneObject.New("Stage"):AddComponent(SpriteRenderer)
     stage.Sprite = bundle:LoadAsset("stage", Sprite)
     stage.Transform.LocalScale = Vector3.New(1.39, 1.39, 1)
+    -- Below the floor the camera's own light colour shows, not the grass.
+    Ui.ExtendToView(stage, { top = true, left = true, right = true })
     addWindow(bundle)
     addMirrorFloor(bundle)
     -- One material for all friends: each brings its own picture.

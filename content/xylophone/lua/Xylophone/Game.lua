@@ -52,6 +52,7 @@ function Game.Start(ctx)
     local stage = SceneObject.New("Stage"):AddComponent(SpriteRenderer)
     stage.Sprite = bundle:LoadAsset("stage", Sprite)
     stage.Transform.LocalScale = Vector3.New(1.39, 1.39, 1)
+    Ui.ExtendToView(stage)
     for i = 1, 8 do
       local renderer = SceneObject.New("Bar" .. i):AddComponent(SpriteRenderer)
       renderer.Sprite = bundle:LoadAsset("bar" .. i, Sprite)
