@@ -39,6 +39,9 @@ public class DrawOnMeshPoints : Behaviour
     Color _penColor;
     bool _usesPattern;
     int _fills;
+    // Each part's latest fill and how far it has grown: a press highlight on a part redraws that part as it is.
+    readonly Dictionary<Color, (FillInputs Fill, float Radius)> _partFills = [];
+    Color? _pressedPart;
     /// <summary>The last touched screen point.</summary>
     public Vector3 screenPostemp;
     GameTask? _drawPressCorout;
@@ -146,7 +149,11 @@ public class DrawOnMeshPoints : Behaviour
     }
 
     /// <summary>Copies a picture into the canvas.</summary>
-    public void SetBaseShowTexture(Texture? texture) => Copy(texture, _rt);
+    public void SetBaseShowTexture(Texture? texture)
+    {
+        _partFills.Clear();
+        Copy(texture, _rt);
+    }
 
     /// <summary>
     /// The mask colour under a screen point, measured against a rectangle of the mask's size (scaled like the grid)
@@ -186,6 +193,7 @@ public class DrawOnMeshPoints : Behaviour
     {
         var color = GetTouchOnColor(screenPos, out var uv);
         var fill = new FillInputs(++_fills, color, new Vector4(uv, 0, 0), _usesPattern, _penColor, _drawOnTex);
+        _partFills[color] = (fill, 0);
         Apply(fill);
         StartTask(Fill(fill));
     }
@@ -209,9 +217,11 @@ public class DrawOnMeshPoints : Behaviour
         {
             Apply(fill);
             _drawMaterial?.SetFloat(DrawRadius, k * 0.05f);
-            // The press highlight belongs to the latest touch: an older fill draws without it, or it would keep a glow.
+            if (_partFills.TryGetValue(fill.Region, out var latest) && latest.Fill.Number == fill.Number) _partFills[fill.Region] = (fill, k * 0.05f);
+            // The press highlight belongs to the latest touch, on its part: an older fill, or one on another part
+            // than the one pressed, draws without it, or it would keep a glow.
             float strength = _drawMaterial?.GetFloat(DrawStrength) ?? 0;
-            if (fill.Number != _fills) _drawMaterial?.SetFloat(DrawStrength, 0);
+            if (fill.Number != _fills || fill.Region != _pressedPart) _drawMaterial?.SetFloat(DrawStrength, 0);
             DrawBase();
             _drawMaterial?.SetFloat(DrawStrength, strength);
             yield return Wait.EndOfFrame;
@@ -221,16 +231,19 @@ public class DrawOnMeshPoints : Behaviour
 
     public void SetPressMaterialStrength(float strength) => _drawMaterial?.SetFloat(DrawStrength, strength);
 
-    /// <summary>Raises (isShow) or lowers the press highlight around the touched point; a new call cancels a running one.</summary>
+    /// <summary>
+    /// Raises (isShow) or lowers the press highlight on the touched part, which keeps its fill (or its bare picture);
+    /// a new call cancels a running one.
+    /// </summary>
     public void DrawPressTexure(bool isShow, Vector3 screenPos)
     {
-        GetTouchOnColor(screenPos, out var uv);
-        _drawMaterial?.SetVector(DrawBeginPos, new Vector4(uv, 0, 0));
+        var part = GetTouchOnColor(screenPos, out var uv);
+        _pressedPart = part;
         if (_drawPressCorout != null) StopTask(_drawPressCorout);
-        _drawPressCorout = StartTask(Press(isShow));
+        _drawPressCorout = StartTask(Press(isShow, part, new Vector4(uv, 0, 0)));
     }
 
-    IEnumerator Press(bool show)
+    IEnumerator Press(bool show, Color part, Vector4 touch)
     {
         yield return Wait.EndOfFrame;
         float strength = _drawMaterial?.GetFloat(DrawStrength) ?? 0;
@@ -241,6 +254,17 @@ public class DrawOnMeshPoints : Behaviour
             if (show && strength > 0.999f) strength = 1;
             if (!show && strength < 0.001f) strength = 0;
             _drawMaterial?.SetFloat(DrawStrength, strength);
+            // The part as far as its fill has grown, lit around where that fill began; a bare part is lit around the touch.
+            if (_partFills.TryGetValue(part, out var filled))
+            {
+                Apply(filled.Fill);
+                _drawMaterial?.SetFloat(DrawRadius, filled.Radius);
+            }
+            else
+            {
+                Apply(new FillInputs(0, part, touch, false, Color.White, null));
+                _drawMaterial?.SetFloat(DrawRadius, -1);
+            }
             DrawBase();
             yield return Wait.EndOfFrame;
         }
