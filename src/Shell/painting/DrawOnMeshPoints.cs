@@ -42,6 +42,7 @@ public class DrawOnMeshPoints : Behaviour
     // Each part's latest fill and how far it has grown: a press highlight on a part redraws that part as it is.
     readonly Dictionary<Color, (FillInputs Fill, float Radius)> _partFills = [];
     Color? _pressedPart;
+    Vector4 _pressTouch;
     /// <summary>The last touched screen point.</summary>
     public Vector3 screenPostemp;
     GameTask? _drawPressCorout;
@@ -232,15 +233,18 @@ public class DrawOnMeshPoints : Behaviour
     public void SetPressMaterialStrength(float strength) => _drawMaterial?.SetFloat(DrawStrength, strength);
 
     /// <summary>
-    /// Raises (isShow) or lowers the press highlight on the touched part, which keeps its fill (or its bare picture);
-    /// a new call cancels a running one.
+    /// Raises (isShow) the press highlight on the touched part, which keeps its fill (or its bare picture), or lowers
+    /// it on the part it was raised on, wherever the finger left; a new call cancels a running one.
     /// </summary>
     public void DrawPressTexure(bool isShow, Vector3 screenPos)
     {
-        var part = GetTouchOnColor(screenPos, out var uv);
-        _pressedPart = part;
+        if (isShow || _pressedPart is null)
+        {
+            _pressedPart = GetTouchOnColor(screenPos, out var uv);
+            _pressTouch = new Vector4(uv, 0, 0);
+        }
         if (_drawPressCorout != null) StopTask(_drawPressCorout);
-        _drawPressCorout = StartTask(Press(isShow, part, new Vector4(uv, 0, 0)));
+        _drawPressCorout = StartTask(Press(isShow, _pressedPart.Value, _pressTouch));
     }
 
     IEnumerator Press(bool show, Color part, Vector4 touch)

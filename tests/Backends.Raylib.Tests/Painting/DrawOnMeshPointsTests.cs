@@ -77,7 +77,8 @@ public sealed class DrawOnMeshPointsTests(GlThread gl)
             drawOn.DrawPressTexure(true, At(-16, 0));
             rig.Host.RunFrames(15);
             var filled = Pixels.Of(drawOn.renderTexture!);
-            drawOn.DrawPressTexure(false, At(-16, 0));
+            // The finger leaves over the right part: the left one's highlight goes down.
+            drawOn.DrawPressTexure(false, At(16, 0));
             rig.Host.RunFrames(15);
             return (bare, filled, Pixels.Of(drawOn.renderTexture!));
         });
