@@ -104,6 +104,14 @@ if Test.restart == 0 then
   Test.Check("home goes back through the loading page", false)
 else
   enterColouring()
+  -- Back through the loading page, the banner advert is up: every colour and the eraser sit above it.
+  local banner = PluginManager.Instance.adsPlugin:GetBannerSize()
+  local lowest = math.huge
+  for _, s in ipairs(ColouringGame.swatches) do
+    local p = s.Transform.Position
+    lowest = math.min(lowest, Camera.Main:WorldToScreenPoint(Vector3.New(p.X, p.Y - 0.5, 0)).Y)
+  end
+  Test.Check("the palette sits above the banner advert", banner.Y > 0 and lowest > banner.Y)
   Test.Check("the strokes are kept", #ColouringGame.strokes > 10)
   Test.Check("the flower's scribble and the beams are kept", scribbledAcrossTop(ColouringGame.flowerStrokes)
     and #ColouringGame.beamStrokes == 1)

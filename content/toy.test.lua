@@ -19,6 +19,9 @@ end
 
 if Test.restart == 1 then
   enterToy()
+  local banner = PluginManager.Instance.adsPlugin:GetBannerSize()
+  local _, hintY = Test.Centre(ToyGame.hint.Transform)
+  Test.Check("the hint sits above the banner advert", banner.Y > 0 and hintY - 30 * Screen.Height / 720 > banner.Y)
   Test.Check("after the way home the strokes are painted again: still done", #ToyGame.strokes > 50
     and ToyGame.progress >= 0.9 and ToyGame.done and ToyGame.yaw == 0 and not ToyGame.hint.SceneObject.ActiveSelf)
   Test.Frames(30)

@@ -273,7 +273,8 @@ local function build(bundle)
   Game.surfaces = surfaces()
 
   for i = 1, ERASER do
-    local s = sprite(i == ERASER and "eraser" or "swatch", -3.9 + (i - 1) * 1.3, -4.0, 3)
+    -- Clear of the banner advert at the bottom of the screen: a tap on a colour must not open it.
+    local s = sprite(i == ERASER and "eraser" or "swatch", -3.9 + (i - 1) * 1.3, -3.6, 3)
     if i ~= ERASER then s.Color = COLOURS[i] end
     s.SceneObject:AddComponent(CircleCollider2D).Radius = 0.5
     Game.swatches[i] = s

@@ -203,7 +203,8 @@ local function buildUi()
       end))
     Game.buttons[i] = { rect = rect, ring = ringImage }
   end
-  Game.hint = Ui.Label(Ui.Rect("Hint", root.Transform, 0.5, 0, -120, 50, 1000, 60), text().hint, 34, Color.New(0.3, 0.22, 0.42, 1))
+  -- Above the banner advert at the bottom of the screen.
+  Game.hint = Ui.Label(Ui.Rect("Hint", root.Transform, 0.5, 0, -120, 110, 1000, 60), text().hint, 34, Color.New(0.3, 0.22, 0.42, 1))
   Game.label = Ui.Label(Ui.Rect("Progress", root.Transform, 0.5, 1, 0, -60, 900, 80), "0%", 56, Color.New(0.44, 0.28, 0.91, 1))
 end
 
