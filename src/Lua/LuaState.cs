@@ -42,23 +42,30 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>The state whose script is calling C# on this thread now, for <see cref="WarnAtScriptLine"/>.</summary>
     [ThreadStatic] static LuaState? _calling;
 
-    /// <summary>Marks a call from Lua on thread <paramref name="l"/>; returns what <see cref="Leave"/> restores.</summary>
-    internal (IntPtr Thread, bool Enforcing, LuaState? Calling) Enter(IntPtr l)
+    /// <summary>The call-stack level of the script line that called the bound member running now.</summary>
+    int _scriptLevel;
+
+    /// <summary>Marks a call from Lua on thread <paramref name="l"/>, made from the script line at call-stack level
+    /// <paramref name="scriptLevel"/>; returns what <see cref="Leave"/> restores.</summary>
+    internal (IntPtr Thread, bool Enforcing, LuaState? Calling, int ScriptLevel) Enter(IntPtr l, int scriptLevel)
     {
         var previous = _current;
         _current = l;
         _callDepth++;
         var calling = _calling;
         _calling = this;
-        return (previous, _memory.Enforce(false), calling);
+        int outerLevel = _scriptLevel;
+        _scriptLevel = scriptLevel;
+        return (previous, _memory.Enforce(false), calling, outerLevel);
     }
 
-    internal void Leave((IntPtr Thread, bool Enforcing, LuaState? Calling) outer)
+    internal void Leave((IntPtr Thread, bool Enforcing, LuaState? Calling, int ScriptLevel) outer)
     {
         _current = outer.Thread;
         _callDepth--;
         _memory.Enforce(outer.Enforcing);
         _calling = outer.Calling;
+        _scriptLevel = outer.ScriptLevel;
     }
 
     /// <summary>
@@ -74,8 +81,7 @@ public sealed unsafe class LuaState : IDisposable
             return;
         }
         IntPtr l = state.Pointer;
-        // level 0 is the C# entry, 1 the runtime's wrapper of it, 2 the script's line
-        LuaApi.Where(l, 2);
+        LuaApi.Where(l, state._scriptLevel);
         string where = LuaStrings.Read(l, -1);
         LuaApi.SetTop(l, -2);
         LuaLog.Warning(where + text);
@@ -126,6 +132,8 @@ public sealed unsafe class LuaState : IDisposable
                 SetField(-2, "print"u8);
                 PushCallable(new BuiltinCallable("require", WhereLooked));
                 SetField(-2, "whereLooked"u8);
+                LuaApi.PushCClosure(Pointer, LuaHelper.NewIndex, 0);
+                SetField(-2, "newIndex"u8);
                 if (_watchdog != null)
                 {
                     PushCallable(new BuiltinCallable("watchdog", Overdue));
@@ -368,11 +376,20 @@ public sealed unsafe class LuaState : IDisposable
         return _callables.Count - 1;
     }
 
-    /// <summary>Pushes a C closure that calls the callable through the native entry.</summary>
-    internal void PushCallable(LuaCallable callable)
+    /// <summary>Pushes a C closure that calls the callable through the native entry. With
+    /// <paramref name="raiseAtLevel"/> 0 a failure returns (message, true) for the runtime's Lua code to raise; with
+    /// 1 (a function scripts call themselves) or 2 (one a runtime function in Lua calls) the native helper raises it
+    /// at the script's line, that many levels up the call stack.</summary>
+    internal void PushCallable(LuaCallable callable, int raiseAtLevel = 0)
     {
         LuaApi.PushInteger(Pointer, Register(callable));
-        LuaApi.PushCClosure(Pointer, NativeEntry.Call, 1);
+        if (raiseAtLevel == 0)
+        {
+            LuaApi.PushCClosure(Pointer, NativeEntry.Call, 1);
+            return;
+        }
+        LuaApi.PushInteger(Pointer, raiseAtLevel);
+        LuaApi.PushCClosure(Pointer, LuaHelper.Call, 2);
     }
 
     internal void SetField(int tableIndex, ReadOnlySpan<byte> key)

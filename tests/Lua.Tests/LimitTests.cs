@@ -64,6 +64,8 @@ public class LimitTests
         { "a growing table", "local t = {} for i = 1, 1e12 do t[i] = { i } end" },
         { "doubling a string", "local s = 'x' while true do s = s .. s end" },
         { "strings made by C# kept by Lua", "local toy, t = Toy.New('t'), {} for i = 1, 1e12 do t[i] = toy:Greet(('n'):rep(64), 16) end" },
+        // the native helper raises the C# error at the limit: the message may itself be refused, never the process
+        { "failing C# calls at the limit", "local toy, t = Toy.New('t'), {} for i = 1, 1e12 do t[i] = { i } local ok, e = pcall(toy.Fail, toy) if e:find('memory') then error(e, 0) end end" },
         { "table.concat", "local t = {} for i = 1, 1e5 do t[i] = ('y'):rep(1000) end return table.concat(t, '', 1, #t):rep(100)" },
     };
 

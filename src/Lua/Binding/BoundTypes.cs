@@ -164,10 +164,10 @@ sealed unsafe class BoundTypes
         {
             LuaApi.RawGetI(l, LuaApi.RegistryIndex, binding.IsValue ? _state.ValueClassRef : _state.ClassRef);
             LuaStrings.Push(l, binding.Name);
-            PushCallables(binding.Methods);
+            PushCallables(binding.Methods, raiseAtLevel: 1);
             PushCallables(binding.Getters);
             PushCallables(binding.Setters);
-            PushCallables(binding.Metamethods);
+            PushCallables(binding.Metamethods, raiseAtLevel: 2);
             if (binding.Kind == LuaTypeKind.Class)
             {
                 LuaApi.PushCClosure(l, NativeEntry.Collect, 0);
@@ -207,7 +207,7 @@ sealed unsafe class BoundTypes
             LuaApi.PushInteger(l, value);
             LuaApi.RawSet(l, -3);
         }
-        PushCallables(binding.StaticMethods);
+        PushCallables(binding.StaticMethods, raiseAtLevel: 1);
         PushCallables(binding.StaticGetters);
         PushCallables(binding.StaticSetters);
         PushNames(binding.StaticAliases);
@@ -229,14 +229,14 @@ sealed unsafe class BoundTypes
         else LuaApi.RawGetI(_state.Pointer, LuaApi.RegistryIndex, LuaApi.GlobalsSlot);
     }
 
-    void PushCallables(IEnumerable<KeyValuePair<string, LuaCallable>> callables)
+    void PushCallables(IEnumerable<KeyValuePair<string, LuaCallable>> callables, int raiseAtLevel = 0)
     {
         IntPtr l = _state.Pointer;
         LuaApi.CreateTable(l, 0, 8);
         foreach (var (name, callable) in callables)
         {
             LuaStrings.Push(l, name);
-            _state.PushCallable(callable);
+            _state.PushCallable(callable, raiseAtLevel);
             LuaApi.RawSet(l, -3);
         }
     }
@@ -261,7 +261,6 @@ sealed unsafe class BoundTypes
         {
             LuaStrings.Push(l, name);
             LuaApi.PushInteger(l, descriptor);
-            LuaApi.PushCClosure(l, NativeEntry.Field, 1);
             LuaApi.RawSet(l, -3);
         }
     }

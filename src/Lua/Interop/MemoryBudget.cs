@@ -4,19 +4,22 @@ using Pinwheel.Lua.Native;
 namespace Pinwheel.Lua.Interop;
 
 /// <summary>
-/// The state's allocator: Lua's own, behind a count of the bytes the state holds. While Lua code runs, a request
-/// that would pass the limit is refused, which Lua turns into its "not enough memory" error after an emergency
+/// The state's allocator: Lua's own, behind a count of the bytes the state holds, in the native helper
+/// (<c>pw_alloc</c>), so an allocation never enters C#; this class owns the block it counts in. While Lua code runs,
+/// a request that would pass the limit is refused, which Lua turns into its "not enough memory" error after an emergency
 /// collection. While C# works on the state (between calls, inside a bound method) nothing is refused, because a
 /// failed allocation there would raise across managed frames; that work is small and bounded.
 /// </summary>
 sealed unsafe class MemoryBudget : IDisposable
 {
+    /// <summary>pw_budget in the native helper, field for field.</summary>
     struct Block
     {
         public long Used;
         public long Limit;
         public int Enforcing;
-        public delegate* unmanaged[Cdecl, SuppressGCTransition]<void*, void*, nuint, nuint, void*> Original;
+        /// <summary>Lua's own allocator, which the helper calls.</summary>
+        public void* Original;
         public void* OriginalData;
     }
 
@@ -27,11 +30,11 @@ sealed unsafe class MemoryBudget : IDisposable
     {
         _block = (Block*)NativeMemory.AllocZeroed((nuint)sizeof(Block));
         void* data;
-        _block->Original = (delegate* unmanaged[Cdecl, SuppressGCTransition]<void*, void*, nuint, nuint, void*>)LuaApi.GetAllocator(l, &data);
+        _block->Original = (void*)LuaApi.GetAllocator(l, &data);
         _block->OriginalData = data;
         _block->Limit = limit <= 0 ? long.MaxValue : limit;
         _block->Used = LuaApi.Gc(l, LuaApi.GcCountKb, 0) * 1024L + LuaApi.Gc(l, LuaApi.GcCountRemainder, 0);
-        LuaApi.SetAllocator(l, &Allocate, _block);
+        LuaApi.SetAllocator(l, LuaHelper.Allocator, _block);
     }
 
     public long Limit => _block->Limit;
@@ -42,24 +45,6 @@ sealed unsafe class MemoryBudget : IDisposable
         bool previous = _block->Enforcing != 0;
         _block->Enforcing = on ? 1 : 0;
         return previous;
-    }
-
-    [UnmanagedCallersOnly]
-    static void* Allocate(void* data, void* pointer, nuint oldSize, nuint newSize)
-    {
-        var block = (Block*)data;
-        // without a block Lua passes the kind of object in oldSize, not a size
-        long old = pointer == null ? 0 : (long)oldSize;
-        if (newSize != 0 && block->Enforcing != 0 && (ulong)newSize > (ulong)old)
-        {
-            // C# may have taken the state past the limit already
-            long room = block->Limit - (block->Used - old);
-            if (room < 0 || (ulong)newSize > (ulong)room) return null;
-        }
-        void* result = block->Original(block->OriginalData, pointer, oldSize, newSize);
-        if (newSize == 0) block->Used -= old;
-        else if (result != null) block->Used += (long)newSize - old;
-        return result;
     }
 
     /// <summary>Only after the state is closed: its last frees still come here.</summary>

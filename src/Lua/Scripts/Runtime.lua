@@ -1,9 +1,11 @@
--- The runtime's own Lua side: the wrappers that raise the errors C# functions return, protected helpers
--- that C# calls, the metatables of bound types, the script searcher and the sandbox.
+-- The runtime's own Lua side: the wrappers that raise the errors the runtime's own C# functions return, protected
+-- helpers that C# calls, the metatables of bound types, the script searcher and the sandbox. Bound members raise
+-- their errors themselves, through the native helper.
 local cs = ...
 local error, type, rawget, rawset, select, tostring, pcall, setmetatable, getmetatable = error, type, rawget, rawset, select, tostring, pcall, setmetatable, getmetatable
 local traceback, getinfo, gmatch, concat = debug.traceback, debug.getinfo, string.gmatch, table.concat
 local G = _G
+local newIndex = cs.newIndex
 
 local R = {}
 
@@ -62,16 +64,10 @@ local function missing(name, k)
   return name .. " has no member '" .. tostring(k) .. "'"
 end
 
-local function wrapAll(raw)
-  local t = {}
-  for k, f in pairs(raw) do t[k] = wrap(f) end
-  return t
-end
-
 local arithmetic = { __add = "add", __sub = "subtract", __mul = "multiply", __div = "divide", __mod = "take the remainder of" }
 
--- A binary metamethod always gets two operands, so it needs no varargs; one closure checks both the types and
--- the C# result, so an operator costs one Lua call. Two different bound value types in one operation (a Vector2
+-- A bound metamethod raises its own errors at level 2, the line that used the operator past this closure. A binary one
+-- always gets two operands, so it needs no varargs. Two different bound value types in one operation (a Vector2
 -- and a Vector3) are an error, never a silent conversion.
 local function binary(f, verb)
   return function(a, b)
@@ -79,8 +75,7 @@ local function binary(f, verb)
     if ma ~= mb and type(ma) == "string" and type(mb) == "string" then
       error("cannot " .. verb .. " a " .. ma .. " and a " .. mb .. ": make both the same type first (for example Vector2.New(v.x, v.y))", 2)
     end
-    local r, e = f(a, b)
-    if e then raise(r) end
+    local r = f(a, b)
     return r
   end
 end
@@ -91,26 +86,28 @@ local function wrapMetamethods(mt)
       -- values of two types are never equal, even when the fields they share are
       mt[k] = function(a, b)
         if getmetatable(a) ~= getmetatable(b) then return false end
-        local r, e = f(a, b)
-        if e then raise(r) end
+        local r = f(a, b)
         return r
       end
     elseif arithmetic[k] then
       mt[k] = binary(f, arithmetic[k])
     elseif k ~= "__gc" then
-      mt[k] = wrap(f)
+      mt[k] = function(a, b)
+        local r = f(a, b)
+        return r
+      end
     end
   end
 end
 
--- The metatable of a bound type's instances. Getters and setters are raw C# entries, checked inline. A struct
--- that crosses as a table holds its fields; aliases take the C# names of earlier scripts ("X") to the Lua ones ("x").
-function R.class(name, rawMethods, getters, setters, mt, aliases, fields)
-  local methods = wrapAll(rawMethods)
+-- The metatable of a bound type's instances. Methods, and a value type's number fields (read from its block), are
+-- found by the native __index without running Lua; the rest comes to the function here, past that native frame, so
+-- its errors name level 3. Methods raise their own errors; getters and setters are raw C# entries, checked inline.
+-- A struct that crosses as a table holds its fields; aliases take the C# names of earlier scripts ("X") to the Lua
+-- ones ("x").
+function R.class(name, methods, getters, setters, mt, aliases, fields, numbers)
   wrapMetamethods(mt)
-  mt.__index = function(o, k)
-    local m = methods[k]
-    if m ~= nil then return m end
+  mt.__index = newIndex(numbers, methods, function(o, k)
     local g = getters[k]
     if g == nil then
       local a = aliases[k]
@@ -119,12 +116,12 @@ function R.class(name, rawMethods, getters, setters, mt, aliases, fields)
         return o[a]
       end
       if fields[k] then return nil end
-      error(missing(name, k), 2)
+      error(missing(name, k), 3)
     end
     local r, e = g(o)
-    if e then error(r, 2) end
+    if e then error(r, 3) end
     return r
-  end
+  end)
   mt.__newindex = function(o, k, v)
     local s = setters[k]
     if s == nil then
@@ -141,29 +138,13 @@ function R.class(name, rawMethods, getters, setters, mt, aliases, fields)
   end
   mt.__name = name
   mt.__metatable = name
-  return mt, methods
+  return mt
 end
 
--- The metatable of a value type's userdata (vectors, colours): number fields are raw entries that read the block
--- and cannot fail, so they are called without a check and before anything else; the rest is a class's metatable
--- (other fields, computed values and setters are C# entries under the Lua and the C# names).
-function R.value(name, rawMethods, getters, setters, mt, numbers, aliases)
-  local _, methods = R.class(name, rawMethods, getters, setters, mt, aliases, {})
-  local index = mt.__index
-  -- methods and computed values are looked up here too, so each costs one Lua call; the rest (aliases, unknown
-  -- names) goes on to the class's __index as a tail call, which keeps its errors at the script's line
-  mt.__index = function(o, k)
-    local f = numbers[k]
-    if f ~= nil then return f(o) end
-    local m = methods[k]
-    if m ~= nil then return m end
-    local g = getters[k]
-    if g == nil then return index(o, k) end
-    local r, e = g(o)
-    if e then error(r, 2) end
-    return r
-  end
-  return mt
+-- The metatable of a value type's userdata (vectors, colours): a class's, with the number fields (name → where in the
+-- block) read natively first; other fields, computed values and setters are C# entries under the Lua and the C# names.
+function R.value(name, methods, getters, setters, mt, numbers, aliases)
+  return R.class(name, methods, getters, setters, mt, aliases, {}, numbers)
 end
 
 -- A C# array or list by reference: 1-based integer keys, # for its count.
@@ -188,10 +169,10 @@ function R.list(get, set, len, mt)
   return mt
 end
 
--- The global table of a bound type: static methods and constants are plain fields, static properties go
--- through the metatable.
-function R.statics(name, t, rawMethods, getters, setters, aliases)
-  for k, f in pairs(rawMethods) do t[k] = wrap(f) end
+-- The global table of a bound type: static methods (which raise their own errors) and constants are plain fields,
+-- static properties go through the metatable.
+function R.statics(name, t, methods, getters, setters, aliases)
+  for k, f in pairs(methods) do t[k] = f end
   return setmetatable(t, {
     __index = function(_, k)
       local g = getters[aliases[k] or k]

@@ -1,0 +1,140 @@
+/*
+ * The runtime's native side, between Lua and the C# entry points:
+ *  - pw_call: the C function behind every bound member. It calls the C# entry and, when that reports a failure,
+ *    raises the Lua error itself, here in C, where no managed frame is on the stack.
+ *  - pw_alloc: the state's allocator behind a byte count and a cap, so an allocation never enters C#.
+ *  - pw_index: the __index of bound types, which finds methods and a value's number fields without running Lua.
+ * No Lua headers: the few Lua functions used are handed over by C# from the library it loaded (pw_init).
+ */
+#include <stddef.h>
+#include <stdint.h>
+
+typedef struct lua_State lua_State;
+typedef int (*lua_CFunction)(lua_State *L);
+
+#define LUA_REGISTRYINDEX (-1000000 - 1000)
+#define UPVALUE(i) (LUA_REGISTRYINDEX - (i))
+#define LUA_TNIL 0
+#define LUA_TNUMBER 3
+#define LUA_TUSERDATA 7
+
+/* Filled in once per process, in this order, by Interop/NativeHelper.cs. */
+typedef struct {
+    int (*managed_call)(lua_State *L);  /* >= 0: results pushed; < 0: the message is on the top */
+    void (*where)(lua_State *L, int level);
+    void (*rotate)(lua_State *L, int index, int n);
+    void (*concat)(lua_State *L, int n);
+    int (*error)(lua_State *L);
+    long long (*tointegerx)(lua_State *L, int index, int *isnum);
+    void *(*touserdata)(lua_State *L, int index);
+    int (*type)(lua_State *L, int index);
+    unsigned long long (*rawlen)(lua_State *L, int index);
+    void (*pushnumber)(lua_State *L, double n);
+    void (*pushinteger)(lua_State *L, long long n);
+    void (*pushnil)(lua_State *L);
+    void (*pushvalue)(lua_State *L, int index);
+    int (*rawget)(lua_State *L, int index);
+    void (*settop)(lua_State *L, int index);
+    void (*callk)(lua_State *L, int nargs, int nresults, intptr_t context, void *continuation);
+    void (*pushcclosure)(lua_State *L, lua_CFunction f, int n);
+} pw_lua_api;
+
+static pw_lua_api api;
+
+void pw_init(const pw_lua_api *functions) { api = *functions; }
+
+/* Upvalue 1: the callable's id (read by C#). Upvalue 2: the call-stack level of the script line a failure is
+ * reported at: 1 when scripts call the function themselves, 2 when a runtime function in Lua calls it. */
+static int pw_call(lua_State *L)
+{
+    int n = api.managed_call(L);
+    if (n >= 0) return n;
+    api.where(L, (int)api.tointegerx(L, UPVALUE(2), NULL));
+    api.rotate(L, -2, 1);
+    api.concat(L, 2);
+    return api.error(L);
+}
+
+/* The budget C# reads and sets: Lua's bytes, the cap, and whether the cap holds now (off while C# works). */
+typedef struct {
+    int64_t used;
+    int64_t limit;
+    int32_t enforcing;
+    void *(*original)(void *ud, void *ptr, size_t osize, size_t nsize);
+    void *original_data;
+} pw_budget;
+
+static void *pw_alloc(void *data, void *ptr, size_t osize, size_t nsize)
+{
+    pw_budget *b = data;
+    /* without a block Lua passes the kind of object in osize, not a size */
+    int64_t old = ptr == NULL ? 0 : (int64_t)osize;
+    if (nsize != 0 && b->enforcing && (uint64_t)nsize > (uint64_t)old) {
+        /* C# may have taken the state past the limit already */
+        int64_t room = b->limit - (b->used - old);
+        if (room < 0 || (uint64_t)nsize > (uint64_t)room) return NULL;
+    }
+    void *result = b->original(b->original_data, ptr, osize, nsize);
+    if (nsize == 0) b->used -= old;
+    else if (result != NULL) b->used += (int64_t)nsize - old;
+    return result;
+}
+
+/* A value type's number field: offset << 4 | kind, as Binding/ValueConverter.cs (ValueFields) writes it. */
+static void push_field(lua_State *L, int object, long long descriptor)
+{
+    int kind = (int)(descriptor & 15);
+    long long offset = descriptor >> 4;
+    static const int sizes[] = { 0, 4, 8, 4, 4, 2, 2, 1, 1, 8 };
+    if (api.type(L, object) != LUA_TUSERDATA || kind < 1 || kind > 9 || offset < 0
+        || (unsigned long long)(offset + sizes[kind]) > api.rawlen(L, object)) {
+        api.pushnil(L);
+        return;
+    }
+    const unsigned char *p = (const unsigned char *)api.touserdata(L, object) + offset;
+    switch (kind) {
+    case 1: api.pushnumber(L, *(const float *)p); break;
+    case 2: api.pushnumber(L, *(const double *)p); break;
+    case 3: api.pushinteger(L, *(const int32_t *)p); break;
+    case 4: api.pushinteger(L, *(const uint32_t *)p); break;
+    case 5: api.pushinteger(L, *(const int16_t *)p); break;
+    case 6: api.pushinteger(L, *(const uint16_t *)p); break;
+    case 7: api.pushinteger(L, *(const uint8_t *)p); break;
+    case 8: api.pushinteger(L, *(const int8_t *)p); break;
+    default: api.pushinteger(L, *(const int64_t *)p); break;
+    }
+}
+
+/* __index(o, k). Upvalue 1: number fields (name -> descriptor) or nil; 2: methods; 3: the Lua function for
+ * the rest (getters, aliases, the error for an unknown name), which reports at level 3, past this frame. */
+static int pw_index(lua_State *L)
+{
+    api.settop(L, 2);
+    if (api.type(L, UPVALUE(1)) != LUA_TNIL) {
+        api.pushvalue(L, 2);
+        if (api.rawget(L, UPVALUE(1)) == LUA_TNUMBER) {
+            push_field(L, 1, api.tointegerx(L, -1, NULL));
+            return 1;
+        }
+        api.settop(L, 2);
+    }
+    api.pushvalue(L, 2);
+    if (api.rawget(L, UPVALUE(2)) != LUA_TNIL) return 1;
+    api.settop(L, 2);
+    api.pushvalue(L, UPVALUE(3));
+    api.rotate(L, 1, 1);
+    api.callk(L, 2, 1, 0, NULL);
+    return 1;
+}
+
+/* Lua calls this to make an __index: pw_new_index(numbers or nil, methods, rest). */
+static int pw_new_index(lua_State *L)
+{
+    api.settop(L, 3);
+    api.pushcclosure(L, pw_index, 3);
+    return 1;
+}
+
+lua_CFunction pw_call_function(void) { return pw_call; }
+lua_CFunction pw_new_index_function(void) { return pw_new_index; }
+void *pw_allocator(void) { return (void *)pw_alloc; }
