@@ -42,30 +42,30 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>The state whose script is calling C# on this thread now, for <see cref="WarnAtScriptLine"/>.</summary>
     [ThreadStatic] static LuaState? _calling;
 
-    /// <summary>The call-stack level of the script line that called the bound member running now.</summary>
-    int _scriptLevel;
+    /// <summary>Whether the bound member running now came through the native helper's <c>pw_call</c>, whose second
+    /// upvalue is the call-stack level of the script's line.</summary>
+    bool _calledRaising;
 
-    /// <summary>Marks a call from Lua on thread <paramref name="l"/>, made from the script line at call-stack level
-    /// <paramref name="scriptLevel"/>; returns what <see cref="Leave"/> restores.</summary>
-    internal (IntPtr Thread, bool Enforcing, LuaState? Calling, int ScriptLevel) Enter(IntPtr l, int scriptLevel)
+    /// <summary>Marks a call from Lua on thread <paramref name="l"/>; returns what <see cref="Leave"/> restores.</summary>
+    internal (IntPtr Thread, bool Enforcing, LuaState? Calling, bool CalledRaising) Enter(IntPtr l, bool raising)
     {
         var previous = _current;
         _current = l;
         _callDepth++;
         var calling = _calling;
         _calling = this;
-        int outerLevel = _scriptLevel;
-        _scriptLevel = scriptLevel;
-        return (previous, _memory.Enforce(false), calling, outerLevel);
+        bool outerRaising = _calledRaising;
+        _calledRaising = raising;
+        return (previous, _memory.Enforce(false), calling, outerRaising);
     }
 
-    internal void Leave((IntPtr Thread, bool Enforcing, LuaState? Calling, int ScriptLevel) outer)
+    internal void Leave((IntPtr Thread, bool Enforcing, LuaState? Calling, bool CalledRaising) outer)
     {
         _current = outer.Thread;
         _callDepth--;
         _memory.Enforce(outer.Enforcing);
         _calling = outer.Calling;
-        _scriptLevel = outer.ScriptLevel;
+        _calledRaising = outer.CalledRaising;
     }
 
     /// <summary>
@@ -81,7 +81,9 @@ public sealed unsafe class LuaState : IDisposable
             return;
         }
         IntPtr l = state.Pointer;
-        LuaApi.Where(l, state._scriptLevel);
+        // the running C function is still the member's own, so its upvalues are at hand; an entry that returns
+        // (message, true) has the runtime's Lua wrapper between it and the script
+        LuaApi.Where(l, state._calledRaising ? (int)LuaApi.ToInteger(l, LuaApi.UpvalueIndex(2), null) : 2);
         string where = LuaStrings.Read(l, -1);
         LuaApi.SetTop(l, -2);
         LuaLog.Warning(where + text);

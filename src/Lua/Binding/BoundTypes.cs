@@ -40,15 +40,11 @@ sealed unsafe class BoundTypes
 
     // ---- objects ----
 
-    /// <summary>The size of an object's userdata: its slot number.</summary>
+    /// <summary>The size of an object's userdata: its slot number (the native helper's pw_object_slot knows it too).</summary>
     public const int ObjectBlockSize = sizeof(int);
 
     /// <summary>The C# object of an object's userdata; null for anything else (a value's userdata too).</summary>
-    public object? ObjectAt(IntPtr l, int index)
-    {
-        if (LuaApi.Type(l, index) != LuaTypes.Userdata || LuaApi.RawLength(l, index) != ObjectBlockSize) return null;
-        return _state.Objects.Get(*(int*)LuaApi.ToUserdata(l, index));
-    }
+    public object? ObjectAt(IntPtr l, int index) => _state.Objects.Get(LuaHelper.ObjectSlot(l, index));
 
     /// <summary>A value type's metatable in this state, by <see cref="IValueConverter.Id"/>: its reference and its address.</summary>
     public (int Reference, IntPtr Pointer) ValueMetatable(int id) => (uint)id < (uint)_valueMetatables.Length ? _valueMetatables[id] : default;

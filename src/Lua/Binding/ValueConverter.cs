@@ -58,9 +58,7 @@ sealed unsafe class ValueConverter<T> : Converter<T>, IValueConverter where T : 
 
     public override void Push(LuaState s, IntPtr l, T v)
     {
-        *(T*)LuaApi.NewUserdata(l, (nuint)BlockSize, 0) = v;
-        LuaApi.RawGetI(l, LuaApi.RegistryIndex, s.Types.ValueMetatable(Id).Reference);
-        LuaApi.SetMetatable(l, -2);
+        *(T*)LuaHelper.NewValue(l, (nuint)BlockSize, s.Types.ValueMetatable(Id).Reference) = v;
     }
 
     /// <summary>Writes <paramref name="v"/> into the value at <paramref name="i"/>, which a setter has read as self.</summary>

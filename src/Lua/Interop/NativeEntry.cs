@@ -14,31 +14,29 @@ static unsafe class NativeEntry
     /// <summary>A C closure whose first upvalue is the callable's id in its state; fails as (message, true).</summary>
     public static readonly delegate* unmanaged<IntPtr, int> Call = &CallEntry;
 
-    /// <summary>What <see cref="LuaHelper.Call"/> calls: upvalue 1 the callable's id, 2 the call-stack level of the
-    /// script's line; fails as -1 with the message on top.</summary>
-    public static readonly delegate* unmanaged<IntPtr, int> RaisingCall = &RaisingCallEntry;
+    /// <summary>What <see cref="LuaHelper.Call"/> calls with the callable's id (its upvalue 1; upvalue 2 is the
+    /// call-stack level of the script's line); fails as -1 with the message on top.</summary>
+    public static readonly delegate* unmanaged<IntPtr, int, int> RaisingCall = &RaisingCallEntry;
 
     /// <summary>The __gc of bound objects: releases the object's slot.</summary>
     public static readonly delegate* unmanaged<IntPtr, int> Collect = &CollectEntry;
 
     [UnmanagedCallersOnly]
-    static int CallEntry(IntPtr l) => Dispatch(l, raising: false);
+    static int CallEntry(IntPtr l) => Dispatch(l, (int)LuaApi.ToInteger(l, LuaApi.UpvalueIndex(1), null), raising: false);
 
     [UnmanagedCallersOnly]
-    static int RaisingCallEntry(IntPtr l) => Dispatch(l, raising: true);
+    static int RaisingCallEntry(IntPtr l, int id) => Dispatch(l, id, raising: true);
 
-    static int Dispatch(IntPtr l, bool raising)
+    static int Dispatch(IntPtr l, int id, bool raising)
     {
         LuaCallable? callable = null;
         LuaState state;
         try { state = LuaState.FromThread(l); }
         catch (Exception e) { return ReturnError(l, null, e, raising); }
-        // the runtime's Lua wrapper stands between a (message, true) entry and the script
-        int scriptLevel = raising ? (int)LuaApi.ToInteger(l, LuaApi.UpvalueIndex(2), null) : 2;
-        var outer = state.Enter(l, scriptLevel);
+        var outer = state.Enter(l, raising);
         try
         {
-            callable = state.Callable((int)LuaApi.ToInteger(l, LuaApi.UpvalueIndex(1), null));
+            callable = state.Callable(id);
             return callable.Invoke(state, l);
         }
         catch (Exception e)

@@ -18,7 +18,7 @@ static unsafe partial class LuaHelper
     struct Functions
     {
         public IntPtr ManagedCall, Where, Rotate, Concat, Error, ToIntegerX, ToUserdata, Type, RawLen, PushNumber, PushInteger,
-            PushNil, PushValue, RawGet, SetTop, CallK, PushCClosure;
+            PushNil, PushValue, RawGet, SetTop, CallK, PushCClosure, NewUserdataUv, RawGetI, SetMetatable;
     }
 
     [LibraryImport(Library, EntryPoint = "pw_init")] private static partial void Init(Functions* functions);
@@ -26,7 +26,14 @@ static unsafe partial class LuaHelper
     [LibraryImport(Library, EntryPoint = "pw_new_index_function")] private static partial IntPtr NewIndexFunction();
     [LibraryImport(Library, EntryPoint = "pw_allocator")] private static partial IntPtr AllocatorFunction();
 
-    /// <summary>A C closure with upvalues (callable id, level): calls <see cref="NativeEntry"/>'s raising entry and
+    /// <summary>The slot a bound object's userdata at the index holds, or -1 for any other value.</summary>
+    [LibraryImport(Library, EntryPoint = "pw_object_slot"), SuppressGCTransition] public static partial int ObjectSlot(IntPtr l, int index);
+
+    /// <summary>Pushes a new value userdata of <paramref name="size"/> bytes with the metatable held in that registry
+    /// slot; returns its block. It allocates, so the collector may run (and a __gc call C#).</summary>
+    [LibraryImport(Library, EntryPoint = "pw_new_value")] public static partial void* NewValue(IntPtr l, nuint size, int metatable);
+
+    /// <summary>A C closure with upvalues (callable id, level): calls <see cref="NativeEntry"/>'s raising entry with the id and
     /// raises a failure at that call-stack level.</summary>
     public static readonly delegate* unmanaged<IntPtr, int> Call;
 
@@ -57,6 +64,9 @@ static unsafe partial class LuaHelper
             SetTop = LuaApi.Export("lua_settop"),
             CallK = LuaApi.Export("lua_callk"),
             PushCClosure = LuaApi.Export("lua_pushcclosure"),
+            NewUserdataUv = LuaApi.Export("lua_newuserdatauv"),
+            RawGetI = LuaApi.Export("lua_rawgeti"),
+            SetMetatable = LuaApi.Export("lua_setmetatable"),
         };
         try
         {

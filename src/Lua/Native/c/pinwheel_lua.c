@@ -3,7 +3,7 @@
  *  - pw_call: the C function behind every bound member. It calls the C# entry and, when that reports a failure,
  *    raises the Lua error itself, here in C, where no managed frame is on the stack.
  *  - pw_alloc: the state's allocator behind a byte count and a cap, so an allocation never enters C#.
- *  - pw_index: the __index of bound types, which finds methods and a value's number fields without running Lua.
+ *  - pw_class_index, pw_value_index: the __index of bound types, which finds methods and a value's number fields without running Lua.
  * No Lua headers: the few Lua functions used are handed over by C# from the library it loaded (pw_init).
  */
 #include <stddef.h>
@@ -20,7 +20,7 @@ typedef int (*lua_CFunction)(lua_State *L);
 
 /* Filled in once per process, in this order, by Interop/NativeHelper.cs. */
 typedef struct {
-    int (*managed_call)(lua_State *L);  /* >= 0: results pushed; < 0: the message is on the top */
+    int (*managed_call)(lua_State *L, int id);  /* >= 0: results pushed; < 0: the message is on the top */
     void (*where)(lua_State *L, int level);
     void (*rotate)(lua_State *L, int index, int n);
     void (*concat)(lua_State *L, int n);
@@ -37,17 +37,20 @@ typedef struct {
     void (*settop)(lua_State *L, int index);
     void (*callk)(lua_State *L, int nargs, int nresults, intptr_t context, void *continuation);
     void (*pushcclosure)(lua_State *L, lua_CFunction f, int n);
+    void *(*newuserdatauv)(lua_State *L, size_t size, int uservalues);
+    int (*rawgeti)(lua_State *L, int index, long long n);
+    int (*setmetatable)(lua_State *L, int index);
 } pw_lua_api;
 
 static pw_lua_api api;
 
 void pw_init(const pw_lua_api *functions) { api = *functions; }
 
-/* Upvalue 1: the callable's id (read by C#). Upvalue 2: the call-stack level of the script line a failure is
+/* Upvalue 1: the callable's id in its state. Upvalue 2: the call-stack level of the script line a failure is
  * reported at: 1 when scripts call the function themselves, 2 when a runtime function in Lua calls it. */
 static int pw_call(lua_State *L)
 {
-    int n = api.managed_call(L);
+    int n = api.managed_call(L, (int)api.tointegerx(L, UPVALUE(1), NULL));
     if (n >= 0) return n;
     api.where(L, (int)api.tointegerx(L, UPVALUE(2), NULL));
     api.rotate(L, -2, 1);
@@ -105,34 +108,61 @@ static void push_field(lua_State *L, int object, long long descriptor)
     }
 }
 
-/* __index(o, k). Upvalue 1: number fields (name -> descriptor) or nil; 2: methods; 3: the Lua function for
- * the rest (getters, aliases, the error for an unknown name), which reports at level 3, past this frame. */
-static int pw_index(lua_State *L)
+/* The rest of __index(o, k), past the methods: the Lua function in upvalue 3 (getters, aliases, the error for an
+ * unknown name), which reports at level 3, past this frame. The VM calls __index with exactly (o, k). */
+static int index_rest(lua_State *L)
 {
-    api.settop(L, 2);
-    if (api.type(L, UPVALUE(1)) != LUA_TNIL) {
-        api.pushvalue(L, 2);
-        if (api.rawget(L, UPVALUE(1)) == LUA_TNUMBER) {
-            push_field(L, 1, api.tointegerx(L, -1, NULL));
-            return 1;
-        }
-        api.settop(L, 2);
+    api.pushvalue(L, UPVALUE(3));
+    api.pushvalue(L, 1);
+    api.pushvalue(L, 2);
+    api.callk(L, 2, 1, 0, NULL);
+    return 1;
+}
+
+/* __index of a bound class: upvalue 2 the methods, 3 the rest. */
+static int pw_class_index(lua_State *L)
+{
+    api.pushvalue(L, 2);
+    if (api.rawget(L, UPVALUE(2)) != LUA_TNIL) return 1;
+    return index_rest(L);
+}
+
+/* __index of a value type: upvalue 1 its number fields (name -> descriptor), then as a class's. */
+static int pw_value_index(lua_State *L)
+{
+    api.pushvalue(L, 2);
+    if (api.rawget(L, UPVALUE(1)) == LUA_TNUMBER) {
+        push_field(L, 1, api.tointegerx(L, -1, NULL));
+        return 1;
     }
     api.pushvalue(L, 2);
     if (api.rawget(L, UPVALUE(2)) != LUA_TNIL) return 1;
-    api.settop(L, 2);
-    api.pushvalue(L, UPVALUE(3));
-    api.rotate(L, 1, 1);
-    api.callk(L, 2, 1, 0, NULL);
-    return 1;
+    return index_rest(L);
 }
 
 /* Lua calls this to make an __index: pw_new_index(numbers or nil, methods, rest). */
 static int pw_new_index(lua_State *L)
 {
     api.settop(L, 3);
-    api.pushcclosure(L, pw_index, 3);
+    api.pushcclosure(L, api.type(L, 1) == LUA_TNIL ? pw_class_index : pw_value_index, 3);
     return 1;
+}
+
+/* The slot of a bound object's userdata at the index, or -1 for anything else (a value's block is never an int). */
+int pw_object_slot(lua_State *L, int index)
+{
+    if (api.type(L, index) != LUA_TUSERDATA || api.rawlen(L, index) != sizeof(int32_t)) return -1;
+    return *(const int32_t *)api.touserdata(L, index);
+}
+
+/* Pushes a value type's new userdata of `size` bytes with the metatable in registry slot `metatable`; returns its
+ * block for C# to fill. */
+void *pw_new_value(lua_State *L, size_t size, int metatable)
+{
+    void *block = api.newuserdatauv(L, size, 0);
+    api.rawgeti(L, LUA_REGISTRYINDEX, metatable);
+    api.setmetatable(L, -2);
+    return block;
 }
 
 lua_CFunction pw_call_function(void) { return pw_call; }
