@@ -274,6 +274,9 @@ public sealed unsafe class LuaState : IDisposable
         }
     }
 
+    /// <summary>What the memory budget counted; always <see cref="MemoryBytes"/>, or the limit is wrong.</summary>
+    internal long BudgetedBytes => _memory.Used;
+
     object? Lookup(string path)
     {
         int top = BeginCall(_lookupRef);

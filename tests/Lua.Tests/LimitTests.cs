@@ -85,6 +85,27 @@ public class LimitTests
         Assert.Equal("hi you;", t.Run("return Toy.New('t'):Greet()")[0]);
     }
 
+    [Fact]
+    public void The_budget_counts_what_lua_counts_through_growth_shrinking_and_reused_blocks()
+    {
+        using var t = new LuaTestState();
+        t.Run("""
+            local keep = {}
+            for round = 1, 20 do
+              local t = {}
+              for i = 1, 3000 do t[i] = { i, tostring(i) .. 'x' } end
+              local s = '' for i = 1, 200 do s = s .. 'ab' end
+              keep[round % 3] = t
+              for i = 1, 3000, 2 do t[i] = nil end
+              t.grown = Vector3.New(round, 0, 0) + Vector3.one
+              collectgarbage('step')
+            end
+            keep = nil
+            collectgarbage()
+            """);
+        Assert.Equal(t.Lua.MemoryBytes, t.Lua.BudgetedBytes);
+    }
+
     [Theory]
     [InlineData("string.rep('x', 4 * 1024 * 1024 * 1024)")]
     [InlineData("('ab'):rep(1 << 40, ',')")]

@@ -26,6 +26,13 @@ static unsafe partial class LuaHelper
     [LibraryImport(Library, EntryPoint = "pw_new_index_function")] private static partial IntPtr NewIndexFunction();
     [LibraryImport(Library, EntryPoint = "pw_allocator")] private static partial IntPtr AllocatorFunction();
 
+    /// <summary>A budget in front of Lua's own allocator (<paramref name="original"/> with its data).</summary>
+    [LibraryImport(Library, EntryPoint = "pw_budget_new")]
+    public static partial MemoryBudget.Block* NewBudget(IntPtr original, void* originalData, long used, long limit);
+
+    /// <summary>Only after the state is closed: gives the blocks kept for reuse back and frees the budget.</summary>
+    [LibraryImport(Library, EntryPoint = "pw_budget_free")] public static partial void FreeBudget(MemoryBudget.Block* budget);
+
     /// <summary>The slot a bound object's userdata at the index holds, or -1 for any other value.</summary>
     [LibraryImport(Library, EntryPoint = "pw_object_slot"), SuppressGCTransition] public static partial int ObjectSlot(IntPtr l, int index);
 

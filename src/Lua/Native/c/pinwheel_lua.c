@@ -2,12 +2,15 @@
  * The runtime's native side, between Lua and the C# entry points:
  *  - pw_call: the C function behind every bound member. It calls the C# entry and, when that reports a failure,
  *    raises the Lua error itself, here in C, where no managed frame is on the stack.
- *  - pw_alloc: the state's allocator behind a byte count and a cap, so an allocation never enters C#.
+ *  - pw_alloc: the state's allocator behind a byte count and a cap, so an allocation never enters C#, with lists
+ *    of freed small blocks for reuse.
  *  - pw_class_index, pw_value_index: the __index of bound types, which finds methods and a value's number fields without running Lua.
  * No Lua headers: the few Lua functions used are handed over by C# from the library it loaded (pw_init).
  */
 #include <stddef.h>
 #include <stdint.h>
+#include <stdlib.h>
+#include <string.h>
 
 typedef struct lua_State lua_State;
 typedef int (*lua_CFunction)(lua_State *L);
@@ -58,29 +61,102 @@ static int pw_call(lua_State *L)
     return api.error(L);
 }
 
-/* The budget C# reads and sets: Lua's bytes, the cap, and whether the cap holds now (off while C# works). */
+/* The budget C# reads and sets (the first three fields): Lua's bytes, the cap, and whether the cap holds now (off
+ * while C# works). Behind it, freed small blocks wait in lists by their exact size for the next request of that size:
+ * a state makes and drops the same few kinds of object (vectors, closures, short strings) all the time, and an exact
+ * size never hands out a block smaller than asked, wherever it came from. What the lists hold is capped. */
+#define POOL_MIN sizeof(void *)
+#define POOL_MAX 256
+#define POOL_CAP (8 << 20)
+
+typedef void *(*lua_Alloc)(void *ud, void *ptr, size_t osize, size_t nsize);
+
 typedef struct {
     int64_t used;
     int64_t limit;
     int32_t enforcing;
-    void *(*original)(void *ud, void *ptr, size_t osize, size_t nsize);
+    lua_Alloc original;
     void *original_data;
+    size_t pooled;
+    void *free_blocks[POOL_MAX + 1];
 } pw_budget;
+
+static int poolable(size_t n) { return n >= POOL_MIN && n <= POOL_MAX; }
+
+static void *take(pw_budget *b, size_t n, size_t kind)
+{
+    if (poolable(n) && b->free_blocks[n] != NULL) {
+        void *p = b->free_blocks[n];
+        b->free_blocks[n] = *(void **)p;
+        b->pooled -= n;
+        return p;
+    }
+    return b->original(b->original_data, NULL, kind, n);
+}
+
+static void give(pw_budget *b, void *p, size_t n)
+{
+    if (poolable(n) && b->pooled + n <= POOL_CAP) {
+        *(void **)p = b->free_blocks[n];
+        b->free_blocks[n] = p;
+        b->pooled += n;
+        return;
+    }
+    b->original(b->original_data, p, n, 0);
+}
 
 static void *pw_alloc(void *data, void *ptr, size_t osize, size_t nsize)
 {
     pw_budget *b = data;
     /* without a block Lua passes the kind of object in osize, not a size */
     int64_t old = ptr == NULL ? 0 : (int64_t)osize;
-    if (nsize != 0 && b->enforcing && (uint64_t)nsize > (uint64_t)old) {
+    if (nsize == 0) {
+        if (ptr != NULL) give(b, ptr, osize);
+        b->used -= old;
+        return NULL;
+    }
+    if (b->enforcing && (uint64_t)nsize > (uint64_t)old) {
         /* C# may have taken the state past the limit already */
         int64_t room = b->limit - (b->used - old);
         if (room < 0 || (uint64_t)nsize > (uint64_t)room) return NULL;
     }
-    void *result = b->original(b->original_data, ptr, osize, nsize);
-    if (nsize == 0) b->used -= old;
-    else if (result != NULL) b->used += (int64_t)nsize - old;
+    void *result;
+    if (ptr == NULL) result = take(b, nsize, osize);
+    else if (nsize == osize) result = ptr;
+    else if (!poolable(osize) && !poolable(nsize)) result = b->original(b->original_data, ptr, osize, nsize);
+    else {
+        result = take(b, nsize, 0);
+        if (result != NULL) {
+            memcpy(result, ptr, osize < nsize ? osize : nsize);
+            give(b, ptr, osize);
+        }
+    }
+    if (result != NULL) b->used += (int64_t)nsize - old;
     return result;
+}
+
+/* A budget in front of the state's allocator as it is now; used is what the state holds already. */
+pw_budget *pw_budget_new(lua_Alloc original, void *original_data, int64_t used, int64_t limit)
+{
+    pw_budget *b = calloc(1, sizeof(pw_budget));
+    if (b == NULL) return NULL;
+    b->original = original;
+    b->original_data = original_data;
+    b->used = used;
+    b->limit = limit;
+    return b;
+}
+
+/* Only after the state is closed: hands the waiting blocks back to Lua's own allocator. */
+void pw_budget_free(pw_budget *b)
+{
+    for (size_t n = POOL_MIN; n <= POOL_MAX; n++)
+        while (b->free_blocks[n] != NULL) {
+            void *p = b->free_blocks[n];
+            b->free_blocks[n] = *(void **)p;
+            b->original(b->original_data, p, n, 0);
+        }
+    free(b);
 }
 
 /* A value type's number field: offset << 4 | kind, as Binding/ValueConverter.cs (ValueFields) writes it. */
