@@ -161,7 +161,8 @@ sealed unsafe class BoundTypes
             LuaApi.RawGetI(l, LuaApi.RegistryIndex, binding.IsValue ? _state.ValueClassRef : _state.ClassRef);
             LuaStrings.Push(l, binding.Name);
             PushCallables(binding.Methods, raiseAtLevel: 1);
-            PushCallables(binding.Getters);
+            // called by the native __index
+            PushCallables(binding.Getters, raiseAtLevel: 2);
             PushCallables(binding.Setters);
             PushCallables(binding.Metamethods, raiseAtLevel: 2);
             if (binding.Kind == LuaTypeKind.Class)

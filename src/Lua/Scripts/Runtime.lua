@@ -100,27 +100,21 @@ local function wrapMetamethods(mt)
   end
 end
 
--- The metatable of a bound type's instances. Methods, and a value type's number fields (read from its block), are
--- found by the native __index without running Lua; the rest comes to the function here, past that native frame, so
--- its errors name level 3. Methods raise their own errors; getters and setters are raw C# entries, checked inline.
--- A struct that crosses as a table holds its fields; aliases take the C# names of earlier scripts ("X") to the Lua
--- ones ("x").
+-- The metatable of a bound type's instances. Methods, getters and a value type's number fields (read from its block)
+-- are found by the native __index without running Lua; the rest (aliases, unknown names) comes to the function here,
+-- past that native frame, so its errors name level 3. Methods and getters raise their own errors; setters are raw C#
+-- entries, checked inline. A struct that crosses as a table holds its fields; aliases take the C# names of earlier
+-- scripts ("X") to the Lua ones ("x").
 function R.class(name, methods, getters, setters, mt, aliases, fields, numbers)
   wrapMetamethods(mt)
-  mt.__index = newIndex(numbers, methods, function(o, k)
-    local g = getters[k]
-    if g == nil then
-      local a = aliases[k]
-      if a ~= nil then
-        if fields[a] then return rawget(o, a) end
-        return o[a]
-      end
-      if fields[k] then return nil end
-      error(missing(name, k), 3)
+  mt.__index = newIndex(numbers, methods, getters, function(o, k)
+    local a = aliases[k]
+    if a ~= nil then
+      if fields[a] then return rawget(o, a) end
+      return o[a]
     end
-    local r, e = g(o)
-    if e then error(r, 3) end
-    return r
+    if fields[k] then return nil end
+    error(missing(name, k), 3)
   end)
   mt.__newindex = function(o, k, v)
     local s = setters[k]

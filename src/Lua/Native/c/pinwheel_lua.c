@@ -4,7 +4,8 @@
  *    raises the Lua error itself, here in C, where no managed frame is on the stack.
  *  - pw_alloc: the state's allocator behind a byte count and a cap, so an allocation never enters C#, with lists
  *    of freed small blocks for reuse.
- *  - pw_class_index, pw_value_index: the __index of bound types, which finds methods and a value's number fields without running Lua.
+ *  - pw_class_index, pw_value_index: the __index of bound types, which finds methods, getters and a value's
+ *    number fields without running Lua.
  * No Lua headers: the few Lua functions used are handed over by C# from the library it loaded (pw_init).
  */
 #include <stddef.h>
@@ -184,18 +185,25 @@ static void push_field(lua_State *L, int object, long long descriptor)
     }
 }
 
-/* The rest of __index(o, k), past the methods: the Lua function in upvalue 3 (getters, aliases, the error for an
- * unknown name), which reports at level 3, past this frame. The VM calls __index with exactly (o, k). */
+/* __index(o, k) past the methods: the getter in upvalue 3, which raises its own errors at level 2 (the script's line,
+ * past this frame); else the Lua function in upvalue 4 (aliases, the error for an unknown name), which reports at
+ * level 3. The VM calls __index with exactly (o, k). */
 static int index_rest(lua_State *L)
 {
-    api.pushvalue(L, UPVALUE(3));
+    api.pushvalue(L, 2);
+    if (api.rawget(L, UPVALUE(3)) != LUA_TNIL) {
+        api.pushvalue(L, 1);
+        api.callk(L, 1, 1, 0, NULL);
+        return 1;
+    }
+    api.pushvalue(L, UPVALUE(4));
     api.pushvalue(L, 1);
     api.pushvalue(L, 2);
     api.callk(L, 2, 1, 0, NULL);
     return 1;
 }
 
-/* __index of a bound class: upvalue 2 the methods, 3 the rest. */
+/* __index of a bound class: upvalue 2 the methods, then index_rest. */
 static int pw_class_index(lua_State *L)
 {
     api.pushvalue(L, 2);
@@ -216,11 +224,11 @@ static int pw_value_index(lua_State *L)
     return index_rest(L);
 }
 
-/* Lua calls this to make an __index: pw_new_index(numbers or nil, methods, rest). */
+/* Lua calls this to make an __index: pw_new_index(numbers or nil, methods, getters, rest). */
 static int pw_new_index(lua_State *L)
 {
-    api.settop(L, 3);
-    api.pushcclosure(L, api.type(L, 1) == LUA_TNIL ? pw_class_index : pw_value_index, 3);
+    api.settop(L, 4);
+    api.pushcclosure(L, api.type(L, 1) == LUA_TNIL ? pw_class_index : pw_value_index, 4);
     return 1;
 }
 
