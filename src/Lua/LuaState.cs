@@ -397,6 +397,17 @@ public sealed unsafe class LuaState : IDisposable
         LuaApi.PushCClosure(Pointer, LuaHelper.Call, 2);
     }
 
+    /// <summary>Pushes a bound binary operator: as a callable raising at level 1, after the native helper has refused
+    /// two different bound types (with <paramref name="verb"/> in the message, "add"; null for __eq: unequal).</summary>
+    internal void PushOperator(LuaCallable callable, string? verb)
+    {
+        LuaApi.PushInteger(Pointer, Register(callable));
+        LuaApi.PushInteger(Pointer, 1);
+        if (verb == null) LuaApi.PushNil(Pointer);
+        else LuaStrings.Push(Pointer, verb);
+        LuaApi.PushCClosure(Pointer, LuaHelper.Operator, 3);
+    }
+
     internal void SetField(int tableIndex, ReadOnlySpan<byte> key)
     {
         fixed (byte* k = key) LuaApi.SetFieldOfPlainTable(Pointer, tableIndex, k);

@@ -164,7 +164,7 @@ sealed unsafe class BoundTypes
             // called by the native __index
             PushCallables(binding.Getters, raiseAtLevel: 2);
             PushCallables(binding.Setters);
-            PushCallables(binding.Metamethods, raiseAtLevel: 2);
+            PushMetamethods(binding.Metamethods);
             if (binding.Kind == LuaTypeKind.Class)
             {
                 LuaApi.PushCClosure(l, NativeEntry.Collect, 0);
@@ -234,6 +234,28 @@ sealed unsafe class BoundTypes
         {
             LuaStrings.Push(l, name);
             _state.PushCallable(callable, raiseAtLevel);
+            LuaApi.RawSet(l, -3);
+        }
+    }
+
+    /// <summary>The binary operators whose operands are checked first: the verb of the message when two bound types
+    /// meet, or null for __eq, where they are unequal.</summary>
+    static readonly Dictionary<string, string?> CheckedOperators = new(StringComparer.Ordinal)
+    {
+        ["__add"] = "add", ["__sub"] = "subtract", ["__mul"] = "multiply", ["__div"] = "divide", ["__mod"] = "take the remainder of",
+        ["__eq"] = null,
+    };
+
+    /// <summary>Metamethods are called by Lua itself at the script's line (level 1).</summary>
+    void PushMetamethods(IEnumerable<KeyValuePair<string, LuaCallable>> metamethods)
+    {
+        IntPtr l = _state.Pointer;
+        LuaApi.CreateTable(l, 0, 8);
+        foreach (var (name, callable) in metamethods)
+        {
+            LuaStrings.Push(l, name);
+            if (CheckedOperators.TryGetValue(name, out string? verb)) _state.PushOperator(callable, verb);
+            else _state.PushCallable(callable, raiseAtLevel: 1);
             LuaApi.RawSet(l, -3);
         }
     }

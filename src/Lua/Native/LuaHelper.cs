@@ -18,11 +18,12 @@ static unsafe partial class LuaHelper
     struct Functions
     {
         public IntPtr ManagedCall, Where, Rotate, Concat, Error, ToIntegerX, ToUserdata, Type, RawLen, PushNumber, PushInteger,
-            PushNil, PushValue, RawGet, SetTop, CallK, PushCClosure, NewUserdataUv, RawGetI, SetMetatable;
+            PushNil, PushValue, RawGet, SetTop, CallK, PushCClosure, NewUserdataUv, RawGetI, SetMetatable, GetMetatable, RawEqual, PushString, PushBoolean;
     }
 
     [LibraryImport(Library, EntryPoint = "pw_init")] private static partial void Init(Functions* functions);
     [LibraryImport(Library, EntryPoint = "pw_call_function")] private static partial IntPtr CallFunction();
+    [LibraryImport(Library, EntryPoint = "pw_operator_function")] private static partial IntPtr OperatorFunction();
     [LibraryImport(Library, EntryPoint = "pw_new_index_function")] private static partial IntPtr NewIndexFunction();
     [LibraryImport(Library, EntryPoint = "pw_allocator")] private static partial IntPtr AllocatorFunction();
 
@@ -43,6 +44,10 @@ static unsafe partial class LuaHelper
     /// <summary>A C closure with upvalues (callable id, level): calls <see cref="NativeEntry"/>'s raising entry with the id and
     /// raises a failure at that call-stack level.</summary>
     public static readonly delegate* unmanaged<IntPtr, int> Call;
+
+    /// <summary>A C closure with upvalues (callable id, level, verb or nil for __eq): a binary operator of a bound
+    /// type, which refuses two different bound types before calling as <see cref="Call"/> does.</summary>
+    public static readonly delegate* unmanaged<IntPtr, int> Operator;
 
     /// <summary>A C function for Lua: <c>newIndex(numberFields or nil, methods, rest)</c> makes a type's __index.</summary>
     public static readonly delegate* unmanaged<IntPtr, int> NewIndex;
@@ -74,6 +79,10 @@ static unsafe partial class LuaHelper
             NewUserdataUv = LuaApi.Export("lua_newuserdatauv"),
             RawGetI = LuaApi.Export("lua_rawgeti"),
             SetMetatable = LuaApi.Export("lua_setmetatable"),
+            GetMetatable = LuaApi.Export("lua_getmetatable"),
+            RawEqual = LuaApi.Export("lua_rawequal"),
+            PushString = LuaApi.Export("lua_pushstring"),
+            PushBoolean = LuaApi.Export("lua_pushboolean"),
         };
         try
         {
@@ -86,6 +95,7 @@ static unsafe partial class LuaHelper
                 "src/Lua/Native/c with the machine's C compiler by building src/Lua.", e);
         }
         Call = (delegate* unmanaged<IntPtr, int>)CallFunction();
+        Operator = (delegate* unmanaged<IntPtr, int>)OperatorFunction();
         NewIndex = (delegate* unmanaged<IntPtr, int>)NewIndexFunction();
         Allocator = (delegate* unmanaged<void*, void*, nuint, nuint, void*>)AllocatorFunction();
     }

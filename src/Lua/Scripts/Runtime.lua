@@ -64,49 +64,12 @@ local function missing(name, k)
   return name .. " has no member '" .. tostring(k) .. "'"
 end
 
-local arithmetic = { __add = "add", __sub = "subtract", __mul = "multiply", __div = "divide", __mod = "take the remainder of" }
-
--- A bound metamethod raises its own errors at level 2, the line that used the operator past this closure. A binary one
--- always gets two operands, so it needs no varargs. Two different bound value types in one operation (a Vector2
--- and a Vector3) are an error, never a silent conversion.
-local function binary(f, verb)
-  return function(a, b)
-    local ma, mb = getmetatable(a), getmetatable(b)
-    if ma ~= mb and type(ma) == "string" and type(mb) == "string" then
-      error("cannot " .. verb .. " a " .. ma .. " and a " .. mb .. ": make both the same type first (for example Vector2.New(v.x, v.y))", 2)
-    end
-    local r = f(a, b)
-    return r
-  end
-end
-
-local function wrapMetamethods(mt)
-  for k, f in pairs(mt) do
-    if k == "__eq" then
-      -- values of two types are never equal, even when the fields they share are
-      mt[k] = function(a, b)
-        if getmetatable(a) ~= getmetatable(b) then return false end
-        local r = f(a, b)
-        return r
-      end
-    elseif arithmetic[k] then
-      mt[k] = binary(f, arithmetic[k])
-    elseif k ~= "__gc" then
-      mt[k] = function(a, b)
-        local r = f(a, b)
-        return r
-      end
-    end
-  end
-end
-
 -- The metatable of a bound type's instances. Methods, getters and a value type's number fields (read from its block)
 -- are found by the native __index without running Lua; the rest (aliases, unknown names) comes to the function here,
 -- past that native frame, so its errors name level 3. Methods and getters raise their own errors; setters are raw C#
 -- entries, checked inline. A struct that crosses as a table holds its fields; aliases take the C# names of earlier
--- scripts ("X") to the Lua ones ("x").
+-- scripts ("X") to the Lua ones ("x"). The metamethods are the helper's too (operators check their operands' types).
 function R.class(name, methods, getters, setters, mt, aliases, fields, numbers)
-  wrapMetamethods(mt)
   mt.__index = newIndex(numbers, methods, getters, function(o, k)
     local a = aliases[k]
     if a ~= nil then

@@ -4,6 +4,7 @@
  *    raises the Lua error itself, here in C, where no managed frame is on the stack.
  *  - pw_alloc: the state's allocator behind a byte count and a cap, so an allocation never enters C#, with lists
  *    of freed small blocks for reuse.
+ *  - pw_operator: a bound binary operator, which checks both operands' types before C# sees them.
  *  - pw_class_index, pw_value_index: the __index of bound types, which finds methods, getters and a value's
  *    number fields without running Lua.
  * No Lua headers: the few Lua functions used are handed over by C# from the library it loaded (pw_init).
@@ -20,6 +21,7 @@ typedef int (*lua_CFunction)(lua_State *L);
 #define UPVALUE(i) (LUA_REGISTRYINDEX - (i))
 #define LUA_TNIL 0
 #define LUA_TNUMBER 3
+#define LUA_TSTRING 4
 #define LUA_TUSERDATA 7
 
 /* Filled in once per process, in this order, by Interop/NativeHelper.cs. */
@@ -44,6 +46,10 @@ typedef struct {
     void *(*newuserdatauv)(lua_State *L, size_t size, int uservalues);
     int (*rawgeti)(lua_State *L, int index, long long n);
     int (*setmetatable)(lua_State *L, int index);
+    int (*getmetatable)(lua_State *L, int index);
+    int (*rawequal)(lua_State *L, int a, int b);
+    const char *(*pushstring)(lua_State *L, const char *s);
+    void (*pushboolean)(lua_State *L, int b);
 } pw_lua_api;
 
 static pw_lua_api api;
@@ -60,6 +66,54 @@ static int pw_call(lua_State *L)
     api.rotate(L, -2, 1);
     api.concat(L, 2);
     return api.error(L);
+}
+
+/* Pushes the __metatable field of the value's metatable (a bound type's name), or nil. */
+static void push_protected_name(lua_State *L, int index)
+{
+    if (!api.getmetatable(L, index)) {
+        api.pushnil(L);
+        return;
+    }
+    api.pushstring(L, "__metatable");
+    api.rawget(L, -2);
+    api.rotate(L, -2, 1);
+    api.settop(L, -2);
+}
+
+/* A bound binary operator, called by the VM with both operands; upvalues 1 and 2 as pw_call's, 3 the verb of the
+ * message ("add"), or nil for __eq. Two different bound types never meet: == is false, arithmetic an error. A
+ * number or a plain table goes on to C#, which takes it or refuses it by name. */
+static int pw_operator(lua_State *L)
+{
+    api.settop(L, 2);
+    int a = api.getmetatable(L, 1), b = a ? api.getmetatable(L, 2) : 0;
+    if (a && b && api.rawequal(L, 3, 4)) {
+        api.settop(L, 2);
+        return pw_call(L);
+    }
+    api.settop(L, 2);
+    push_protected_name(L, 1);
+    push_protected_name(L, 2);
+    int equality = api.type(L, UPVALUE(3)) == LUA_TNIL;
+    if (equality && !api.rawequal(L, 3, 4)) {
+        api.pushboolean(L, 0);
+        return 1;
+    }
+    if (!equality && api.type(L, 3) == LUA_TSTRING && api.type(L, 4) == LUA_TSTRING && !api.rawequal(L, 3, 4)) {
+        api.where(L, 1);
+        api.pushstring(L, "cannot ");
+        api.pushvalue(L, UPVALUE(3));
+        api.pushstring(L, " a ");
+        api.pushvalue(L, 3);
+        api.pushstring(L, " and a ");
+        api.pushvalue(L, 4);
+        api.pushstring(L, ": make both the same type first (for example Vector2.New(v.x, v.y))");
+        api.concat(L, 8);
+        return api.error(L);
+    }
+    api.settop(L, 2);
+    return pw_call(L);
 }
 
 /* The budget C# reads and sets (the first three fields): Lua's bytes, the cap, and whether the cap holds now (off
@@ -250,5 +304,6 @@ void *pw_new_value(lua_State *L, size_t size, int metatable)
 }
 
 lua_CFunction pw_call_function(void) { return pw_call; }
+lua_CFunction pw_operator_function(void) { return pw_operator; }
 lua_CFunction pw_new_index_function(void) { return pw_new_index; }
 void *pw_allocator(void) { return (void *)pw_alloc; }
