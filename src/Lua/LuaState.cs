@@ -136,6 +136,8 @@ public sealed unsafe class LuaState : IDisposable
                 SetField(-2, "whereLooked"u8);
                 LuaApi.PushCClosure(Pointer, LuaHelper.NewIndex, 0);
                 SetField(-2, "newIndex"u8);
+                LuaApi.PushCClosure(Pointer, LuaHelper.NewNewIndex, 0);
+                SetField(-2, "newNewIndex"u8);
                 if (_watchdog != null)
                 {
                     PushCallable(new BuiltinCallable("watchdog", Overdue));

@@ -161,9 +161,9 @@ sealed unsafe class BoundTypes
             LuaApi.RawGetI(l, LuaApi.RegistryIndex, binding.IsValue ? _state.ValueClassRef : _state.ClassRef);
             LuaStrings.Push(l, binding.Name);
             PushCallables(binding.Methods, raiseAtLevel: 1);
-            // called by the native __index
+            // called by the native __index and __newindex
             PushCallables(binding.Getters, raiseAtLevel: 2);
-            PushCallables(binding.Setters);
+            PushCallables(binding.Setters, raiseAtLevel: 2);
             PushMetamethods(binding.Metamethods);
             if (binding.Kind == LuaTypeKind.Class)
             {

@@ -23,6 +23,7 @@ static unsafe partial class LuaHelper
 
     [LibraryImport(Library, EntryPoint = "pw_init")] private static partial void Init(Functions* functions);
     [LibraryImport(Library, EntryPoint = "pw_call_function")] private static partial IntPtr CallFunction();
+    [LibraryImport(Library, EntryPoint = "pw_new_newindex_function")] private static partial IntPtr NewNewIndexFunction();
     [LibraryImport(Library, EntryPoint = "pw_operator_function")] private static partial IntPtr OperatorFunction();
     [LibraryImport(Library, EntryPoint = "pw_new_index_function")] private static partial IntPtr NewIndexFunction();
     [LibraryImport(Library, EntryPoint = "pw_allocator")] private static partial IntPtr AllocatorFunction();
@@ -51,6 +52,9 @@ static unsafe partial class LuaHelper
 
     /// <summary>A C function for Lua: <c>newIndex(numberFields or nil, methods, rest)</c> makes a type's __index.</summary>
     public static readonly delegate* unmanaged<IntPtr, int> NewIndex;
+
+    /// <summary>A C function for Lua: <c>newNewIndex(setters, rest)</c> makes a type's __newindex.</summary>
+    public static readonly delegate* unmanaged<IntPtr, int> NewNewIndex;
 
     /// <summary>A lua_Alloc whose data is a <see cref="MemoryBudget"/>'s block.</summary>
     public static readonly delegate* unmanaged<void*, void*, nuint, nuint, void*> Allocator;
@@ -97,6 +101,7 @@ static unsafe partial class LuaHelper
         Call = (delegate* unmanaged<IntPtr, int>)CallFunction();
         Operator = (delegate* unmanaged<IntPtr, int>)OperatorFunction();
         NewIndex = (delegate* unmanaged<IntPtr, int>)NewIndexFunction();
+        NewNewIndex = (delegate* unmanaged<IntPtr, int>)NewNewIndexFunction();
         Allocator = (delegate* unmanaged<void*, void*, nuint, nuint, void*>)AllocatorFunction();
     }
 }

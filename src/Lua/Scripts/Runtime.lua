@@ -5,7 +5,7 @@ local cs = ...
 local error, type, rawget, rawset, select, tostring, pcall, setmetatable, getmetatable = error, type, rawget, rawset, select, tostring, pcall, setmetatable, getmetatable
 local traceback, getinfo, gmatch, concat = debug.traceback, debug.getinfo, string.gmatch, table.concat
 local G = _G
-local newIndex = cs.newIndex
+local newIndex, newNewIndex = cs.newIndex, cs.newNewIndex
 
 local R = {}
 
@@ -65,9 +65,9 @@ local function missing(name, k)
 end
 
 -- The metatable of a bound type's instances. Methods, getters and a value type's number fields (read from its block)
--- are found by the native __index without running Lua; the rest (aliases, unknown names) comes to the function here,
--- past that native frame, so its errors name level 3. Methods and getters raise their own errors; setters are raw C#
--- entries, checked inline. A struct that crosses as a table holds its fields; aliases take the C# names of earlier
+-- are found by the native __index, setters by the native __newindex, without running Lua; the rest (aliases, unknown
+-- names) comes to the functions here, past that native frame, so their errors name level 3. Methods, getters and
+-- setters raise their own errors. A struct that crosses as a table holds its fields; aliases take the C# names of earlier
 -- scripts ("X") to the Lua ones ("x"). The metamethods are the helper's too (operators check their operands' types).
 function R.class(name, methods, getters, setters, mt, aliases, fields, numbers)
   mt.__index = newIndex(numbers, methods, getters, function(o, k)
@@ -79,20 +79,15 @@ function R.class(name, methods, getters, setters, mt, aliases, fields, numbers)
     if fields[k] then return nil end
     error(missing(name, k), 3)
   end)
-  mt.__newindex = function(o, k, v)
-    local s = setters[k]
-    if s == nil then
-      local a = aliases[k]
-      if fields[k] or (a ~= nil and fields[a]) then
-        rawset(o, a or k, v)
-        return
-      end
-      if getters[k] ~= nil or methods[k] ~= nil or a ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 2) end
-      error(missing(name, k), 2)
+  mt.__newindex = newNewIndex(setters, function(o, k, v)
+    local a = aliases[k]
+    if fields[k] or (a ~= nil and fields[a]) then
+      rawset(o, a or k, v)
+      return
     end
-    local r, e = s(o, v)
-    if e then error(r, 2) end
-  end
+    if getters[k] ~= nil or methods[k] ~= nil or a ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 3) end
+    error(missing(name, k), 3)
+  end)
   mt.__name = name
   mt.__metatable = name
   return mt

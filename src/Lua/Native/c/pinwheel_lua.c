@@ -6,7 +6,7 @@
  *    of freed small blocks for reuse.
  *  - pw_operator: a bound binary operator, which checks both operands' types before C# sees them.
  *  - pw_class_index, pw_value_index: the __index of bound types, which finds methods, getters and a value's
- *    number fields without running Lua.
+ *    number fields without running Lua, and pw_newindex, which finds setters.
  * No Lua headers: the few Lua functions used are handed over by C# from the library it loaded (pw_init).
  */
 #include <stddef.h>
@@ -286,6 +286,34 @@ static int pw_new_index(lua_State *L)
     return 1;
 }
 
+/* __newindex(o, k, v) of a bound type: the setter in upvalue 1, which raises its own errors at level 2; else the Lua
+ * function in upvalue 2 (a table-crossing struct's fields, aliases, the errors), which reports at level 3. */
+static int pw_newindex(lua_State *L)
+{
+    api.settop(L, 3);
+    api.pushvalue(L, 2);
+    if (api.rawget(L, UPVALUE(1)) != LUA_TNIL) {
+        api.pushvalue(L, 1);
+        api.pushvalue(L, 3);
+        api.callk(L, 2, 0, 0, NULL);
+        return 0;
+    }
+    api.pushvalue(L, UPVALUE(2));
+    api.pushvalue(L, 1);
+    api.pushvalue(L, 2);
+    api.pushvalue(L, 3);
+    api.callk(L, 3, 0, 0, NULL);
+    return 0;
+}
+
+/* Lua calls this to make a __newindex: pw_new_newindex(setters, rest). */
+static int pw_new_newindex(lua_State *L)
+{
+    api.settop(L, 2);
+    api.pushcclosure(L, pw_newindex, 2);
+    return 1;
+}
+
 /* The slot of a bound object's userdata at the index, or -1 for anything else (a value's block is never an int). */
 int pw_object_slot(lua_State *L, int index)
 {
@@ -304,6 +332,7 @@ void *pw_new_value(lua_State *L, size_t size, int metatable)
 }
 
 lua_CFunction pw_call_function(void) { return pw_call; }
+lua_CFunction pw_new_newindex_function(void) { return pw_new_newindex; }
 lua_CFunction pw_operator_function(void) { return pw_operator; }
 lua_CFunction pw_new_index_function(void) { return pw_new_index; }
 void *pw_allocator(void) { return (void *)pw_alloc; }
