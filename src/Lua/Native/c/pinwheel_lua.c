@@ -239,6 +239,14 @@ static void push_field(lua_State *L, int object, long long descriptor)
     }
 }
 
+/* Calls the function in upvalue `fn` with this C function's first n arguments, keeping `results` results. */
+static void call_upvalue(lua_State *L, int fn, int n, int results)
+{
+    api.pushvalue(L, UPVALUE(fn));
+    for (int i = 1; i <= n; i++) api.pushvalue(L, i);
+    api.callk(L, n, results, 0, NULL);
+}
+
 /* __index(o, k) past the methods: the getter in upvalue 3, which raises its own errors at level 2 (the script's line,
  * past this frame); else the Lua function in upvalue 4 (aliases, the error for an unknown name), which reports at
  * level 3. The VM calls __index with exactly (o, k). */
@@ -250,10 +258,7 @@ static int index_rest(lua_State *L)
         api.callk(L, 1, 1, 0, NULL);
         return 1;
     }
-    api.pushvalue(L, UPVALUE(4));
-    api.pushvalue(L, 1);
-    api.pushvalue(L, 2);
-    api.callk(L, 2, 1, 0, NULL);
+    call_upvalue(L, 4, 2, 1);
     return 1;
 }
 
@@ -298,11 +303,7 @@ static int pw_newindex(lua_State *L)
         api.callk(L, 2, 0, 0, NULL);
         return 0;
     }
-    api.pushvalue(L, UPVALUE(2));
-    api.pushvalue(L, 1);
-    api.pushvalue(L, 2);
-    api.pushvalue(L, 3);
-    api.callk(L, 3, 0, 0, NULL);
+    call_upvalue(L, 2, 3, 0);
     return 0;
 }
 
