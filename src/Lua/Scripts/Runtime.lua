@@ -194,12 +194,12 @@ if cs.overdue then
   local function watchdog()
     local message = overdue()
     if not message or getinfo(2, "f").func == handler then return end
-    -- named at the script's line, not at a wrapper of the runtime's
+    -- named at the script's line, not at a wrapper of the runtime's nor the native helper's frame that called it
     local level = 2
     while true do
       local frame = getinfo(level, "S")
       if not frame then level = 2 break end
-      if frame.source:sub(1, 10) ~= "@Pinwheel/" then break end
+      if frame.source:sub(1, 10) ~= "@Pinwheel/" and frame.what ~= "C" then break end
       level = level + 1
     end
     error(message, level)
