@@ -1,8 +1,9 @@
 # Sourced by ./run, ./run-tests and the tool launchers: installs Debian packages, builds quietly when sources changed.
 # The caller sets PINWHEEL_ROOT to the repository and stays in its own folder, so relative paths stay the user's.
 
-# What running the app needs: GL (software GL and a virtual X server where there is no display), Latin and CJK fonts.
-RUN_PACKAGES=(xvfb xauth libgl1-mesa-dri fonts-droid-fallback fonts-dejavu-core)
+# What building and running the app needs: a C compiler for the Lua runtime's native helper, GL (software GL and a
+# virtual X server where there is no display), Latin and CJK fonts.
+RUN_PACKAGES=(gcc libc6-dev xvfb xauth libgl1-mesa-dri fonts-droid-fallback fonts-dejavu-core)
 # What the tests need on top: the ALSA library for the sound tests, sox for test clips, cjpeg for JPEG fixtures,
 # nginx as the reference server, unzip as the reference extractor, python3 for the summary; curl, love and sqlite3
 # are the peers the benchmarks run beside.

@@ -42,23 +42,30 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>The state whose script is calling C# on this thread now, for <see cref="WarnAtScriptLine"/>.</summary>
     [ThreadStatic] static LuaState? _calling;
 
+    /// <summary>Whether the bound member running now came through the native helper's <c>pw_call</c>, whose second
+    /// upvalue is the call-stack level of the script's line.</summary>
+    bool _calledRaising;
+
     /// <summary>Marks a call from Lua on thread <paramref name="l"/>; returns what <see cref="Leave"/> restores.</summary>
-    internal (IntPtr Thread, bool Enforcing, LuaState? Calling) Enter(IntPtr l)
+    internal (IntPtr Thread, bool Enforcing, LuaState? Calling, bool CalledRaising) Enter(IntPtr l, bool raising)
     {
         var previous = _current;
         _current = l;
         _callDepth++;
         var calling = _calling;
         _calling = this;
-        return (previous, _memory.Enforce(false), calling);
+        bool outerRaising = _calledRaising;
+        _calledRaising = raising;
+        return (previous, _memory.Enforce(false), calling, outerRaising);
     }
 
-    internal void Leave((IntPtr Thread, bool Enforcing, LuaState? Calling) outer)
+    internal void Leave((IntPtr Thread, bool Enforcing, LuaState? Calling, bool CalledRaising) outer)
     {
         _current = outer.Thread;
         _callDepth--;
         _memory.Enforce(outer.Enforcing);
         _calling = outer.Calling;
+        _calledRaising = outer.CalledRaising;
     }
 
     /// <summary>
@@ -74,8 +81,9 @@ public sealed unsafe class LuaState : IDisposable
             return;
         }
         IntPtr l = state.Pointer;
-        // level 0 is the C# entry, 1 the runtime's wrapper of it, 2 the script's line
-        LuaApi.Where(l, 2);
+        // the running C function is still the member's own, so its upvalues are at hand; an entry that returns
+        // (message, true) has the runtime's Lua wrapper between it and the script
+        LuaApi.Where(l, state._calledRaising ? (int)LuaApi.ToInteger(l, LuaApi.UpvalueIndex(2), null) : 2);
         string where = LuaStrings.Read(l, -1);
         LuaApi.SetTop(l, -2);
         LuaLog.Warning(where + text);
@@ -126,6 +134,10 @@ public sealed unsafe class LuaState : IDisposable
                 SetField(-2, "print"u8);
                 PushCallable(new BuiltinCallable("require", WhereLooked));
                 SetField(-2, "whereLooked"u8);
+                LuaApi.PushCClosure(Pointer, LuaHelper.NewIndex, 0);
+                SetField(-2, "newIndex"u8);
+                LuaApi.PushCClosure(Pointer, LuaHelper.NewNewIndex, 0);
+                SetField(-2, "newNewIndex"u8);
                 if (_watchdog != null)
                 {
                     PushCallable(new BuiltinCallable("watchdog", Overdue));
@@ -264,6 +276,9 @@ public sealed unsafe class LuaState : IDisposable
         }
     }
 
+    /// <summary>What the memory budget counted; always <see cref="MemoryBytes"/>, or the limit is wrong.</summary>
+    internal long BudgetedBytes => _memory.Used;
+
     object? Lookup(string path)
     {
         int top = BeginCall(_lookupRef);
@@ -368,11 +383,31 @@ public sealed unsafe class LuaState : IDisposable
         return _callables.Count - 1;
     }
 
-    /// <summary>Pushes a C closure that calls the callable through the native entry.</summary>
-    internal void PushCallable(LuaCallable callable)
+    /// <summary>Pushes a C closure that calls the callable through the native entry. With
+    /// <paramref name="raiseAtLevel"/> 0 a failure returns (message, true) for the runtime's Lua code to raise; with
+    /// 1 (a function scripts call themselves) or 2 (one a runtime function in Lua calls) the native helper raises it
+    /// at the script's line, that many levels up the call stack.</summary>
+    internal void PushCallable(LuaCallable callable, int raiseAtLevel = 0)
     {
         LuaApi.PushInteger(Pointer, Register(callable));
-        LuaApi.PushCClosure(Pointer, NativeEntry.Call, 1);
+        if (raiseAtLevel == 0)
+        {
+            LuaApi.PushCClosure(Pointer, NativeEntry.Call, 1);
+            return;
+        }
+        LuaApi.PushInteger(Pointer, raiseAtLevel);
+        LuaApi.PushCClosure(Pointer, LuaHelper.Call, 2);
+    }
+
+    /// <summary>Pushes a bound binary operator: as a callable raising at level 1, after the native helper has refused
+    /// two different bound types (with <paramref name="verb"/> in the message, "add"; null for __eq: unequal).</summary>
+    internal void PushOperator(LuaCallable callable, string? verb)
+    {
+        LuaApi.PushInteger(Pointer, Register(callable));
+        LuaApi.PushInteger(Pointer, 1);
+        if (verb == null) LuaApi.PushNil(Pointer);
+        else LuaStrings.Push(Pointer, verb);
+        LuaApi.PushCClosure(Pointer, LuaHelper.Operator, 3);
     }
 
     internal void SetField(int tableIndex, ReadOnlySpan<byte> key)

@@ -179,6 +179,9 @@ public class BindingTests
         t.Lua.SetGlobal("toy", new Toy("pal"));
         var r = t.Run("return toy:Describe(3), toy:Describe(3.5), toy:Describe('x'), toy:Describe(toy), toy:Describe(1, 2)");
         Assert.Equal(new object?[] { "int 3", "double 3.5", "string x", "toy pal", "two 1 2" }, r);
+        // one call site passing other types in turn: the choice follows the types every time
+        r = t.Run("local out = {} for _, a in ipairs({ 'x', 3, toy, 'y', 2.5, toy }) do out[#out + 1] = toy:Describe(a) end return table.concat(out, ',')");
+        Assert.Equal("string x,int 3,toy pal,string y,double 2.5,toy pal", r[0]);
         var error = t.ErrorOf("toy:Describe(true)");
         Assert.Contains("Toy:Describe: no overload takes (boolean); overloads:", error);
         Assert.Contains("(n: integer)", error);

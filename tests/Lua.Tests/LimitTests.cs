@@ -64,6 +64,8 @@ public class LimitTests
         { "a growing table", "local t = {} for i = 1, 1e12 do t[i] = { i } end" },
         { "doubling a string", "local s = 'x' while true do s = s .. s end" },
         { "strings made by C# kept by Lua", "local toy, t = Toy.New('t'), {} for i = 1, 1e12 do t[i] = toy:Greet(('n'):rep(64), 16) end" },
+        // the native helper raises the C# error at the limit: the message may itself be refused, never the process
+        { "failing C# calls at the limit", "local toy, t = Toy.New('t'), {} for i = 1, 1e12 do t[i] = { i } local ok, e = pcall(toy.Fail, toy) if e:find('memory') then error(e, 0) end end" },
         { "table.concat", "local t = {} for i = 1, 1e5 do t[i] = ('y'):rep(1000) end return table.concat(t, '', 1, #t):rep(100)" },
     };
 
@@ -81,6 +83,27 @@ public class LimitTests
         Assert.Null(t.Lua.DoString(code, "greedy"));
         Assert.Contains(t.Errors, e => e.Contains("not enough memory") && e.Contains("64 MiB"));
         Assert.Equal("hi you;", t.Run("return Toy.New('t'):Greet()")[0]);
+    }
+
+    [Fact]
+    public void The_budget_counts_what_lua_counts_through_growth_shrinking_and_reused_blocks()
+    {
+        using var t = new LuaTestState();
+        t.Run("""
+            local keep = {}
+            for round = 1, 20 do
+              local t = {}
+              for i = 1, 3000 do t[i] = { i, tostring(i) .. 'x' } end
+              local s = '' for i = 1, 200 do s = s .. 'ab' end
+              keep[round % 3] = t
+              for i = 1, 3000, 2 do t[i] = nil end
+              t.grown = Vector3.New(round, 0, 0) + Vector3.one
+              collectgarbage('step')
+            end
+            keep = nil
+            collectgarbage()
+            """);
+        Assert.Equal(t.Lua.MemoryBytes, t.Lua.BudgetedBytes);
     }
 
     [Theory]

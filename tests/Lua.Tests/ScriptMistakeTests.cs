@@ -28,6 +28,12 @@ public class ScriptMistakeTests
         { "return Toy.Nope", "Toy has no member 'Nope'" },
         { "return toy.ThrowingProperty", "Toy.ThrowingProperty: the property broke" },
         { "toy:Fail()", "Toy:Fail: the toy is broken" },
+        // raised from the native helper: a tail call still keeps the line, and so does a coroutine
+        { "return toy:Fail()", "Toy:Fail: the toy is broken" },
+        { "coroutine.wrap(function() toy:Fail() end)()", "test:1: Toy:Fail: the toy is broken" },
+        { "local g = Gremlin.New() local _ = g + g", "Gremlin.op_Addition: gremlins do not add up" },
+        { "local _ = Vector3.New(1, 2, 3).nope", "Vector3 has no member 'nope'" },
+        { "local _ = Vector3.New(1, 2, 3).Magnitude()", "attempt to call a number value" },
         { "toy.Numbers[1] = 'x'", "list[]=: bad argument 3: integer expected, got string" },
         { "toy.Numbers[0] = 1", "index 0 is out of range 1..3 of integer[3]" },
         { "return toy.Numbers.Count", "a C# list has no member 'Count'" },

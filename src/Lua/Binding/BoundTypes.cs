@@ -40,15 +40,11 @@ sealed unsafe class BoundTypes
 
     // ---- objects ----
 
-    /// <summary>The size of an object's userdata: its slot number.</summary>
+    /// <summary>The size of an object's userdata: its slot number (the native helper's pw_object_slot knows it too).</summary>
     public const int ObjectBlockSize = sizeof(int);
 
     /// <summary>The C# object of an object's userdata; null for anything else (a value's userdata too).</summary>
-    public object? ObjectAt(IntPtr l, int index)
-    {
-        if (LuaApi.Type(l, index) != LuaTypes.Userdata || LuaApi.RawLength(l, index) != ObjectBlockSize) return null;
-        return _state.Objects.Get(*(int*)LuaApi.ToUserdata(l, index));
-    }
+    public object? ObjectAt(IntPtr l, int index) => _state.Objects.Get(LuaHelper.ObjectSlot(l, index));
 
     /// <summary>A value type's metatable in this state, by <see cref="IValueConverter.Id"/>: its reference and its address.</summary>
     public (int Reference, IntPtr Pointer) ValueMetatable(int id) => (uint)id < (uint)_valueMetatables.Length ? _valueMetatables[id] : default;
@@ -164,10 +160,11 @@ sealed unsafe class BoundTypes
         {
             LuaApi.RawGetI(l, LuaApi.RegistryIndex, binding.IsValue ? _state.ValueClassRef : _state.ClassRef);
             LuaStrings.Push(l, binding.Name);
-            PushCallables(binding.Methods);
-            PushCallables(binding.Getters);
-            PushCallables(binding.Setters);
-            PushCallables(binding.Metamethods);
+            PushCallables(binding.Methods, raiseAtLevel: 1);
+            // called by the native __index and __newindex
+            PushCallables(binding.Getters, raiseAtLevel: 2);
+            PushCallables(binding.Setters, raiseAtLevel: 2);
+            PushMetamethods(binding.Metamethods);
             if (binding.Kind == LuaTypeKind.Class)
             {
                 LuaApi.PushCClosure(l, NativeEntry.Collect, 0);
@@ -207,7 +204,7 @@ sealed unsafe class BoundTypes
             LuaApi.PushInteger(l, value);
             LuaApi.RawSet(l, -3);
         }
-        PushCallables(binding.StaticMethods);
+        PushCallables(binding.StaticMethods, raiseAtLevel: 1);
         PushCallables(binding.StaticGetters);
         PushCallables(binding.StaticSetters);
         PushNames(binding.StaticAliases);
@@ -229,14 +226,36 @@ sealed unsafe class BoundTypes
         else LuaApi.RawGetI(_state.Pointer, LuaApi.RegistryIndex, LuaApi.GlobalsSlot);
     }
 
-    void PushCallables(IEnumerable<KeyValuePair<string, LuaCallable>> callables)
+    void PushCallables(IEnumerable<KeyValuePair<string, LuaCallable>> callables, int raiseAtLevel = 0)
     {
         IntPtr l = _state.Pointer;
         LuaApi.CreateTable(l, 0, 8);
         foreach (var (name, callable) in callables)
         {
             LuaStrings.Push(l, name);
-            _state.PushCallable(callable);
+            _state.PushCallable(callable, raiseAtLevel);
+            LuaApi.RawSet(l, -3);
+        }
+    }
+
+    /// <summary>The binary operators whose operands are checked first: the verb of the message when two bound types
+    /// meet, or null for __eq, where they are unequal.</summary>
+    static readonly Dictionary<string, string?> CheckedOperators = new(StringComparer.Ordinal)
+    {
+        ["__add"] = "add", ["__sub"] = "subtract", ["__mul"] = "multiply", ["__div"] = "divide", ["__mod"] = "take the remainder of",
+        ["__eq"] = null,
+    };
+
+    /// <summary>Metamethods are called by Lua itself at the script's line (level 1).</summary>
+    void PushMetamethods(IEnumerable<KeyValuePair<string, LuaCallable>> metamethods)
+    {
+        IntPtr l = _state.Pointer;
+        LuaApi.CreateTable(l, 0, 8);
+        foreach (var (name, callable) in metamethods)
+        {
+            LuaStrings.Push(l, name);
+            if (CheckedOperators.TryGetValue(name, out string? verb)) _state.PushOperator(callable, verb);
+            else _state.PushCallable(callable, raiseAtLevel: 1);
             LuaApi.RawSet(l, -3);
         }
     }
@@ -261,7 +280,6 @@ sealed unsafe class BoundTypes
         {
             LuaStrings.Push(l, name);
             LuaApi.PushInteger(l, descriptor);
-            LuaApi.PushCClosure(l, NativeEntry.Field, 1);
             LuaApi.RawSet(l, -3);
         }
     }

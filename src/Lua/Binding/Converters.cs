@@ -189,7 +189,7 @@ sealed class ObjectConverter<T>(Func<object, bool>? isDestroyed) : Converter<T?>
     /// <summary>The object a method is called on: never nil, never destroyed.</summary>
     public T ReadSelf(LuaState s, IntPtr l, int i)
     {
-        if (TypeAt(l, i) == LuaTypes.Userdata && s.Types.ObjectAt(l, i) is T o)
+        if (s.Types.ObjectAt(l, i) is T o)
         {
             if (isDestroyed != null && isDestroyed(o)) throw new LuaCallException($"the {LuaName} has been destroyed");
             return o;

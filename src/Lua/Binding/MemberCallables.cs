@@ -84,26 +84,46 @@ sealed class OverloadCallable(string name, MemberCallable[] overloads, bool hasS
             string.Join(" | ", overloads.Select(o => o.Signature)));
     }
 
+    /// <summary>The last decision of <see cref="AdmittedByTypes"/>: the arguments' Lua types (4 bits each, the count in
+    /// the lowest 4) and the overload's index + 1 (0: none or several) above bit 40, in one word, so states on other
+    /// threads sharing this callable read a consistent pair. A call site passes the same types every time.</summary>
+    long _lastDecision = -1;
+
     /// <summary>The one overload whose parameters accept the Lua types of the arguments, or null when none or several do.</summary>
     MemberCallable? AdmittedByTypes(IntPtr l, int argc)
     {
         const int MaxChecked = 8;
         if (argc < 0 || argc > MaxChecked) return null;
-        Span<int> types = stackalloc int[argc];
         int first = hasSelf ? 2 : 1;
-        for (int k = 0; k < argc; k++) types[k] = Converter.TypeBit(LuaApi.Type(l, first + k));
-        MemberCallable? found = null;
-        foreach (var o in overloads)
+        long key = argc;
+        for (int k = 0; k < argc; k++) key |= (long)(LuaApi.Type(l, first + k) + 1) << (4 + 4 * k);
+        long last = Volatile.Read(ref _lastDecision);
+        if ((last & KeyMask) == key)
         {
+            long index = last >> 40;
+            return index > 0 ? overloads[index - 1] : null;
+        }
+        int found = -1;
+        for (int i = 0; i < overloads.Length; i++)
+        {
+            var o = overloads[i];
             if (argc < o.Required || argc > o.Parameters.Length) continue;
             bool admitted = true;
-            for (int k = 0; k < argc && admitted; k++) admitted = (o.Parameters[k].AcceptedTypes & types[k]) != 0;
+            for (int k = 0; k < argc && admitted; k++)
+                admitted = (o.Parameters[k].AcceptedTypes & Converter.TypeBit((int)((key >> (4 + 4 * k)) & 15) - 1)) != 0;
             if (!admitted) continue;
-            if (found != null) return null;
-            found = o;
+            if (found >= 0)
+            {
+                found = -1;
+                break;
+            }
+            found = i;
         }
-        return found;
+        Volatile.Write(ref _lastDecision, key | (long)(found + 1) << 40);
+        return found >= 0 ? overloads[found] : null;
     }
+
+    const long KeyMask = (1L << 40) - 1;
 
     MemberCallable? SingleOfArity(int argc)
     {

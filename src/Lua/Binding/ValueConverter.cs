@@ -58,9 +58,7 @@ sealed unsafe class ValueConverter<T> : Converter<T>, IValueConverter where T : 
 
     public override void Push(LuaState s, IntPtr l, T v)
     {
-        *(T*)LuaApi.NewUserdata(l, (nuint)BlockSize, 0) = v;
-        LuaApi.RawGetI(l, LuaApi.RegistryIndex, s.Types.ValueMetatable(Id).Reference);
-        LuaApi.SetMetatable(l, -2);
+        *(T*)LuaHelper.NewValue(l, (nuint)BlockSize, s.Types.ValueMetatable(Id).Reference) = v;
     }
 
     /// <summary>Writes <paramref name="v"/> into the value at <paramref name="i"/>, which a setter has read as self.</summary>
@@ -80,7 +78,7 @@ sealed unsafe class ValueConverter<T> : Converter<T>, IValueConverter where T : 
         return same;
     }
 
-    /// <summary>Number fields are read by <see cref="NativeEntry"/> straight from the block; the others (a nested
+    /// <summary>Number fields are read by the native __index straight from the block; the others (a nested
     /// vector, an enum) go through a bound getter. Offsets are the marshalled ones, so only a blittable struct has any.</summary>
     public long? FieldDescriptor(System.Reflection.FieldInfo field)
     {
@@ -96,7 +94,8 @@ static class ValueConverterIds
     public static int Next() => Interlocked.Increment(ref _last);
 }
 
-/// <summary>How the native field reader finds a number in a value's block: offset and kind in one integer.</summary>
+/// <summary>How the native __index (pw_index in Native/c) finds a number in a value's block: offset and kind in one
+/// integer; the kinds are numbered alike there.</summary>
 static class ValueFields
 {
     public const int Float = 1, Double = 2, Int = 3, UInt = 4, Short = 5, UShort = 6, Byte = 7, SByte = 8, Long = 9;
@@ -108,38 +107,4 @@ static class ValueFields
     };
 
     public static long Descriptor(int offset, int kind) => (long)offset << 4 | (uint)kind;
-
-    public static int SizeOf(int kind) => kind switch
-    {
-        Double or Long => 8,
-        Float or Int or UInt => 4,
-        Short or UShort => 2,
-        _ => 1,
-    };
-
-    /// <summary>Pushes the number the descriptor names; nil when the block is too small for it (never for a value of the type).</summary>
-    public static unsafe void Push(IntPtr l, void* block, ulong blockSize, long descriptor)
-    {
-        int kind = (int)(descriptor & 15);
-        long offset = descriptor >> 4;
-        if (block == null || offset < 0 || (ulong)(offset + SizeOf(kind)) > blockSize)
-        {
-            LuaApi.PushNil(l);
-            return;
-        }
-        byte* p = (byte*)block + offset;
-        switch (kind)
-        {
-            case Float: LuaApi.PushNumber(l, *(float*)p); break;
-            case Double: LuaApi.PushNumber(l, *(double*)p); break;
-            case Int: LuaApi.PushInteger(l, *(int*)p); break;
-            case UInt: LuaApi.PushInteger(l, *(uint*)p); break;
-            case Short: LuaApi.PushInteger(l, *(short*)p); break;
-            case UShort: LuaApi.PushInteger(l, *(ushort*)p); break;
-            case Byte: LuaApi.PushInteger(l, *p); break;
-            case SByte: LuaApi.PushInteger(l, *(sbyte*)p); break;
-            case Long: LuaApi.PushInteger(l, *(long*)p); break;
-            default: LuaApi.PushNil(l); break;
-        }
-    }
 }

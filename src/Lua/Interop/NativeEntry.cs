@@ -4,47 +4,44 @@ using Pinwheel.Lua.Native;
 namespace Pinwheel.Lua.Interop;
 
 /// <summary>
-/// The only functions native Lua calls into C#. Neither raises a Lua error nor lets an exception out: a failed
-/// call returns (message, true) and the Lua-side wrapper that called it raises the error with <c>error</c>,
-/// so no longjmp ever crosses a managed frame.
+/// The only functions native Lua calls into C#. None raises a Lua error or lets an exception out, so no longjmp
+/// ever crosses a managed frame: a failed call either returns (message, true) for the runtime's Lua code to raise,
+/// or, reached through the native helper's <c>pw_call</c>, leaves the message on the stack for the helper to raise
+/// from C once this frame is gone.
 /// </summary>
 static unsafe class NativeEntry
 {
-    /// <summary>A C closure whose first upvalue is the callable's id in its state.</summary>
+    /// <summary>A C closure whose first upvalue is the callable's id in its state; fails as (message, true).</summary>
     public static readonly delegate* unmanaged<IntPtr, int> Call = &CallEntry;
+
+    /// <summary>What <see cref="LuaHelper.Call"/> calls with the callable's id (its upvalue 1; upvalue 2 is the
+    /// call-stack level of the script's line); fails as -1 with the message on top.</summary>
+    public static readonly delegate* unmanaged<IntPtr, int, int> RaisingCall = &RaisingCallEntry;
 
     /// <summary>The __gc of bound objects: releases the object's slot.</summary>
     public static readonly delegate* unmanaged<IntPtr, int> Collect = &CollectEntry;
 
-    /// <summary>A value type's number field: reads it from the userdata block at upvalue 1's descriptor. It cannot
-    /// fail, allocate or run Lua, so it needs neither the state nor the error protocol.</summary>
-    public static readonly delegate* unmanaged<IntPtr, int> Field = &FieldEntry;
+    [UnmanagedCallersOnly]
+    static int CallEntry(IntPtr l) => Dispatch(l, (int)LuaApi.ToInteger(l, LuaApi.UpvalueIndex(1), null), raising: false);
 
     [UnmanagedCallersOnly]
-    static int FieldEntry(IntPtr l)
-    {
-        long descriptor = LuaApi.ToInteger(l, LuaApi.UpvalueIndex(1), null);
-        void* block = LuaApi.Type(l, 1) == LuaTypes.Userdata ? LuaApi.ToUserdata(l, 1) : null;
-        Binding.ValueFields.Push(l, block, block == null ? 0 : LuaApi.RawLength(l, 1), descriptor);
-        return 1;
-    }
+    static int RaisingCallEntry(IntPtr l, int id) => Dispatch(l, id, raising: true);
 
-    [UnmanagedCallersOnly]
-    static int CallEntry(IntPtr l)
+    static int Dispatch(IntPtr l, int id, bool raising)
     {
         LuaCallable? callable = null;
         LuaState state;
         try { state = LuaState.FromThread(l); }
-        catch (Exception e) { return ReturnError(l, null, e); }
-        var outer = state.Enter(l);
+        catch (Exception e) { return ReturnError(l, null, e, raising); }
+        var outer = state.Enter(l, raising);
         try
         {
-            callable = state.Callable((int)LuaApi.ToInteger(l, LuaApi.UpvalueIndex(1), null));
+            callable = state.Callable(id);
             return callable.Invoke(state, l);
         }
         catch (Exception e)
         {
-            return ReturnError(l, callable, e);
+            return ReturnError(l, callable, e, raising);
         }
         finally
         {
@@ -68,12 +65,13 @@ static unsafe class NativeEntry
         return 0;
     }
 
-    static int ReturnError(IntPtr l, LuaCallable? callable, Exception e)
+    static int ReturnError(IntPtr l, LuaCallable? callable, Exception e, bool raising)
     {
         try
         {
             LuaApi.SetTop(l, 0);
             LuaStrings.Push(l, ErrorText(callable, e));
+            if (raising) return -1;
             LuaApi.PushBoolean(l, 1);
             return 2;
         }

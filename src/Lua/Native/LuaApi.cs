@@ -4,8 +4,8 @@ namespace Pinwheel.Lua.Native;
 
 /// <summary>
 /// The Lua 5.4 C API as shipped in KeraLua's native library. Calls marked <c>SuppressGCTransition</c>
-/// run no Lua code, no collector step and no allocation (the allocator is C#, which such a call must not
-/// reach), so no callback into C# can happen inside them. Everything else may run a collector
+/// run no Lua code, no collector step and no allocation, so no callback into C# (a __gc, say) can happen
+/// inside them. Everything else may run a collector
 /// step; nothing here is ever called where it could raise outside a protected call.
 /// </summary>
 static unsafe partial class LuaApi

@@ -1,9 +1,11 @@
--- The runtime's own Lua side: the wrappers that raise the errors C# functions return, protected helpers
--- that C# calls, the metatables of bound types, the script searcher and the sandbox.
+-- The runtime's own Lua side: the wrappers that raise the errors the runtime's own C# functions return, protected
+-- helpers that C# calls, the metatables of bound types, the script searcher and the sandbox. Bound members raise
+-- their errors themselves, through the native helper.
 local cs = ...
 local error, type, rawget, rawset, select, tostring, pcall, setmetatable, getmetatable = error, type, rawget, rawset, select, tostring, pcall, setmetatable, getmetatable
 local traceback, getinfo, gmatch, concat = debug.traceback, debug.getinfo, string.gmatch, table.concat
 local G = _G
+local newIndex, newNewIndex = cs.newIndex, cs.newNewIndex
 
 local R = {}
 
@@ -62,108 +64,39 @@ local function missing(name, k)
   return name .. " has no member '" .. tostring(k) .. "'"
 end
 
-local function wrapAll(raw)
-  local t = {}
-  for k, f in pairs(raw) do t[k] = wrap(f) end
-  return t
-end
-
-local arithmetic = { __add = "add", __sub = "subtract", __mul = "multiply", __div = "divide", __mod = "take the remainder of" }
-
--- A binary metamethod always gets two operands, so it needs no varargs; one closure checks both the types and
--- the C# result, so an operator costs one Lua call. Two different bound value types in one operation (a Vector2
--- and a Vector3) are an error, never a silent conversion.
-local function binary(f, verb)
-  return function(a, b)
-    local ma, mb = getmetatable(a), getmetatable(b)
-    if ma ~= mb and type(ma) == "string" and type(mb) == "string" then
-      error("cannot " .. verb .. " a " .. ma .. " and a " .. mb .. ": make both the same type first (for example Vector2.New(v.x, v.y))", 2)
+-- The metatable of a bound type's instances. Methods, getters and a value type's number fields (read from its block)
+-- are found by the native __index, setters by the native __newindex, without running Lua; the rest (aliases, unknown
+-- names) comes to the functions here, past that native frame, so their errors name level 3. Methods, getters and
+-- setters raise their own errors. A struct that crosses as a table holds its fields; aliases take the C# names of earlier
+-- scripts ("X") to the Lua ones ("x"). The metamethods are the helper's too (operators check their operands' types).
+function R.class(name, methods, getters, setters, mt, aliases, fields, numbers)
+  mt.__index = newIndex(numbers, methods, getters, function(o, k)
+    local a = aliases[k]
+    if a ~= nil then
+      if fields[a] then return rawget(o, a) end
+      return o[a]
     end
-    local r, e = f(a, b)
-    if e then raise(r) end
-    return r
-  end
-end
-
-local function wrapMetamethods(mt)
-  for k, f in pairs(mt) do
-    if k == "__eq" then
-      -- values of two types are never equal, even when the fields they share are
-      mt[k] = function(a, b)
-        if getmetatable(a) ~= getmetatable(b) then return false end
-        local r, e = f(a, b)
-        if e then raise(r) end
-        return r
-      end
-    elseif arithmetic[k] then
-      mt[k] = binary(f, arithmetic[k])
-    elseif k ~= "__gc" then
-      mt[k] = wrap(f)
+    if fields[k] then return nil end
+    error(missing(name, k), 3)
+  end)
+  mt.__newindex = newNewIndex(setters, function(o, k, v)
+    local a = aliases[k]
+    if fields[k] or (a ~= nil and fields[a]) then
+      rawset(o, a or k, v)
+      return
     end
-  end
-end
-
--- The metatable of a bound type's instances. Getters and setters are raw C# entries, checked inline. A struct
--- that crosses as a table holds its fields; aliases take the C# names of earlier scripts ("X") to the Lua ones ("x").
-function R.class(name, rawMethods, getters, setters, mt, aliases, fields)
-  local methods = wrapAll(rawMethods)
-  wrapMetamethods(mt)
-  mt.__index = function(o, k)
-    local m = methods[k]
-    if m ~= nil then return m end
-    local g = getters[k]
-    if g == nil then
-      local a = aliases[k]
-      if a ~= nil then
-        if fields[a] then return rawget(o, a) end
-        return o[a]
-      end
-      if fields[k] then return nil end
-      error(missing(name, k), 2)
-    end
-    local r, e = g(o)
-    if e then error(r, 2) end
-    return r
-  end
-  mt.__newindex = function(o, k, v)
-    local s = setters[k]
-    if s == nil then
-      local a = aliases[k]
-      if fields[k] or (a ~= nil and fields[a]) then
-        rawset(o, a or k, v)
-        return
-      end
-      if getters[k] ~= nil or methods[k] ~= nil or a ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 2) end
-      error(missing(name, k), 2)
-    end
-    local r, e = s(o, v)
-    if e then error(r, 2) end
-  end
+    if getters[k] ~= nil or methods[k] ~= nil or a ~= nil then error(name .. "." .. tostring(k) .. " is read-only", 3) end
+    error(missing(name, k), 3)
+  end)
   mt.__name = name
   mt.__metatable = name
-  return mt, methods
+  return mt
 end
 
--- The metatable of a value type's userdata (vectors, colours): number fields are raw entries that read the block
--- and cannot fail, so they are called without a check and before anything else; the rest is a class's metatable
--- (other fields, computed values and setters are C# entries under the Lua and the C# names).
-function R.value(name, rawMethods, getters, setters, mt, numbers, aliases)
-  local _, methods = R.class(name, rawMethods, getters, setters, mt, aliases, {})
-  local index = mt.__index
-  -- methods and computed values are looked up here too, so each costs one Lua call; the rest (aliases, unknown
-  -- names) goes on to the class's __index as a tail call, which keeps its errors at the script's line
-  mt.__index = function(o, k)
-    local f = numbers[k]
-    if f ~= nil then return f(o) end
-    local m = methods[k]
-    if m ~= nil then return m end
-    local g = getters[k]
-    if g == nil then return index(o, k) end
-    local r, e = g(o)
-    if e then error(r, 2) end
-    return r
-  end
-  return mt
+-- The metatable of a value type's userdata (vectors, colours): a class's, with the number fields (name → where in the
+-- block) read natively first; other fields, computed values and setters are C# entries under the Lua and the C# names.
+function R.value(name, methods, getters, setters, mt, numbers, aliases)
+  return R.class(name, methods, getters, setters, mt, aliases, {}, numbers)
 end
 
 -- A C# array or list by reference: 1-based integer keys, # for its count.
@@ -188,10 +121,10 @@ function R.list(get, set, len, mt)
   return mt
 end
 
--- The global table of a bound type: static methods and constants are plain fields, static properties go
--- through the metatable.
-function R.statics(name, t, rawMethods, getters, setters, aliases)
-  for k, f in pairs(rawMethods) do t[k] = wrap(f) end
+-- The global table of a bound type: static methods (which raise their own errors) and constants are plain fields,
+-- static properties go through the metatable.
+function R.statics(name, t, methods, getters, setters, aliases)
+  for k, f in pairs(methods) do t[k] = f end
   return setmetatable(t, {
     __index = function(_, k)
       local g = getters[aliases[k] or k]
@@ -261,12 +194,12 @@ if cs.overdue then
   local function watchdog()
     local message = overdue()
     if not message or getinfo(2, "f").func == handler then return end
-    -- named at the script's line, not at a wrapper of the runtime's
+    -- named at the script's line, not at a wrapper of the runtime's nor the native helper's frame that called it
     local level = 2
     while true do
       local frame = getinfo(level, "S")
       if not frame then level = 2 break end
-      if frame.source:sub(1, 10) ~= "@Pinwheel/" then break end
+      if frame.source:sub(1, 10) ~= "@Pinwheel/" and frame.what ~= "C" then break end
       level = level + 1
     end
     error(message, level)
