@@ -32,7 +32,7 @@ public sealed class SpriteBenchmark : IBenchmark
         var peer = oursOnly ? null : Peers.LoveProgram("love_sprites");
 
         if (BenchWindow.Open("sprites") is not { } window) return 1;
-        Console.WriteLine($"fps; peer: LÖVE's best mode (by median) of draw, batch (refilled each frame) and static SpriteBatch; {rounds} rounds, order swapped each round");
+        Console.WriteLine($"fps; peer: LÖVE's best of draw, batch (refilled each frame) and static SpriteBatch, picked in a pass before the {rounds} rounds (order swapped each round)");
         using (window)
         {
             if (oursOnly)
@@ -45,13 +45,25 @@ public sealed class SpriteBenchmark : IBenchmark
                     + $"process peak {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0} MB");
                 return 0;
             }
+            int caseIndex = 0;
             foreach (var scale in scales)
                 foreach (var n in counts)
                 {
                     int px = (int)MathF.Round(64 * scale);
-                    var byMode = LoveModes.ToDictionary(m => m, _ => new List<double>());
+                    // LÖVE's best mode is picked in a pass of its own, and only that mode's later samples stand against
+                    // ours: picking the best of three modes by the same samples that are compared would hand LÖVE the
+                    // luckiest of three noisy draws wherever its modes are equally fast (at 64x64 all three are fill-bound).
+                    string? bestMode = null;
+                    string selection = "";
+                    if (peer != null)
+                    {
+                        var order = LoveModes.Skip(caseIndex % 3).Concat(LoveModes.Take(caseIndex % 3));
+                        var picked = order.Select(m => (Mode: m, Fps: RunLove(peer, m, n, frames, maxSeconds, scale))).ToArray();
+                        bestMode = picked.Where(p => p.Fps != null).Select(p => p.Mode).MaxBy(m => picked.First(p => p.Mode == m).Fps);
+                        selection = string.Join(", ", LoveModes.Select(m => $"{m} {SideBySide.Format(picked.First(p => p.Mode == m).Fps ?? double.NaN)}"));
+                    }
+                    caseIndex++;
                     int batches = 0;
-                    int round = 0;
                     var measured = SideBySide.Measure($"sprites {px}x{px} x{n}", "fps", higherIsBetter: true, rounds,
                         () =>
                         {
@@ -59,28 +71,11 @@ public sealed class SpriteBenchmark : IBenchmark
                             batches = b;
                             return fps;
                         },
-                        peer == null ? null : () =>
-                        {
-                            // Modes in a different order each round as well.
-                            var order = LoveModes.Skip(round % 3).Concat(LoveModes.Take(round % 3)).ToArray();
-                            round++;
-                            double? best = null;
-                            foreach (var mode in order)
-                                if (RunLove(peer, mode, n, frames, maxSeconds, scale) is { } fps)
-                                {
-                                    byMode[mode].Add(fps);
-                                    best = Math.Max(best ?? 0, fps);
-                                }
-                            return best;
-                        }, "LÖVE best");
-                    // The peer's best mode is the one with the best median over the rounds, and its samples stand against
-                    // ours: the best of three samples in every round would pick LÖVE's luckiest run against our one run.
-                    var bestMode = LoveModes.MaxBy(m => byMode[m].Count == 0 ? 0 : SideBySide.Median(byMode[m]))!;
-                    new Comparison(measured.Figure, measured.Unit, true, $"LÖVE {bestMode}", measured.Ours,
-                        peer == null ? [] : byMode[bestMode].ToArray()).Print();
+                        bestMode == null ? null : () => RunLove(peer!, bestMode, n, frames, maxSeconds, scale),
+                        $"LÖVE {bestMode ?? "best"}");
+                    measured.Print();
                     if (peer != null)
-                        Console.WriteLine($"    ours in {batches} draw calls; LÖVE medians: " +
-                            string.Join(", ", LoveModes.Select(m => $"{m} {SideBySide.Format(SideBySide.Median(byMode[m]))}")));
+                        Console.WriteLine($"    ours in {batches} draw calls; LÖVE's modes in the selection pass: {selection}");
                 }
         }
         return 0;
