@@ -32,7 +32,7 @@ public sealed class SpriteBenchmark : IBenchmark
         var peer = oursOnly ? null : Peers.LoveProgram("love_sprites");
 
         if (BenchWindow.Open("sprites") is not { } window) return 1;
-        Console.WriteLine($"fps; peer: LÖVE's best of draw, batch (refilled each frame) and static SpriteBatch, picked in a pass before the {rounds} rounds (order swapped each round)");
+        Console.WriteLine($"fps; peer: LÖVE's draw, batch (refilled each frame) and static SpriteBatch in every round; each round's LÖVE figure is from the mode fastest in the other rounds; {rounds} rounds, order swapped each round");
         using (window)
         {
             if (oursOnly)
@@ -45,25 +45,14 @@ public sealed class SpriteBenchmark : IBenchmark
                     + $"process peak {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0} MB");
                 return 0;
             }
-            int caseIndex = 0;
             foreach (var scale in scales)
                 foreach (var n in counts)
                 {
                     int px = (int)MathF.Round(64 * scale);
-                    // LÖVE's best mode is picked in a pass of its own, and only that mode's later samples stand against
-                    // ours: picking the best of three modes by the same samples that are compared would hand LÖVE the
-                    // luckiest of three noisy draws wherever its modes are equally fast (at 64x64 all three are fill-bound).
-                    string? bestMode = null;
-                    string selection = "";
-                    if (peer != null)
-                    {
-                        var order = LoveModes.Skip(caseIndex % 3).Concat(LoveModes.Take(caseIndex % 3));
-                        var picked = order.Select(m => (Mode: m, Fps: RunLove(peer, m, n, frames, maxSeconds, scale))).ToArray();
-                        bestMode = picked.Where(p => p.Fps != null).Select(p => p.Mode).MaxBy(m => picked.First(p => p.Mode == m).Fps);
-                        selection = string.Join(", ", LoveModes.Select(m => $"{m} {SideBySide.Format(picked.First(p => p.Mode == m).Fps ?? double.NaN)}"));
-                    }
-                    caseIndex++;
+                    // Every round runs all three of LÖVE's modes (NaN where one printed nothing).
+                    var byMode = LoveModes.ToDictionary(m => m, _ => new List<double>());
                     int batches = 0;
+                    int round = 0;
                     var measured = SideBySide.Measure($"sprites {px}x{px} x{n}", "fps", higherIsBetter: true, rounds,
                         () =>
                         {
@@ -71,15 +60,51 @@ public sealed class SpriteBenchmark : IBenchmark
                             batches = b;
                             return fps;
                         },
-                        bestMode == null ? null : () => RunLove(peer!, bestMode, n, frames, maxSeconds, scale),
-                        $"LÖVE {bestMode ?? "best"}");
-                    measured.Print();
+                        peer == null ? null : () =>
+                        {
+                            // Modes in a different order each round as well.
+                            var order = LoveModes.Skip(round % 3).Concat(LoveModes.Take(round % 3));
+                            round++;
+                            foreach (var mode in order) byMode[mode].Add(RunLove(peer, mode, n, frames, maxSeconds, scale) ?? double.NaN);
+                            return 0;
+                        }, "LÖVE best");
+                    var (peerSamples, picked) = BestModeByOtherRounds(byMode);
+                    new Comparison(measured.Figure, measured.Unit, true, $"LÖVE {Describe(picked)}", measured.Ours, peerSamples).Print();
                     if (peer != null)
-                        Console.WriteLine($"    ours in {batches} draw calls; LÖVE's modes in the selection pass: {selection}");
+                        Console.WriteLine($"    ours in {batches} draw calls; LÖVE medians: " +
+                            string.Join(", ", LoveModes.Select(m => $"{m} {SideBySide.Format(SideBySide.Median(Finite(byMode[m])))}")));
                 }
         }
         return 0;
     }
+
+    /// <summary>
+    /// LÖVE's sample of each round from the mode that was fastest (by median) in the other rounds. Picking the mode
+    /// by the very samples that are compared would hand LÖVE the luckiest of three noisy draws wherever its modes
+    /// are equally fast (at 64x64 all three are fill-bound); picking it without this round keeps the pick honest
+    /// and still from every other sample.
+    /// </summary>
+    static (double[] Samples, string[] Modes) BestModeByOtherRounds(Dictionary<string, List<double>> byMode)
+    {
+        int rounds = byMode.Values.Max(v => v.Count);
+        var samples = new List<double>();
+        var modes = new List<string>();
+        for (int i = 0; i < rounds; i++)
+        {
+            var mode = LoveModes.MaxBy(m => Finite(byMode[m].Where((_, j) => j != i)) is { Count: > 0 } others ? SideBySide.Median(others) : 0)!;
+            if (i < byMode[mode].Count && double.IsFinite(byMode[mode][i]))
+            {
+                samples.Add(byMode[mode][i]);
+                modes.Add(mode);
+            }
+        }
+        return (samples.ToArray(), modes.ToArray());
+    }
+
+    static List<double> Finite(IEnumerable<double> values) => values.Where(double.IsFinite).ToList();
+
+    static string Describe(string[] modes) => modes.Length == 0 ? "best"
+        : string.Join("/", modes.Distinct()) + (modes.Distinct().Count() > 1 ? " (by round)" : "");
 
     static int MeasureEngineSide(int[] counts, float scale, int frames)
     {
