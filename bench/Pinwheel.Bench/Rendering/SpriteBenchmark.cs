@@ -199,7 +199,8 @@ public sealed class SpriteBenchmark : IBenchmark
             maxSeconds.ToString(CultureInfo.InvariantCulture), scale.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(maxSeconds + 60));
         // RESULT mode N frames seconds fps drawcalls submit_ms cpu_ms
         var line = lines.FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
-        return line?.Split(' ') is { Length: >= 9 } f
-            ? (double.Parse(f[5], CultureInfo.InvariantCulture), double.Parse(f[8], CultureInfo.InvariantCulture)) : null;
+        if (line?.Split(' ') is not { Length: >= 6 } f) return null;
+        // An older peer script prints no CPU time.
+        return (double.Parse(f[5], CultureInfo.InvariantCulture), f.Length > 8 ? double.Parse(f[8], CultureInfo.InvariantCulture) : double.NaN);
     }
 }
