@@ -8,7 +8,8 @@ namespace Pinwheel.Bench.Rendering;
 
 /// <summary>
 /// Frames per second drawing N sprites (one sprite renderer per scene object, through cameras, culling,
-/// sorting and batching) in a 1280x720 window, beside LÖVE drawing the same scene in alternating rounds.
+/// sorting and batching) in a 1280x720 window, and the CPU time a frame takes over all threads (the rasteriser's
+/// included), beside LÖVE drawing the same scene in alternating rounds.
 /// Run under xvfb-run. Arguments: [frames=300] [maxSeconds=3] [counts=1000,5000,20000] [scales=1,0.0625] [rounds=3] [ours|engine].
 /// </summary>
 public sealed class SpriteBenchmark : IBenchmark
@@ -32,7 +33,7 @@ public sealed class SpriteBenchmark : IBenchmark
         var peer = oursOnly ? null : Peers.LoveProgram("love_sprites");
 
         if (BenchWindow.Open("sprites") is not { } window) return 1;
-        Console.WriteLine($"fps; peer: LÖVE's best mode (by median) of draw, batch (refilled each frame) and static SpriteBatch; {rounds} rounds, order swapped each round");
+        Console.WriteLine($"fps, and CPU time per frame over all threads; peer: LÖVE's draw, batch (refilled each frame) and static SpriteBatch in every round; each round's LÖVE figure is from the mode fastest in the other rounds; {rounds} rounds, order swapped each round");
         using (window)
         {
             if (oursOnly)
@@ -49,42 +50,65 @@ public sealed class SpriteBenchmark : IBenchmark
                 foreach (var n in counts)
                 {
                     int px = (int)MathF.Round(64 * scale);
-                    var byMode = LoveModes.ToDictionary(m => m, _ => new List<double>());
+                    // Every round runs all three of LÖVE's modes (NaN where one printed nothing).
+                    var byMode = LoveModes.ToDictionary(m => m, _ => new List<(double Fps, double CpuMs)>());
+                    var oursCpu = new List<double>();
                     int batches = 0;
                     int round = 0;
                     var measured = SideBySide.Measure($"sprites {px}x{px} x{n}", "fps", higherIsBetter: true, rounds,
                         () =>
                         {
-                            var (fps, b) = MeasureOurs(window, n, scale, frames, maxSeconds);
-                            batches = b;
-                            return fps;
+                            var ours = MeasureOurs(window, n, scale, frames, maxSeconds);
+                            batches = ours.Batches;
+                            oursCpu.Add(ours.CpuMs);
+                            return ours.Fps;
                         },
                         peer == null ? null : () =>
                         {
                             // Modes in a different order each round as well.
-                            var order = LoveModes.Skip(round % 3).Concat(LoveModes.Take(round % 3)).ToArray();
+                            var order = LoveModes.Skip(round % 3).Concat(LoveModes.Take(round % 3));
                             round++;
-                            double? best = null;
-                            foreach (var mode in order)
-                                if (RunLove(peer, mode, n, frames, maxSeconds, scale) is { } fps)
-                                {
-                                    byMode[mode].Add(fps);
-                                    best = Math.Max(best ?? 0, fps);
-                                }
-                            return best;
+                            foreach (var mode in order) byMode[mode].Add(RunLove(peer, mode, n, frames, maxSeconds, scale) ?? (double.NaN, double.NaN));
+                            return 0;
                         }, "LÖVE best");
-                    // The peer's best mode is the one with the best median over the rounds, and its samples stand against
-                    // ours: the best of three samples in every round would pick LÖVE's luckiest run against our one run.
-                    var bestMode = LoveModes.MaxBy(m => byMode[m].Count == 0 ? 0 : SideBySide.Median(byMode[m]))!;
-                    new Comparison(measured.Figure, measured.Unit, true, $"LÖVE {bestMode}", measured.Ours,
-                        peer == null ? [] : byMode[bestMode].ToArray()).Print();
+                    var picked = BestModeByOtherRounds(byMode.ToDictionary(p => p.Key, p => p.Value.Select(v => v.Fps).ToList()));
+                    string peerName = $"LÖVE {Describe(picked.Select(p => p.Mode).ToArray())}";
+                    new Comparison(measured.Figure, measured.Unit, true, peerName, measured.Ours,
+                        picked.Select(p => byMode[p.Mode][p.Round].Fps).ToArray()).Print();
+                    // The work a frame asks of the machine, whatever else runs on it: a busy machine swings the frame rate
+                    // far more than the CPU time per frame, of which the rasteriser's threads take nearly all.
+                    new Comparison($"sprites {px}x{px} x{n} CPU", "ms/frame", false, peerName, oursCpu.ToArray(),
+                        picked.Select(p => byMode[p.Mode][p.Round].CpuMs).Where(double.IsFinite).ToArray()).Print();
                     if (peer != null)
                         Console.WriteLine($"    ours in {batches} draw calls; LÖVE medians: " +
-                            string.Join(", ", LoveModes.Select(m => $"{m} {SideBySide.Format(SideBySide.Median(byMode[m]))}")));
+                            string.Join(", ", LoveModes.Select(m => $"{m} {SideBySide.Format(SideBySide.Median(Finite(byMode[m].Select(v => v.Fps))))} fps")));
                 }
         }
         return 0;
     }
+
+    /// <summary>
+    /// LÖVE's sample of each round from the mode that was fastest (by median) in the other rounds. Picking the mode
+    /// by the very samples that are compared would hand LÖVE the luckiest of three noisy draws wherever its modes
+    /// are equally fast (at 64x64 all three are fill-bound); picking it without this round keeps the pick honest
+    /// and still from every other sample.
+    /// </summary>
+    static List<(string Mode, int Round)> BestModeByOtherRounds(Dictionary<string, List<double>> fpsByMode)
+    {
+        int rounds = fpsByMode.Values.Max(v => v.Count);
+        var picked = new List<(string, int)>();
+        for (int i = 0; i < rounds; i++)
+        {
+            var mode = LoveModes.MaxBy(m => Finite(fpsByMode[m].Where((_, j) => j != i)) is { Count: > 0 } others ? SideBySide.Median(others) : 0)!;
+            if (i < fpsByMode[mode].Count && double.IsFinite(fpsByMode[mode][i])) picked.Add((mode, i));
+        }
+        return picked;
+    }
+
+    static List<double> Finite(IEnumerable<double> values) => values.Where(double.IsFinite).ToList();
+
+    static string Describe(string[] modes) => modes.Length == 0 ? "best"
+        : string.Join("/", modes.Distinct()) + (modes.Distinct().Count() > 1 ? " (by round)" : "");
 
     static int MeasureEngineSide(int[] counts, float scale, int frames)
     {
@@ -103,7 +127,7 @@ public sealed class SpriteBenchmark : IBenchmark
         return 0;
     }
 
-    static (double Fps, int Batches) MeasureOurs(RaylibWindow window, int count, float scale, int frames, double maxSeconds)
+    static (double Fps, int Batches, double CpuMs) MeasureOurs(RaylibWindow window, int count, float scale, int frames, double maxSeconds)
     {
         using var engine = new Engine();
         var render = engine.AddSystem(new RenderSystem());
@@ -113,6 +137,8 @@ public sealed class SpriteBenchmark : IBenchmark
         var warmUp = Stopwatch.StartNew();
         for (int i = 0; i < 30 || (i < 600 && warmUp.Elapsed.TotalSeconds < 1); i++) engine.Step(1.0 / 60);
 
+        using var self = Process.GetCurrentProcess();
+        var cpu = self.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         int done = 0;
         while (done < frames && (done < 10 || clock.Elapsed.TotalSeconds < maxSeconds))
@@ -121,9 +147,11 @@ public sealed class SpriteBenchmark : IBenchmark
             done++;
         }
         double seconds = clock.Elapsed.TotalSeconds;
+        self.Refresh();
+        double cpuMs = (self.TotalProcessorTime - cpu).TotalMilliseconds / done;
         int batches = render.LastBatchCount;
         EngineObject.DestroyImmediate(texture);
-        return (done / seconds, batches);
+        return (done / seconds, batches, cpuMs);
     }
 
     /// <returns>The sprites' texture, for the caller to destroy.</returns>
@@ -164,13 +192,15 @@ public sealed class SpriteBenchmark : IBenchmark
         return t;
     }
 
-    /// <returns>LÖVE's frames per second, or null when it printed none.</returns>
-    static double? RunLove(string peer, string mode, int count, int frames, double maxSeconds, float scale)
+    /// <returns>LÖVE's frames per second and CPU milliseconds per frame, or null when it printed none.</returns>
+    static (double Fps, double CpuMs)? RunLove(string peer, string mode, int count, int frames, double maxSeconds, float scale)
     {
         var lines = Peers.RunLove(peer, [mode, count.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture),
             maxSeconds.ToString(CultureInfo.InvariantCulture), scale.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(maxSeconds + 60));
-        // RESULT mode N frames seconds fps drawcalls submit_ms
+        // RESULT mode N frames seconds fps drawcalls submit_ms cpu_ms
         var line = lines.FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
-        return line?.Split(' ') is { Length: >= 6 } f ? double.Parse(f[5], CultureInfo.InvariantCulture) : null;
+        if (line?.Split(' ') is not { Length: >= 6 } f) return null;
+        // An older peer script prints no CPU time.
+        return (double.Parse(f[5], CultureInfo.InvariantCulture), f.Length > 8 ? double.Parse(f[8], CultureInfo.InvariantCulture) : double.NaN);
     }
 }
