@@ -48,6 +48,8 @@ public sealed class DesktopApp : IDisposable
 
     static DesktopApp? OpenWindow(AppOptions options, Func<bool> configured, Func<MainJob?> preparedJob)
     {
+        // The system font needs no window (fontconfig's set-up and the font files' reads): made meanwhile.
+        var systemFont = Task.Run(() => SystemFonts.CreateFromSystem());
         StartupTimeline.Mark("window: opening");
         var window = RaylibWindow.Open(new WindowOptions(options.Width, options.Height, options.Demo ? "Pinwheel (demo)" : "Pinwheel")
         {
@@ -68,7 +70,7 @@ public sealed class DesktopApp : IDisposable
             var windowSystem = new RaylibWindowSystem(window);
             var devices = new BootDevices(new RaylibInputSource(), RaylibAudioDevice.Open(), window.Device, windowSystem);
             StartupTimeline.Mark("audio device open");
-            SystemFonts.InstallDefault();
+            SystemFonts.InstallDefault(systemFont.GetAwaiter().GetResult());
             StartupTimeline.Mark("system font installed");
             // The content check ran beside the window's opening; the first scene needs what it built.
             job?.AwaitContent();

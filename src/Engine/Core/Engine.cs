@@ -213,7 +213,7 @@ public sealed class Engine : IDisposable
         RunSystems(static s => s.AfterUpdate(), "AfterUpdate");
         if (timed) StartupTimeline.Mark($"frame {Time.FrameCount}: render");
         RunSystems(static s => s.Render(), "Render");
-        if (timed) StartupTimeline.Mark($"frame {Time.FrameCount}: rendered and presented");
+        if (timed) StartupTimeline.Mark($"frame {Time.FrameCount}: drawn (presented at the end of the frame)");
         Tasks.ResumeEndOfFrame();
         RunSystems(static s => s.EndFrame(), "EndFrame");
 
