@@ -41,6 +41,7 @@ public static class Program
                 if (!Startup.TryConfigure(configured, out string refused, job is null ? null : job.UseServer, job?.PackagedAssetsBuilt)) return refused;
                 job?.LogStart();
                 StartupTimeline.Mark("set-up done");
+                if (options.Window) job?.PrepareFirstSceneMeanwhile();
                 return null;
             }
             // Opening the window and its GL context is the longest step of the start and the first thing the main

@@ -26,6 +26,25 @@ public sealed class SceneData : EngineObject
         foreach (var root in instantiator.Build(Objects, pathsFromRootName: true)) instantiator.Activate(root);
     }
 
+    /// <summary>
+    /// Finds the component types these objects use and what the engine needs to know of each (its lifecycle calls,
+    /// stored fields and constructor), so that a build later finds them ready. Safe on any thread: a worker can do it
+    /// before the scene is built. Unknown types are left for the build to report.
+    /// </summary>
+    public static void PrepareComponentTypes(IEnumerable<TemplateNode> objects)
+    {
+        foreach (var node in objects)
+        {
+            foreach (var component in node.Components)
+                if (ComponentTypes.Find(component.Type, out _) is { } type)
+                {
+                    ComponentTypeInfo.Of(type);
+                    type.GetConstructor(Type.EmptyTypes);
+                }
+            PrepareComponentTypes(node.Children);
+        }
+    }
+
     /// <summary>The names of the built-in resources the scene's fields refer to ("$builtin"), each once.</summary>
     public IReadOnlyList<string> BuiltinReferences()
     {
