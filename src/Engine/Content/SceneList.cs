@@ -17,7 +17,7 @@ public sealed class SceneList
         SceneList? list;
         try
         {
-            list = JsonSerializer.Deserialize(json, SceneListJson.Default.SceneList);
+            list = JsonSerializer.Deserialize<SceneList>(json, new JsonSerializerOptions { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow });
         }
         catch (JsonException e)
         {
@@ -49,11 +49,6 @@ public sealed class SceneList
         data.Build(scene);
     }
 }
-
-// Read on the main thread before the first frame: metadata made at build time, not by reflection at run time.
-[JsonSourceGenerationOptions(UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
-[JsonSerializable(typeof(SceneList))]
-sealed partial class SceneListJson : JsonSerializerContext;
 
 public sealed class SceneListEntry
 {

@@ -146,6 +146,7 @@ public sealed class ScenesAndBuiltinsTests : IDisposable
     [InlineData("""{"scenes": [{"name": "A"}]}""", "scene 0 needs a \"name\" and either")]
     [InlineData("""{"scenes": [{"name": "A", "builtin": "x", "bundle": "b", "asset": "c"}]}""", "scene 0 needs")]
     [InlineData("""{"scene": []}""", "scenes.json: ")]
+    [InlineData("""{"scenes": [{"builtin": "Scenes/A"}]}""", "scene 0 needs a \"name\"")]
     public void A_malformed_scene_list_is_refused(string json, string words)
     {
         var e = Assert.Throws<ContentFormatException>(() => SceneList.Parse(json, "scenes.json"));
