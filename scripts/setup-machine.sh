@@ -32,15 +32,23 @@ build_if_changed() {
 }
 
 # publish_if_changed PROJECT OUT: publishes PROJECT in Release into OUT, on x64 and arm64 precompiled for the machine
-# (ReadyToRun: the app starts without compiling most of its own code first), when anything under src/ changed since the last good
-# publish. The .NET runtime stays shared; the runtime and compiler packs come from NuGet on the first publish.
+# when anything under src/ changed since the last good publish: self-contained, the app and the .NET libraries compiled
+# together into one ReadyToRun image (composite), so the generic code the app instantiates over its own and the
+# libraries' types is precompiled too and the start compiles almost nothing (a framework-dependent publish left about
+# 950 methods to the JIT before the second frame, this about 370). The runtime and compiler packs come from NuGet on
+# the first publish. OUT holds the app's launcher "pinwheel" (see ./run).
 publish_if_changed() {
-  local project="$1" out="$2" precompiled=()
+  local project="$1" out="$2" precompiled=() mode=plain
   case "$(uname -m)" in
-    x86_64) precompiled=(-r linux-x64 --self-contained false -p:PublishReadyToRun=true) ;;
-    aarch64) precompiled=(-r linux-arm64 --self-contained false -p:PublishReadyToRun=true) ;;
+    x86_64) precompiled=(-r linux-x64) ;;
+    aarch64) precompiled=(-r linux-arm64) ;;
   esac
-  run_if_sources_changed "$(basename "$project").publish" "publish of src/$project" \
+  if [ ${#precompiled[@]} -gt 0 ]; then
+    precompiled+=(--self-contained true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true)
+    mode=composite
+  fi
+  # The mode is part of the stamp: a publish made another way is made again.
+  run_if_sources_changed "$(basename "$project").publish-$mode" "publish of src/$project" \
     dotnet publish "$PINWHEEL_ROOT/src/$project" -c Release "${precompiled[@]}" -o "$out" -nologo -v q -clp:NoSummary
 }
 

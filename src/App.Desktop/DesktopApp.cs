@@ -28,48 +28,60 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The app as <paramref name="options"/> asks: the window unless --headless. Folders and platform must be configured first.</summary>
     /// <param name="job">The main job, whose content and launch scene the app starts on; null for the demo.</param>
     /// <exception cref="InvalidOperationException">The window cannot open (no display).</exception>
-    public static DesktopApp Start(AppOptions options, MainJob? job = null) => TryStart(options, job, null)!;
+    public static DesktopApp Start(AppOptions options, MainJob? job = null) => TryStart(options, () => true, () => job)!;
 
-    /// <summary>Like <see cref="Start"/>, with the start-up set-up (folders, platform, log) still running while the window opens.</summary>
+    /// <summary>Like <see cref="Start"/>, with the start-up set-up (main job, folders, platform, log) still running while the window opens.</summary>
     /// <param name="configured">Waits for that set-up; false when it refused the options.</param>
+    /// <param name="preparedJob">The main job the set-up prepared (null for the demo), asked for once it is done.</param>
     /// <returns>The app, or null (and no window) when the set-up refused the options.</returns>
     /// <exception cref="InvalidOperationException">The window cannot open (no display).</exception>
-    public static DesktopApp? TryStart(AppOptions options, MainJob? job, Func<bool>? configured) =>
-        options.Window ? OpenWindow(options, job, configured) : StartHeadless(options, job, configured);
+    public static DesktopApp? TryStart(AppOptions options, Func<bool> configured, Func<MainJob?> preparedJob) =>
+        options.Window ? OpenWindow(options, configured, preparedJob) : StartHeadless(options, configured, preparedJob);
 
-    static DesktopApp? StartHeadless(AppOptions options, MainJob? job, Func<bool>? configured)
+    static DesktopApp? StartHeadless(AppOptions options, Func<bool> configured, Func<MainJob?> preparedJob)
     {
-        if (configured?.Invoke() == false) return null;
+        if (!configured()) return null;
+        var job = preparedJob();
         job?.AwaitContent();
         return new(AppBoot.Start(BootOptionsFor(options, BootMode.Headless, null, job) with { FirstScene = job is null ? null : app => job.Start(app.Engine) }), null, null);
     }
 
-    static DesktopApp? OpenWindow(AppOptions options, MainJob? job, Func<bool>? configured)
+    static DesktopApp? OpenWindow(AppOptions options, Func<bool> configured, Func<MainJob?> preparedJob)
     {
-        var window = RaylibWindow.Open(new WindowOptions(options.Width, options.Height, job is null ? "Pinwheel (demo)" : "Pinwheel")
+        // The system font needs no window (fontconfig's set-up and the font files' reads): made meanwhile.
+        var systemFont = Task.Run(() => SystemFonts.CreateFromSystem());
+        StartupTimeline.Mark("window: opening");
+        var window = RaylibWindow.Open(new WindowOptions(options.Width, options.Height, options.Demo ? "Pinwheel (demo)" : "Pinwheel")
         {
             Hidden = options.Screenshot != null,
         });
+        StartupTimeline.Mark("window and GL context open");
         try
         {
-            if (configured?.Invoke() == false)
+            if (!configured())
             {
                 window.Dispose();
                 return null;
             }
+            var job = preparedJob();
+            StartupTimeline.Mark("set-up waited for");
             // The folders are known now.
             if (job is not null) window.Title = "Pinwheel | " + job.Description;
             var windowSystem = new RaylibWindowSystem(window);
             var devices = new BootDevices(new RaylibInputSource(), RaylibAudioDevice.Open(), window.Device, windowSystem);
-            SystemFonts.InstallDefault();
+            StartupTimeline.Mark("audio device open");
+            SystemFonts.InstallDefault(systemFont.GetAwaiter().GetResult());
+            StartupTimeline.Mark("system font installed");
             // The content check ran beside the window's opening; the first scene needs what it built.
             job?.AwaitContent();
+            StartupTimeline.Mark("content check waited for");
             var app = AppBoot.Start(BootOptionsFor(options, BootMode.Window, devices, job) with
             {
                 FirstScene = job is null ? _ => DemoScene.Build(options.DemoKeys) : app => job.Start(app.Engine),
             });
             // Coming back to the window is the desktop's "app enters the foreground".
             windowSystem.FocusChanged += focused => { if (focused) app.Sdk.AppWillEnterForeground(); };
+            StartupTimeline.Mark("boot done");
             return new DesktopApp(app, window, windowSystem);
         }
         catch

@@ -219,6 +219,33 @@ public sealed class MainJob : IDisposable
         Log.Message(LogCategory, $"folders: data '{Folders.DataFolder}', packaged assets '{Folders.PackagedAssetsFolder}', cache '{Folders.TemporaryCacheFolder}', built-in '{Content.BuiltinFolder}'");
     }
 
+    /// <summary>
+    /// Looks up the component types of the first scene (a built-in one) and what the engine needs to know of them on
+    /// a worker, once the content check is done, while the window opens: the scene's build on the main thread then
+    /// finds them ready, or does what is not done yet itself. Nothing here is waited for or reported: what cannot be
+    /// read or found is left for <see cref="Start"/> and the build to report.
+    /// </summary>
+    public void PrepareFirstSceneMeanwhile()
+    {
+        if (StartsStraight) return;
+        _build.ContinueWith(built =>
+        {
+            if (!built.IsCompletedSuccessfully) return;
+            try
+            {
+                var list = SceneList.Parse(File.ReadAllText(Path.Combine(Content.BuiltinFolder, SceneListResource + ".json")), SceneListResource);
+                if (list.Scenes.FirstOrDefault()?.Builtin is not { } name) return;
+                var (_, objects) = TemplateDocument.ParseScene(File.ReadAllBytes(Path.Combine(Content.BuiltinFolder, name + ".scene.json")), name);
+                SceneData.PrepareComponentTypes(objects);
+                StartupTimeline.Mark("first scene's component types prepared");
+            }
+            catch (Exception)
+            {
+                // Only a head start: the build on the main thread meets and reports the same problem.
+            }
+        }, TaskScheduler.Default);
+    }
+
     /// <summary>Registers the content's scenes and loads the first, the launch scene; a straight start loads its own scene and starts Lua.</summary>
     public void Start(Engine engine)
     {

@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("Main entered");
         Log.InstallUnhandledExceptionHandlers();
         if (args.Length > 0 && args[0] == ContentTestRunner.Command) return ContentTestRunner.Run(args[1..], Console.Out);
         if (!AppOptions.TryParse(args, out var options, out var error))
@@ -27,32 +28,39 @@ public static class Program
         MainJob? job = null;
         try
         {
-            if (!options.Demo)
+            string? SetUp()
             {
-                job = MainJob.Prepare(options, ContentTool.Progress.ForConsole());
-                options = job.Apply(options);
-            }
-            string? Configure()
-            {
-                if (!Startup.TryConfigure(options, out string refused, job is null ? null : job.UseServer, job?.PackagedAssetsBuilt)) return refused;
+                StartupTimeline.Mark("set-up: main job, options, folders, log");
+                var configured = options;
+                if (!options.Demo)
+                {
+                    job = MainJob.Prepare(options, ContentTool.Progress.ForConsole());
+                    configured = job.Apply(options);
+                    StartupTimeline.Mark("main job prepared: content check and server started");
+                }
+                if (!Startup.TryConfigure(configured, out string refused, job is null ? null : job.UseServer, job?.PackagedAssetsBuilt)) return refused;
                 job?.LogStart();
+                StartupTimeline.Mark("set-up done");
+                if (options.Window) job?.PrepareFirstSceneMeanwhile();
                 return null;
             }
-            // Opening the window and its GL context is the longest step of the start: the options, folders and log
-            // are set up on a worker meanwhile, and the app waits for them once the window is open.
-            var configuring = options.Window ? Task.Run(Configure) : Task.FromResult(Configure());
-            // What the set-up refused (null: nothing); its own failures (an unwritable log) come out as they are.
-            string? Refusal() => configuring.GetAwaiter().GetResult();
+            // Opening the window and its GL context is the longest step of the start and the first thing the main
+            // thread does: the main job (whose content check and server go on on workers of their own), the options,
+            // folders and log are set up on a worker meanwhile, and the app waits for them once the window is open.
+            var settingUp = options.Window ? Task.Run(SetUp) : Task.FromResult(SetUp());
+            // What the set-up refused (null: nothing); its own failures (no content, an unwritable log) come out as they are.
+            string? Refusal() => settingUp.GetAwaiter().GetResult();
             DesktopApp? app;
             try
             {
-                app = DesktopApp.TryStart(options, job, () => Refusal() is null);
+                app = DesktopApp.TryStart(options, () => Refusal() is null, () => job);
             }
             catch (InvalidOperationException e)
             {
-                // A refused option is the first thing to say, also where no window could open.
-                Console.Error.WriteLine($"pinwheel: {Refusal() ?? e.Message}");
-                return Refusal() is null ? 1 : 2;
+                // A refused option (or missing content) is the first thing to say, also where no window could open.
+                string? refused = Refusal();
+                Console.Error.WriteLine($"pinwheel: {refused ?? e.Message}");
+                return refused is null ? 1 : 2;
             }
             if (app is null)
             {
@@ -109,6 +117,7 @@ public static class Program
     /// <summary>How long the start took, up to the first frame shown (the start-up benchmark waits for this line).</summary>
     static void LogFirstFrame()
     {
+        StartupTimeline.Mark("first frame swapped");
         using var process = Process.GetCurrentProcess();
         Log.Message(Startup.LogCategory, $"first frame {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after the process started");
     }

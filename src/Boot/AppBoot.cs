@@ -65,6 +65,7 @@ public static class AppBoot
         bool installsGraphics = !ReferenceEquals(GraphicsDevice.Current, devices.Graphics);
         if (installsGraphics) GraphicsDevice.Install(devices.Graphics);
 
+        StartupTimeline.Mark("boot: engine");
         var host = new HeadlessHost(options.FrameDelta);
         try
         {
@@ -77,10 +78,12 @@ public static class AppBoot
             engine.AddSystem(new Physics2D());
             engine.AddSystem(new Physics3D());
             var library = engine.AddSystem(new ContentLibrary());
+            StartupTimeline.Mark("boot: input, UI, audio, physics systems");
             string? builtins = options.BuiltinFolder ?? (test ? null : Path.Combine(IO.Folders.ApplicationDataFolder, "builtin"));
             if (builtins is not null) library.Builtins = new BuiltinResources(builtins, library);
             var sdk = DesktopSdk.Install(engine, options.Sdk ?? DesktopSdkSettings.Load([], Path.Combine(IO.Folders.ApplicationDataFolder, DesktopSdkSettings.FileName)),
                 IO.Folders.Current);
+            StartupTimeline.Mark("boot: built-in resources, device SDK");
             var overlays = SdkOverlayView.Install(sdk);
             // A dialog or full-screen advert of the device keeps world drags and taps away, as its cover keeps the UI's.
             engine.AddSystem(new WorldInput()).AddBlocker(() => overlays.HasModal);
@@ -91,7 +94,9 @@ public static class AppBoot
             var app = new BootedApp(options.Mode, host, devices, input, events, render, sdk, overlays, installsGraphics);
             // Crash and log reports ride on the hub's object, so errors from the first frame on reach the device.
             if (options.StartShellHub) PluginManager.Instance.SceneObject.AddComponent<Report>();
+            StartupTimeline.Mark("boot: overlay, render system, shell hub");
             options.FirstScene?.Invoke(app);
+            StartupTimeline.Mark("boot: first scene asked for");
             return app;
         }
         catch

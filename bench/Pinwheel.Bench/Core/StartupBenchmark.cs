@@ -31,11 +31,11 @@ public sealed class StartupBenchmark : IBenchmark
         string data = Directory.CreateTempSubdirectory("pinwheel-startup-bench-").FullName;
         try
         {
-            string[] ours = [app, "--frames", "1", "--data", data];
+            string[] ours = ["--frames", "1", "--data", data];
             // The first start builds the content when it changed and unpacks the shipped content: neither is a warm start.
-            var oursWarm = ProgramRun.Time("dotnet", ours, FirstFrameLine, readMaps: true);
+            var oursWarm = ProgramRun.Time(app, ours, FirstFrameLine, readMaps: true);
             var loveWarm = love == null ? null : ProgramRun.Time("love", [love], FirstFrameLine, readMaps: true);
-            oursWarm = ProgramRun.Time("dotnet", ours, FirstFrameLine, readMaps: true);
+            oursWarm = ProgramRun.Time(app, ours, FirstFrameLine, readMaps: true);
             string root = Peers.RepositoryRoot!;
             string[] oursFiles = [.. oursWarm.MappedFiles, Path.GetDirectoryName(app)!, Path.Combine(root, ".artifacts", "content", "builtin"),
                 Path.Combine(root, ".artifacts", "content", "packaged-assets"), data];
@@ -43,9 +43,9 @@ public sealed class StartupBenchmark : IBenchmark
 
             Console.WriteLine($"{rounds} rounds, order swapped each round; ours: the main job as ./run starts it ({Path.GetRelativePath(root, app)}); "
                 + "LÖVE: love_first_frame; cold: each program's files dropped from the page cache before it starts");
-            var warm = Alternate(rounds, () => ProgramRun.Time("dotnet", ours, FirstFrameLine),
+            var warm = Alternate(rounds, () => ProgramRun.Time(app, ours, FirstFrameLine),
                 love == null ? null : () => ProgramRun.Time("love", [love], FirstFrameLine));
-            var cold = Alternate(rounds, () => { PageCache.Evict(oursFiles); return ProgramRun.Time("dotnet", ours, FirstFrameLine); },
+            var cold = Alternate(rounds, () => { PageCache.Evict(oursFiles); return ProgramRun.Time(app, ours, FirstFrameLine); },
                 love == null ? null : () => { PageCache.Evict(loveFiles); return ProgramRun.Time("love", [love], FirstFrameLine); });
             PageCache.Evict(oursFiles);
             PageCache.Evict(loveFiles);
@@ -61,7 +61,7 @@ public sealed class StartupBenchmark : IBenchmark
         if (time == null) return 1;
         Func<double?>? LoveMemory(params string[] a) => sprites == null ? null : () => PeakMegabytes("love", [sprites, .. a]);
         SideBySide.Measure("peak memory, demo scene 120 frames", "MB", false, rounds,
-            () => PeakMegabytes("dotnet", [app, "--demo", "--frames", "120"]), LoveMemory("draw", "1", "120", "5"), "LÖVE, 1 sprite").Print();
+            () => PeakMegabytes(app, ["--demo", "--frames", "120"]), LoveMemory("draw", "1", "120", "5"), "LÖVE, 1 sprite").Print();
         SideBySide.Measure("peak memory, 20,000 sprites", "MB", false, rounds,
             () => PeakMegabytes("dotnet", [harness, "sprites", "60", "2", "20000", "1", "1", "ours"]),
             LoveMemory("static", "20000", "60", "2"), "LÖVE static batch").Print();

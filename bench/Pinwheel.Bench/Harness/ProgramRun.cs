@@ -116,10 +116,10 @@ public static class PageCache
             : File.Exists(path) ? [path] : []).Distinct();
 }
 
-/// <summary>The app as ./run starts it: the Release publish (ReadyToRun where the machine allows) in .artifacts/app.</summary>
+/// <summary>The app as ./run starts it: the Release publish (self-contained, one ReadyToRun image where the machine allows) in .artifacts/app.</summary>
 public static class PublishedApp
 {
-    /// <summary>Publishes the app when its sources changed, as ./run does; the path of its pinwheel.dll, or null after saying why.</summary>
+    /// <summary>Publishes the app when its sources changed, as ./run does; the path of its launcher, or null after saying why.</summary>
     public static string? Ensure()
     {
         if (Peers.RepositoryRoot is not { } root)
@@ -135,7 +135,7 @@ public static class PublishedApp
         var error = process.StandardError.ReadToEndAsync();
         process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        string app = Path.Combine(root, ".artifacts", "app", "pinwheel.dll");
+        string app = Path.Combine(root, ".artifacts", "app", "pinwheel");
         if (process.ExitCode == 0 && File.Exists(app)) return app;
         Console.WriteLine($"!!! the app's publish failed: {error.Result.Trim()}");
         return null;

@@ -31,7 +31,7 @@ public sealed class LaunchBenchmark : IBenchmark
             Directory.CreateDirectory(love);
             File.WriteAllText(Path.Combine(love, "main.lua"), $"function love.load() io.write('{LoveLine}\\n') io.flush() love.event.quit() end\n");
             // The first run builds the content when it changed; that build is not start-up.
-            Measure("dotnet", [app, "--headless", "--frames", "2000000000", "--data", Path.Combine(root, "warm-up")], MainLine);
+            Measure(app, ["--headless", "--frames", "2000000000", "--data", Path.Combine(root, "warm-up")], MainLine);
 
             var first = new List<Sample>();
             var warm = new List<Sample>();
@@ -39,10 +39,10 @@ public sealed class LaunchBenchmark : IBenchmark
             for (int i = 0; i < rounds; i++)
             {
                 string data = Path.Combine(root, "data" + i);
-                string[] ours = [app, "--headless", "--frames", "2000000000", "--data", data];
-                first.Add(Measure("dotnet", ours, MainLine));
+                string[] ours = ["--headless", "--frames", "2000000000", "--data", data];
+                first.Add(Measure(app, ours, MainLine));
                 peer.Add(Measure("love", [love], LoveLine));
-                warm.Add(Measure("dotnet", ours, MainLine));
+                warm.Add(Measure(app, ours, MainLine));
             }
             Console.WriteLine($"{"start",-34} {"median ms",10} {"min ms",8} {"peak MB",8}");
             Print("pinwheel first start (extraction)", first);

@@ -13,6 +13,8 @@ public sealed class BuiltinResources
     readonly ContentLibrary _library;
     readonly Dictionary<string, List<ResourceFile>> _files = new(StringComparer.Ordinal);
     readonly Dictionary<string, Loaded> _loaded = new(StringComparer.Ordinal);
+    // Read and decoded on workers ahead of their load (see Prefetch); taken by the first load.
+    readonly Dictionary<string, Task<(AssetData? Data, object? Decoded, string? Failure)>> _prefetched = new(StringComparer.Ordinal);
 
     sealed record ResourceFile(string Name, string FullPath, AssetFileKind Kind, JsonElement? Settings)
     {
@@ -99,6 +101,31 @@ public sealed class BuiltinResources
         return found.ToArray();
     }
 
+    /// <summary>
+    /// Starts reading and decoding the named resources (every file of each name) on worker threads, so a load that
+    /// comes soon after takes the result, waiting for it when it is not done yet, instead of decoding on the main thread.
+    /// Names that are loaded or unknown are skipped.
+    /// </summary>
+    /// <returns>Done when everything asked for is read and decoded.</returns>
+    public Task Prefetch(IEnumerable<string> names)
+    {
+        var started = new List<Task>();
+        foreach (var name in names)
+        {
+            if (!_files.TryGetValue(name, out var files)) continue;
+            foreach (var file in files)
+            {
+                if (_loaded.ContainsKey(file.Key) || _prefetched.ContainsKey(file.Key) || _library.AssetTypes.Find(file.Kind.TypeName) is not { } loader) continue;
+                var decoding = Task.Run(() => Decode(file, loader));
+                // A failure no load came for is dropped; a load that takes it gets it as it would have.
+                decoding.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+                _prefetched[file.Key] = decoding;
+                started.Add(decoding);
+            }
+        }
+        return Task.WhenAll(started);
+    }
+
     /// <summary>Reads and decodes on a worker thread; the request completes on the main thread.</summary>
     public AssetRequest LoadAsync(string name, Type type)
     {
@@ -114,9 +141,10 @@ public sealed class BuiltinResources
             return request;
         }
         var loader = _library.AssetTypes.Find(file.Kind.TypeName)!;
-        Task.Run(() =>
+        var prefetched = TakePrefetched(file);
+        Task.Run(async () =>
         {
-            var (data, decoded, failure) = Decode(file, loader);
+            var (data, decoded, failure) = prefetched is null ? Decode(file, loader) : await prefetched;
             _library.PostToMainThread(() =>
             {
                 var loaded = Finish(file, loader, data, decoded, failure);
@@ -163,6 +191,7 @@ public sealed class BuiltinResources
     {
         foreach (var loaded in _loaded.Values) Destroy(loaded);
         _loaded.Clear();
+        _prefetched.Clear();
     }
 
     void Destroy(Loaded loaded) => _library.Release(loaded.Asset, loaded.Loader);
@@ -177,9 +206,12 @@ public sealed class BuiltinResources
     {
         if (_loaded.TryGetValue(file.Key, out var cached)) return cached;
         var loader = _library.AssetTypes.Find(file.Kind.TypeName)!;
-        var (data, decoded, failure) = Decode(file, loader);
+        var (data, decoded, failure) = TakePrefetched(file) is { } prefetched ? prefetched.GetAwaiter().GetResult() : Decode(file, loader);
         return Finish(file, loader, data, decoded, failure);
     }
+
+    Task<(AssetData? Data, object? Decoded, string? Failure)>? TakePrefetched(ResourceFile file) =>
+        _prefetched.Remove(file.Key, out var prefetched) ? prefetched : null;
 
     (AssetData? Data, object? Decoded, string? Failure) Decode(ResourceFile file, AssetLoader loader)
     {

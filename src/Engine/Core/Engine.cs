@@ -174,6 +174,8 @@ public sealed class Engine : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         CheckMainThread("step the engine");
         _current = this;
+        // A scene asked for before the first frame is what that frame shows, not one frame later.
+        if (Time.FrameCount == 0) Scenes.RunPendingLoads();
         Time.BeginFrame(realDeltaSeconds);
 
         RunPosted();
@@ -200,13 +202,18 @@ public sealed class Engine : IDisposable
         }
         if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = Math.Min(_fixedAccumulator, Time.FixedDelta);
 
+        bool timed = StartupTimeline.Enabled && Time.FrameCount <= 2;
+        if (timed) StartupTimeline.Mark($"frame {Time.FrameCount}: starts");
         RunStarts();
+        if (timed) StartupTimeline.Mark($"frame {Time.FrameCount}: updates");
         _updates.ForEach(CallUpdate, "OnUpdate");
         Tasks.ResumeFrameWaiters();
         RunSystems(static s => s.Update(), "Update");
         _afterUpdates.ForEach(CallAfterUpdate, "OnAfterUpdate");
         RunSystems(static s => s.AfterUpdate(), "AfterUpdate");
+        if (timed) StartupTimeline.Mark($"frame {Time.FrameCount}: render");
         RunSystems(static s => s.Render(), "Render");
+        if (timed) StartupTimeline.Mark($"frame {Time.FrameCount}: drawn (presented at the end of the frame)");
         Tasks.ResumeEndOfFrame();
         RunSystems(static s => s.EndFrame(), "EndFrame");
 

@@ -140,6 +140,7 @@ public sealed class SceneManager
         _loaded.Add(loaded);
         if (mode == SceneLoadMode.Replace) ActiveScene = loaded;
         _building = loaded;
+        if (StartupTimeline.Enabled) StartupTimeline.Mark($"scene '{name}': building");
         try
         {
             build(loaded);
@@ -155,6 +156,7 @@ public sealed class SceneManager
         try { SceneLoaded?.Invoke(loaded, mode); }
         catch (Exception ex) { Log.Exception(ex, $"scene-loaded handler of '{name}'"); }
         _engine.NotifySceneLoaded(loaded, mode);
+        if (StartupTimeline.Enabled) StartupTimeline.Mark($"scene '{name}': loaded");
     }
 
     internal void MoveToKeepAlive(SceneObject root)

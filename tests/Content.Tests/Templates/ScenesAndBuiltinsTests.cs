@@ -69,6 +69,36 @@ public sealed class ScenesAndBuiltinsTests : IDisposable
     }
 
     [Fact]
+    public void Prefetched_resources_load_from_what_was_read_ahead_once()
+    {
+        var builtins = _library.Builtins!;
+        var hello = builtins.Load<TextAsset>("Texts/hello")!;
+        var reading = builtins.Prefetch(["Texts/data", "Texts/hello", "Texts/none"]);
+        _host.RunUntilDelivered(() => reading.IsCompleted, TimeSpan.FromSeconds(20));
+        // Read ahead: a load does not read the file again, so it does not see it gone; a loaded one is not read ahead.
+        File.Delete(_folder["builtin/Texts/data.bytes"]);
+        File.Delete(_folder["builtin/Texts/hello.txt"]);
+        var data = builtins.Load<TextAsset>("Texts/data")!;
+        Assert.Equal([1, 2, 3], data.Bytes);
+        Assert.Same(hello, builtins.Load<TextAsset>("Texts/hello"));
+        // Taken once: after an unload the file is read again.
+        builtins.Release(data);
+        builtins.UnloadUnused();
+        Assert.Null(builtins.Load<TextAsset>("Texts/data"));
+    }
+
+    [Fact]
+    public void A_scene_names_the_built_in_resources_its_fields_refer_to_once_each()
+    {
+        var (name, objects) = TemplateDocument.ParseScene(Encoding.UTF8.GetBytes("""
+            {"format": "pinwheel-scene/1", "name": "Page", "objects": [
+              {"name": "A", "components": [{"type": "Probe", "fields": {"Builtin": {"$builtin": "Texts/hello"}, "List": [{"$builtin": "Atlases/icons", "$subAsset": "up"}]}}],
+               "children": [{"name": "B", "components": [{"type": "Probe", "fields": {"Nested": {"Inner": {"$builtin": "Texts/hello"}}, "Label": "$builtin"}}]}]}]}
+            """), "test");
+        Assert.Equal(["Texts/hello", "Atlases/icons"], new SceneData(name, objects, null).BuiltinReferences());
+    }
+
+    [Fact]
     public void Built_in_resources_load_asynchronously()
     {
         var request = _library.Builtins!.LoadAsync<TextAsset>("Texts/hello");
@@ -116,6 +146,7 @@ public sealed class ScenesAndBuiltinsTests : IDisposable
     [InlineData("""{"scenes": [{"name": "A"}]}""", "scene 0 needs a \"name\" and either")]
     [InlineData("""{"scenes": [{"name": "A", "builtin": "x", "bundle": "b", "asset": "c"}]}""", "scene 0 needs")]
     [InlineData("""{"scene": []}""", "scenes.json: ")]
+    [InlineData("""{"scenes": [{"builtin": "Scenes/A"}]}""", "scene 0 needs a \"name\"")]
     public void A_malformed_scene_list_is_refused(string json, string words)
     {
         var e = Assert.Throws<ContentFormatException>(() => SceneList.Parse(json, "scenes.json"));

@@ -45,6 +45,28 @@ public class SceneTests
         Assert.Equal(["Menu:Replace", "Game:Additive", "Game:Replace"], watcher.Seen);
     }
 
+    sealed class FrameRecorder : Behaviour
+    {
+        public int FirstUpdateFrame = -1;
+        protected override void OnUpdate() { if (FirstUpdateFrame < 0) FirstUpdateFrame = Time.FrameCount; }
+    }
+
+    // The first frame must show the first scene (a window would otherwise present an empty frame first); later
+    // loads still wait for the end of the frame they were asked in.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 4)]
+    public void A_scene_asked_for_before_the_first_frame_runs_in_that_frame(int framesBefore, int firstUpdate)
+    {
+        using var host = new HeadlessHost();
+        FrameRecorder? recorder = null;
+        host.Engine.Scenes.Register("Launch", _ => recorder = new SceneObject("page").AddComponent<FrameRecorder>());
+        host.RunFrames(framesBefore);
+        host.Engine.Scenes.LoadScene("Launch");
+        host.RunFrames(firstUpdate - framesBefore + 1);
+        Assert.Equal(firstUpdate, recorder!.FirstUpdateFrame);
+    }
+
     [Fact]
     public void Unknown_scenes_are_refused_with_the_scene_list()
     {
