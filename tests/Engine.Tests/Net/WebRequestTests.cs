@@ -333,7 +333,18 @@ public sealed class WebRequestTests(ServerFixture fixture) : IClassFixture<Serve
             _frames.RunFrame();
         }
         Assert.Equal(2000000, request.ReceivedBytes);
-        Assert.Contains(seen, s => s.Status == 200 && s.Received is > 0 and < 2000000);
+        Assert.Equal((0, 0L, false), seen[0]);
+    }
+
+    [Fact]
+    public void A_body_still_arriving_shows_its_status_and_bytes_so_far()
+    {
+        // The server stops after 1 KiB of 1 MiB: on a busy machine a whole body can land before the first frame.
+        using var request = new WebRequest(_server.Url("/trickle"), new RecordingHandler(65536));
+        request.Send();
+        _frames.RunUntil(() => request.ReceivedBytes == 1024);
+        Assert.Equal(200, request.StatusCode);
+        Assert.False(request.IsDone);
     }
 
     sealed class CountingHandler(int size) : ReceiveHandler(new byte[size])

@@ -128,6 +128,8 @@ public class MoreGameButtonTests
         using var log = Log.Capture();
         var button = Button();
         RunSeconds(rig, 40);
+        // Icons come in a random order: go on until both bad ones have had their turn.
+        for (int i = 0; i < 60 && !(ShownIndexes(rig).Contains(1) && ShownIndexes(rig).Contains(2)); i++) RunSeconds(rig, 5);
         // At the next change the icon fades out; whatever comes of it, an icon is back on show before the change after.
         int changes = ShownIndexes(rig).Count;
         RunUntil(rig, () => ShownIndexes(rig).Count > changes);
