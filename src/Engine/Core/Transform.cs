@@ -15,7 +15,8 @@ public class Transform : Component
     [Stored] Vector3 _localScale = Vector3.One;
 
     Transform? _parent;
-    readonly List<Transform> _children = new();
+    // Made on the first child: most objects in a big scene are leaves.
+    List<Transform>? _children;
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     bool _worldDirty = true;
 
@@ -35,10 +36,12 @@ public class Transform : Component
         }
     }
 
-    public int ChildCount => _children.Count;
-    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children?.Count ?? 0;
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? [];
     public Transform GetChild(int index) =>
-        index >= 0 && index < _children.Count ? _children[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {_children.Count} children");
+        index >= 0 && index < ChildCount ? _children![index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {ChildCount} children");
+
+    List<Transform> ChildList => _children ??= [];
 
     /// <summary>Grows by one on every change of the world pose of this transform or of a parent.</summary>
     public int Version { get; private set; }
@@ -155,7 +158,7 @@ public class Transform : Component
         if (parent is null) SceneObject.Scene.AddRoot(SceneObject);
         else
         {
-            parent._children.Add(this);
+            parent.ChildList.Add(this);
             if (parent.SceneObject.Scene != SceneObject.Scene) SetSceneRecursive(parent.SceneObject.Scene);
         }
         if (keepWorldPose)
@@ -191,7 +194,7 @@ public class Transform : Component
 
     protected virtual void OnSiblingOrderChanged() { }
 
-    List<Transform> Siblings => _parent?._children ?? SceneObject.Scene.RootTransforms;
+    List<Transform> Siblings => _parent?.ChildList ?? SceneObject.Scene.RootTransforms;
 
     /// <summary>A descendant by a slash-separated path of names ("Panel/Button/Label"), or null.</summary>
     public Transform? Find(string path)
@@ -200,8 +203,9 @@ public class Transform : Component
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             Transform? next = null;
-            foreach (var child in t._children)
-                if (child.Name == part) { next = child; break; }
+            if (t._children is { } children)
+                foreach (var child in children)
+                    if (child.Name == part) { next = child; break; }
             if (next is null) return null;
             t = next;
         }
@@ -217,7 +221,7 @@ public class Transform : Component
 
     internal void Detach()
     {
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) _parent._children!.Remove(this);
         else SceneObject.Scene.RemoveRoot(SceneObject);
         _parent = null;
     }
@@ -225,6 +229,7 @@ public class Transform : Component
     internal void SetSceneRecursive(Scene scene)
     {
         SceneObject.Scene = scene;
+        if (_children is null) return;
         foreach (var c in _children) c.SetSceneRecursive(scene);
     }
 
@@ -235,15 +240,15 @@ public class Transform : Component
         _localRotation = old._localRotation;
         _localScale = old._localScale;
         _parent = old._parent;
-        var siblings = old._parent?._children ?? old.SceneObject.Scene.RootTransforms;
+        var siblings = old._parent?.ChildList ?? old.SceneObject.Scene.RootTransforms;
         int index = siblings.IndexOf(old);
         if (index >= 0) siblings[index] = this;
-        foreach (var child in old._children)
+        foreach (var child in old.Children)
         {
             child._parent = this;
-            _children.Add(child);
+            ChildList.Add(child);
         }
-        old._children.Clear();
+        old._children = null;
         Invalidate();
     }
 
@@ -251,7 +256,7 @@ public class Transform : Component
     internal void AttachUnder(Transform parent)
     {
         _parent = parent;
-        parent._children.Add(this);
+        parent.ChildList.Add(this);
         SetSceneRecursive(parent.SceneObject.Scene);
         Invalidate();
     }
@@ -271,6 +276,7 @@ public class Transform : Component
         Version++;
         _worldDirty = true;
         OnWorldChanged();
+        if (_children is null) return;
         foreach (var c in _children) c.Invalidate();
     }
 
