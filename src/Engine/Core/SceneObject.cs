@@ -7,7 +7,6 @@ namespace Pinwheel;
 public sealed class SceneObject : EngineObject
 {
     readonly List<Component> _components = new(2);
-    string _name;
     int _layer;
     bool _activeSelf = true;
     bool _activeInHierarchy;
@@ -18,7 +17,7 @@ public sealed class SceneObject : EngineObject
 
     internal SceneObject(string name, Engine engine, bool construct)
     {
-        _name = name;
+        Name = name;
         Engine = engine;
         engine.CheckMainThread("create a scene object");
         UnderConstruction = construct;
@@ -36,12 +35,6 @@ public sealed class SceneObject : EngineObject
     public Transform Transform { get; private set; }
     public Scene Scene { get; internal set; }
 
-    public override string Name
-    {
-        get => _name;
-        set => _name = value ?? "";
-    }
-
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>0 to 31; culling masks and physics queries select objects by layer.</summary>
@@ -50,7 +43,7 @@ public sealed class SceneObject : EngineObject
         get => _layer;
         set
         {
-            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, $"layer of '{_name}' must be 0 to 31");
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, $"layer of '{Name}' must be 0 to 31");
             _layer = value;
         }
     }
@@ -190,7 +183,7 @@ public sealed class SceneObject : EngineObject
     public bool SendMessage(string method, object? argument = null, bool requireReceiver = false)
     {
         bool received = DeliverMessage(method, argument);
-        if (!received && requireReceiver) Log.Error($"message '{method}' sent to '{_name}' has no receiver");
+        if (!received && requireReceiver) Log.Error($"message '{method}' sent to '{Name}' has no receiver");
         return received;
     }
 
@@ -199,7 +192,7 @@ public sealed class SceneObject : EngineObject
     {
         bool received = false;
         for (var t = Transform; t is not null; t = t.Parent) received |= t.SceneObject.DeliverMessage(method, argument);
-        if (!received && requireReceiver) Log.Error($"message '{method}' sent upwards from '{_name}' has no receiver");
+        if (!received && requireReceiver) Log.Error($"message '{method}' sent upwards from '{Name}' has no receiver");
         return received;
     }
 
@@ -225,11 +218,11 @@ public sealed class SceneObject : EngineObject
             }
             catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException is not null)
             {
-                Log.Exception(ex.InnerException, $"message '{method}' to {c.GetType().Name} on '{_name}'");
+                Log.Exception(ex.InnerException, $"message '{method}' to {c.GetType().Name} on '{Name}'");
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"message '{method}' to {c.GetType().Name} on '{_name}'");
+                Log.Exception(ex, $"message '{method}' to {c.GetType().Name} on '{Name}'");
             }
         }
         return received;
