@@ -6,7 +6,9 @@ namespace Pinwheel;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
-    readonly List<Component> _components = new(2);
+    // Replaced, not grown, when a component comes or goes: exactly as long as the object's components (most objects
+    // have one or two), and code going through an earlier array is not disturbed by the change.
+    Component[] _components;
     int _layer;
     bool _activeSelf = true;
     bool _activeInHierarchy;
@@ -23,7 +25,7 @@ public sealed class SceneObject : EngineObject
         UnderConstruction = construct;
         var transform = new Transform();
         transform.Bind(this);
-        _components.Add(transform);
+        _components = [transform];
         Transform = transform;
         Scene = engine.Scenes.CreationScene;
         Scene.AddRoot(this);
@@ -99,7 +101,7 @@ public sealed class SceneObject : EngineObject
             if (_activeInHierarchy) replacement.RunCreate();
             return replacement;
         }
-        _components.Add(component);
+        _components = [.. _components, component];
         ComponentsVersion++;
         if (_activeInHierarchy) Engine.ActivateComponent(component);
         return component;
@@ -107,9 +109,11 @@ public sealed class SceneObject : EngineObject
 
     internal void RemoveComponent(Component component)
     {
-        if (!_components.Contains(component)) return;
+        if (Array.IndexOf(_components, component) < 0) return;
         Engine.DestroyComponent(component);
-        _components.Remove(component);
+        // Its destruction may have added components: find it again.
+        int at = Array.IndexOf(_components, component);
+        if (at >= 0) _components = [.. _components.AsSpan(0, at), .. _components.AsSpan(at + 1)];
         ComponentsVersion++;
     }
 
@@ -200,7 +204,7 @@ public sealed class SceneObject : EngineObject
     {
         if (IsDestroyed || !_activeInHierarchy) return false;
         bool received = false;
-        var components = _components.ToArray();
+        var components = (Component[])_components.Clone();
         foreach (var c in components)
         {
             if (c.IsDestroyed) continue;
@@ -269,7 +273,7 @@ public sealed class SceneObject : EngineObject
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
-    internal List<Component> ComponentList => _components;
+    internal Component[] ComponentList => _components;
 
     /// <summary>Changes whenever a component is added, replaced or removed: lets per-frame code keep what it found in the list.</summary>
     internal int ComponentsVersion { get; private set; }
