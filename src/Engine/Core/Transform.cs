@@ -17,7 +17,8 @@ public class Transform : Component
     Transform? _parent;
     // Made on the first child: most objects in a big scene are leaves.
     List<Transform>? _children;
-    Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // Local-to-world is affine (its last column is always 0, 0, 0, 1), so three columns are kept: 16 B less per object.
+    Vector3 _worldRow1, _worldRow2, _worldRow3, _worldRow4;
     bool _worldDirty = true;
 
     public Transform? Parent
@@ -100,10 +101,18 @@ public class Transform : Component
         {
             if (_worldDirty)
             {
-                _localToWorld = _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+                var m = _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+                _worldRow1 = new Vector3(m.M11, m.M12, m.M13);
+                _worldRow2 = new Vector3(m.M21, m.M22, m.M23);
+                _worldRow3 = new Vector3(m.M31, m.M32, m.M33);
+                _worldRow4 = new Vector3(m.M41, m.M42, m.M43);
                 _worldDirty = false;
             }
-            return _localToWorld;
+            return new Matrix4x4(
+                _worldRow1.X, _worldRow1.Y, _worldRow1.Z, 0,
+                _worldRow2.X, _worldRow2.Y, _worldRow2.Z, 0,
+                _worldRow3.X, _worldRow3.Y, _worldRow3.Z, 0,
+                _worldRow4.X, _worldRow4.Y, _worldRow4.Z, 1);
         }
     }
 
