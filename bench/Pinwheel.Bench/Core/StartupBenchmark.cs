@@ -60,7 +60,6 @@ public sealed class StartupBenchmark : IBenchmark
         }
         if (time == null) return 1;
         Func<double?>? LoveMemory(params string[] a) => sprites == null ? null : () => PeakMegabytes("love", [sprites, .. a]);
-        Console.WriteLine("peak memory: ours runs with the same runtime settings (Directory.Build.props) in the app and in this harness");
         SideBySide.Measure("peak memory, demo scene 120 frames", "MB", false, rounds,
             () => PeakMegabytes("dotnet", [app, "--demo", "--frames", "120"]), LoveMemory("draw", "1", "120", "5"), "LÖVE, 1 sprite").Print();
         SideBySide.Measure("peak memory, 20,000 sprites", "MB", false, rounds,
