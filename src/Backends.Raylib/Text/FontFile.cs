@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
 using Pinwheel.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -6,19 +7,23 @@ using RL = Raylib_cs.Raylib;
 namespace Pinwheel.Backends.Raylib.Text;
 
 /// <summary>
-/// One TrueType or OpenType file, read once and kept in memory: its vertical metrics (from its "hhea"
-/// table, as raylib's rasterizer scales by them) and glyph images through raylib (CPU only, any thread).
+/// One TrueType or OpenType file, mapped into memory: its vertical metrics (from its "hhea" table, as raylib's
+/// rasterizer scales by them) and glyph images through raylib (CPU only, any thread). Mapped rather than read, so a
+/// face costs only the pages its glyphs touch, shared with the page cache (the Chinese face is 4 MB, mostly unused).
+/// Only the machine's own font files are opened here; they are replaced, never rewritten in place.
 /// </summary>
-sealed class FontFile
+sealed unsafe class FontFile
 {
-    readonly byte[] _data;
+    readonly MemoryMappedViewAccessor _view;
+    readonly int _length;
     readonly short _ascender, _descender, _lineGap;
     readonly int _unitsPerEm;
 
-    FontFile(string path, byte[] data, short ascender, short descender, short lineGap, int unitsPerEm)
+    FontFile(string path, MemoryMappedViewAccessor view, int length, short ascender, short descender, short lineGap, int unitsPerEm)
     {
         Path = path;
-        _data = data;
+        _view = view;
+        _length = length;
         _ascender = ascender;
         _descender = descender;
         _lineGap = lineGap;
@@ -35,13 +40,23 @@ sealed class FontFile
     {
         try
         {
-            var data = File.ReadAllBytes(path);
-            if (!TryReadHeaders(data, out var ascender, out var descender, out var lineGap, out int unitsPerEm) || ascender - descender <= 0 || unitsPerEm <= 0)
+            long length = new FileInfo(path).Length;
+            if (length is 0 or > int.MaxValue) return NotAFont(path);
+            using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            // The view stays mapped as long as the face lives: raylib reads glyphs from it whenever text needs them.
+            var view = file.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
+            bool headers;
+            short ascender, descender, lineGap;
+            int unitsPerEm;
+            byte* data = Acquire(view);
+            try { headers = TryReadHeaders(new ReadOnlySpan<byte>(data, (int)length), out ascender, out descender, out lineGap, out unitsPerEm); }
+            finally { view.SafeMemoryMappedViewHandle.ReleasePointer(); }
+            if (!headers || ascender - descender <= 0 || unitsPerEm <= 0)
             {
-                Log.Warning("TEXT", $"'{path}' is not a font file with horizontal metrics; it is not used");
-                return null;
+                view.Dispose();
+                return NotAFont(path);
             }
-            return new FontFile(path, data, ascender, descender, lineGap, unitsPerEm);
+            return new FontFile(path, view, (int)length, ascender, descender, lineGap, unitsPerEm);
         }
         catch (IOException e)
         {
@@ -53,6 +68,19 @@ sealed class FontFile
             Log.Warning("TEXT", $"font file '{path}' cannot be read: {e.Message}");
             return null;
         }
+    }
+
+    static byte* Acquire(MemoryMappedViewAccessor view)
+    {
+        byte* data = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref data);
+        return data + view.PointerOffset;
+    }
+
+    static FontFile? NotAFont(string path)
+    {
+        Log.Warning("TEXT", $"'{path}' is not a font file with horizontal metrics; it is not used");
+        return null;
     }
 
     float Scale(int pixelSize) => (float)pixelSize / (_ascender - _descender);
@@ -72,22 +100,26 @@ sealed class FontFile
         var result = new GlyphBitmap?[codepoints.Length];
         if (codepoints.IsEmpty) return result;
         int ascent = AscentPixels(pixelSize);
-        fixed (byte* data = _data)
-        fixed (int* cps = codepoints)
+        byte* data = Acquire(_view);
+        try
         {
-            var glyphs = RL.LoadFontData(data, _data.Length, pixelSize, cps, codepoints.Length, FontType.Default);
-            if (glyphs == null) return result;
-            try
+            fixed (int* cps = codepoints)
             {
-                for (int i = 0; i < codepoints.Length; i++)
+                var glyphs = RL.LoadFontData(data, _length, pixelSize, cps, codepoints.Length, FontType.Default);
+                if (glyphs == null) return result;
+                try
                 {
-                    var g = glyphs[i];
-                    if (g.Image.Data == null) continue;
-                    result[i] = ToBitmap(g, ascent);
+                    for (int i = 0; i < codepoints.Length; i++)
+                    {
+                        var g = glyphs[i];
+                        if (g.Image.Data == null) continue;
+                        result[i] = ToBitmap(g, ascent);
+                    }
                 }
+                finally { RL.UnloadFontData(glyphs, codepoints.Length); }
             }
-            finally { RL.UnloadFontData(glyphs, codepoints.Length); }
         }
+        finally { _view.SafeMemoryMappedViewHandle.ReleasePointer(); }
         return result;
     }
 
@@ -101,31 +133,31 @@ sealed class FontFile
     }
 
     // The "hhea" table's ascender, descender and line gap, and the "head" table's units per em.
-    static bool TryReadHeaders(byte[] data, out short ascender, out short descender, out short lineGap, out int unitsPerEm)
+    static bool TryReadHeaders(ReadOnlySpan<byte> data, out short ascender, out short descender, out short lineGap, out int unitsPerEm)
     {
         ascender = descender = lineGap = 0;
         unitsPerEm = 0;
         var hhea = FindTable(data, "hhea"u8, 10);
         var head = FindTable(data, "head"u8, 20);
         if (hhea < 0 || head < 0) return false;
-        ascender = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 4));
-        descender = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 6));
-        lineGap = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 8));
-        unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(head + 18));
+        ascender = BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 4)..]);
+        descender = BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 6)..]);
+        lineGap = BinaryPrimitives.ReadInt16BigEndian(data[(hhea + 8)..]);
+        unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(data[(head + 18)..]);
         return true;
     }
 
     /// <returns>The table's offset, or -1 when it is missing or shorter than <paramref name="minLength"/>.</returns>
-    static int FindTable(byte[] data, ReadOnlySpan<byte> tag, int minLength)
+    static int FindTable(ReadOnlySpan<byte> data, ReadOnlySpan<byte> tag, int minLength)
     {
         if (data.Length < 12) return -1;
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(4));
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
         for (int t = 0; t < tables; t++)
         {
             int record = 12 + t * 16;
             if (record + 16 > data.Length) return -1;
-            if (!data.AsSpan(record, 4).SequenceEqual(tag)) continue;
-            long offset = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(record + 8));
+            if (!data.Slice(record, 4).SequenceEqual(tag)) continue;
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(data[(record + 8)..]);
             return offset + minLength <= data.Length ? (int)offset : -1;
         }
         return -1;

@@ -11,7 +11,13 @@ public abstract class EngineObject
     protected EngineObject() => InstanceId = Interlocked.Increment(ref _nextInstanceId);
 
     public int InstanceId { get; }
-    public virtual string Name { get; set; } = "";
+    string _name = "";
+
+    public virtual string Name
+    {
+        get => _name;
+        set => _name = value ?? "";
+    }
 
     /// <summary>True once the object is destroyed; a destroyed object must not be used any more.</summary>
     public bool IsDestroyed { get; private protected set; }

@@ -6,8 +6,9 @@ namespace Pinwheel;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
-    readonly List<Component> _components = new(2);
-    string _name;
+    // Replaced, not grown, when a component comes or goes: exactly as long as the object's components (most objects
+    // have one or two), and code going through an earlier array is not disturbed by the change.
+    Component[] _components;
     int _layer;
     bool _activeSelf = true;
     bool _activeInHierarchy;
@@ -18,13 +19,13 @@ public sealed class SceneObject : EngineObject
 
     internal SceneObject(string name, Engine engine, bool construct)
     {
-        _name = name;
+        Name = name;
         Engine = engine;
         engine.CheckMainThread("create a scene object");
         UnderConstruction = construct;
         var transform = new Transform();
         transform.Bind(this);
-        _components.Add(transform);
+        _components = [transform];
         Transform = transform;
         Scene = engine.Scenes.CreationScene;
         Scene.AddRoot(this);
@@ -36,12 +37,6 @@ public sealed class SceneObject : EngineObject
     public Transform Transform { get; private set; }
     public Scene Scene { get; internal set; }
 
-    public override string Name
-    {
-        get => _name;
-        set => _name = value ?? "";
-    }
-
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>0 to 31; culling masks and physics queries select objects by layer.</summary>
@@ -50,7 +45,7 @@ public sealed class SceneObject : EngineObject
         get => _layer;
         set
         {
-            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, $"layer of '{_name}' must be 0 to 31");
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, $"layer of '{Name}' must be 0 to 31");
             _layer = value;
         }
     }
@@ -106,7 +101,7 @@ public sealed class SceneObject : EngineObject
             if (_activeInHierarchy) replacement.RunCreate();
             return replacement;
         }
-        _components.Add(component);
+        _components = [.. _components, component];
         ComponentsVersion++;
         if (_activeInHierarchy) Engine.ActivateComponent(component);
         return component;
@@ -114,9 +109,11 @@ public sealed class SceneObject : EngineObject
 
     internal void RemoveComponent(Component component)
     {
-        if (!_components.Contains(component)) return;
+        if (Array.IndexOf(_components, component) < 0) return;
         Engine.DestroyComponent(component);
-        _components.Remove(component);
+        // Its destruction may have added components: find it again.
+        int at = Array.IndexOf(_components, component);
+        if (at >= 0) _components = [.. _components.AsSpan(0, at), .. _components.AsSpan(at + 1)];
         ComponentsVersion++;
     }
 
@@ -190,7 +187,7 @@ public sealed class SceneObject : EngineObject
     public bool SendMessage(string method, object? argument = null, bool requireReceiver = false)
     {
         bool received = DeliverMessage(method, argument);
-        if (!received && requireReceiver) Log.Error($"message '{method}' sent to '{_name}' has no receiver");
+        if (!received && requireReceiver) Log.Error($"message '{method}' sent to '{Name}' has no receiver");
         return received;
     }
 
@@ -199,7 +196,7 @@ public sealed class SceneObject : EngineObject
     {
         bool received = false;
         for (var t = Transform; t is not null; t = t.Parent) received |= t.SceneObject.DeliverMessage(method, argument);
-        if (!received && requireReceiver) Log.Error($"message '{method}' sent upwards from '{_name}' has no receiver");
+        if (!received && requireReceiver) Log.Error($"message '{method}' sent upwards from '{Name}' has no receiver");
         return received;
     }
 
@@ -207,7 +204,7 @@ public sealed class SceneObject : EngineObject
     {
         if (IsDestroyed || !_activeInHierarchy) return false;
         bool received = false;
-        var components = _components.ToArray();
+        var components = (Component[])_components.Clone();
         foreach (var c in components)
         {
             if (c.IsDestroyed) continue;
@@ -225,11 +222,11 @@ public sealed class SceneObject : EngineObject
             }
             catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException is not null)
             {
-                Log.Exception(ex.InnerException, $"message '{method}' to {c.GetType().Name} on '{_name}'");
+                Log.Exception(ex.InnerException, $"message '{method}' to {c.GetType().Name} on '{Name}'");
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"message '{method}' to {c.GetType().Name} on '{_name}'");
+                Log.Exception(ex, $"message '{method}' to {c.GetType().Name} on '{Name}'");
             }
         }
         return received;
@@ -276,7 +273,7 @@ public sealed class SceneObject : EngineObject
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
-    internal List<Component> ComponentList => _components;
+    internal Component[] ComponentList => _components;
 
     /// <summary>Changes whenever a component is added, replaced or removed: lets per-frame code keep what it found in the list.</summary>
     internal int ComponentsVersion { get; private set; }

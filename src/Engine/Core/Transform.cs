@@ -15,8 +15,10 @@ public class Transform : Component
     [Stored] Vector3 _localScale = Vector3.One;
 
     Transform? _parent;
-    readonly List<Transform> _children = new();
-    Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // Made on the first child: most objects in a big scene are leaves.
+    List<Transform>? _children;
+    // Local-to-world is affine (its last column is always 0, 0, 0, 1), so three columns are kept: 16 B less per object.
+    Vector3 _worldRow1, _worldRow2, _worldRow3, _worldRow4;
     bool _worldDirty = true;
 
     public Transform? Parent
@@ -35,10 +37,12 @@ public class Transform : Component
         }
     }
 
-    public int ChildCount => _children.Count;
-    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children?.Count ?? 0;
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? [];
     public Transform GetChild(int index) =>
-        index >= 0 && index < _children.Count ? _children[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {_children.Count} children");
+        index >= 0 && index < ChildCount ? _children![index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {ChildCount} children");
+
+    List<Transform> ChildList => _children ??= [];
 
     /// <summary>Grows by one on every change of the world pose of this transform or of a parent.</summary>
     public int Version { get; private set; }
@@ -97,10 +101,18 @@ public class Transform : Component
         {
             if (_worldDirty)
             {
-                _localToWorld = _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+                var m = _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+                _worldRow1 = new Vector3(m.M11, m.M12, m.M13);
+                _worldRow2 = new Vector3(m.M21, m.M22, m.M23);
+                _worldRow3 = new Vector3(m.M31, m.M32, m.M33);
+                _worldRow4 = new Vector3(m.M41, m.M42, m.M43);
                 _worldDirty = false;
             }
-            return _localToWorld;
+            return new Matrix4x4(
+                _worldRow1.X, _worldRow1.Y, _worldRow1.Z, 0,
+                _worldRow2.X, _worldRow2.Y, _worldRow2.Z, 0,
+                _worldRow3.X, _worldRow3.Y, _worldRow3.Z, 0,
+                _worldRow4.X, _worldRow4.Y, _worldRow4.Z, 1);
         }
     }
 
@@ -155,7 +167,7 @@ public class Transform : Component
         if (parent is null) SceneObject.Scene.AddRoot(SceneObject);
         else
         {
-            parent._children.Add(this);
+            parent.ChildList.Add(this);
             if (parent.SceneObject.Scene != SceneObject.Scene) SetSceneRecursive(parent.SceneObject.Scene);
         }
         if (keepWorldPose)
@@ -191,7 +203,7 @@ public class Transform : Component
 
     protected virtual void OnSiblingOrderChanged() { }
 
-    List<Transform> Siblings => _parent?._children ?? SceneObject.Scene.RootTransforms;
+    List<Transform> Siblings => _parent?.ChildList ?? SceneObject.Scene.RootTransforms;
 
     /// <summary>A descendant by a slash-separated path of names ("Panel/Button/Label"), or null.</summary>
     public Transform? Find(string path)
@@ -200,8 +212,9 @@ public class Transform : Component
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             Transform? next = null;
-            foreach (var child in t._children)
-                if (child.Name == part) { next = child; break; }
+            if (t._children is { } children)
+                foreach (var child in children)
+                    if (child.Name == part) { next = child; break; }
             if (next is null) return null;
             t = next;
         }
@@ -217,7 +230,7 @@ public class Transform : Component
 
     internal void Detach()
     {
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) _parent._children!.Remove(this);
         else SceneObject.Scene.RemoveRoot(SceneObject);
         _parent = null;
     }
@@ -225,6 +238,7 @@ public class Transform : Component
     internal void SetSceneRecursive(Scene scene)
     {
         SceneObject.Scene = scene;
+        if (_children is null) return;
         foreach (var c in _children) c.SetSceneRecursive(scene);
     }
 
@@ -235,15 +249,15 @@ public class Transform : Component
         _localRotation = old._localRotation;
         _localScale = old._localScale;
         _parent = old._parent;
-        var siblings = old._parent?._children ?? old.SceneObject.Scene.RootTransforms;
+        var siblings = old._parent?.ChildList ?? old.SceneObject.Scene.RootTransforms;
         int index = siblings.IndexOf(old);
         if (index >= 0) siblings[index] = this;
-        foreach (var child in old._children)
+        foreach (var child in old.Children)
         {
             child._parent = this;
-            _children.Add(child);
+            ChildList.Add(child);
         }
-        old._children.Clear();
+        old._children = null;
         Invalidate();
     }
 
@@ -251,7 +265,7 @@ public class Transform : Component
     internal void AttachUnder(Transform parent)
     {
         _parent = parent;
-        parent._children.Add(this);
+        parent.ChildList.Add(this);
         SetSceneRecursive(parent.SceneObject.Scene);
         Invalidate();
     }
@@ -271,6 +285,7 @@ public class Transform : Component
         Version++;
         _worldDirty = true;
         OnWorldChanged();
+        if (_children is null) return;
         foreach (var c in _children) c.Invalidate();
     }
 

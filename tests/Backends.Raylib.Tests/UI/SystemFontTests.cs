@@ -75,4 +75,28 @@ public sealed class SystemFontTests(GlThread gl)
         Assert.True(font.TryGetGlyph('O', 20, false, out var o) && o.Width > 5 && o.Height == 20);
         Assert.False(font.TryGetGlyph('点', 20, false, out _));
     }
+
+    [GlTheory]
+    [InlineData(0)]
+    [InlineData(11)]
+    [InlineData(4096)]
+    public void A_file_that_is_no_font_is_refused_with_a_warning_and_the_next_choice_used(int length)
+    {
+        string path = Path.Combine(Directory.CreateTempSubdirectory("pinwheel-font-").FullName, "broken.ttf");
+        File.WriteAllBytes(path, Enumerable.Range(0, length).Select(i => (byte)(i * 7)).ToArray());
+        try
+        {
+            var (font, warnings) = gl.Run(() =>
+            {
+                using var log = Log.Capture();
+                var f = SystemFonts.Create("sans-serif", (_, _) => path);
+                return (f, log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToArray());
+            });
+
+            Assert.NotNull(font);
+            Assert.Contains(warnings, w => w.Contains("not a font file"));
+            Assert.Contains(warnings, w => w.Contains("built-in font"));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(path)!, recursive: true); }
+    }
 }

@@ -130,6 +130,33 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_whose_destruction_removes_one_and_adds_another_leaves_exactly_the_new_one()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("a");
+        obj.AddComponent<Early>();
+        var leaving = obj.AddComponent<Successor>();
+        var before = obj.Components;
+        EngineObject.DestroyImmediate(leaving);
+        Assert.Equal([typeof(Transform), typeof(Late)], obj.Components.Select(c => c.GetType()));
+        // A list taken before the change stays as it was.
+        Assert.Equal([typeof(Transform), typeof(Early), typeof(Successor)], before.Select(c => c.GetType()));
+    }
+
+    sealed class Early : Behaviour;
+
+    sealed class Late : Behaviour;
+
+    sealed class Successor : Behaviour
+    {
+        protected override void OnDestroy()
+        {
+            DestroyImmediate(SceneObject.GetComponent<Early>());
+            SceneObject.AddComponent<Late>();
+        }
+    }
+
+    [Fact]
     public void Destroy_with_a_delay_counts_scaled_time()
     {
         using var host = new HeadlessHost(0.1);

@@ -38,8 +38,9 @@ sealed class Simulation2D : IDisposable
     const float MaxMovePerStep = 1.9f;
 
     readonly Physics2D _physics;
-    readonly World _world = new(AetherVector2.Zero);
-    readonly AetherBody _ground;
+    // Made with the first body or shape: a scene without 2D physics never loads the physics library.
+    World? _world;
+    AetherBody? _ground;
     readonly List<Rigidbody2D> _bodies = new();
     readonly List<Joint2D> _joints = new();
     readonly PairTracker<Collider2D, Contact2D> _pairs = new();
@@ -53,9 +54,18 @@ sealed class Simulation2D : IDisposable
     public Simulation2D(Physics2D physics)
     {
         _physics = physics;
-        _ground = _world.CreateBody(AetherVector2.Zero, 0, BodyType.Static);
+    }
+
+    World TheWorld => _world ?? MakeWorld();
+
+    AetherBody Ground => _ground ??= TheWorld.CreateBody(AetherVector2.Zero, 0, BodyType.Static);
+
+    World MakeWorld()
+    {
+        _world = new World(AetherVector2.Zero);
         _world.ContactManager.BeginContact = NoteBegin;
         _world.ContactManager.ContactFilter = LayersCollide;
+        return _world;
     }
 
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
@@ -92,7 +102,7 @@ sealed class Simulation2D : IDisposable
         if (rigidbody.Body is not null) return;
         _started = true;
         var t = rigidbody.Transform;
-        var body = _world.CreateBody(Aether2D.To(Aether2D.PlanePosition(t)), Aether2D.PlaneAngle(t), BodyType.Dynamic);
+        var body = TheWorld.CreateBody(Aether2D.To(Aether2D.PlanePosition(t)), Aether2D.PlaneAngle(t), BodyType.Dynamic);
         body.Tag = rigidbody;
         rigidbody.Body = body;
         rigidbody.Apply();
@@ -115,7 +125,7 @@ sealed class Simulation2D : IDisposable
         });
         foreach (var joint in _joints)
             if (joint.MadeBodyA == body || joint.MadeBodyB == body) joint.Made = null;
-        _world.Remove(body);
+        TheWorld.Remove(body);
         rigidbody.Body = null;
     }
 
@@ -148,7 +158,7 @@ sealed class Simulation2D : IDisposable
         foreach (var joint in _joints) SyncJoint(joint);
 
         _beginVelocities.Clear();
-        _world.Step(dt);
+        TheWorld.Step(dt);
 
         WriteBackPoses();
         FindBrokenJoints(dt);
@@ -218,7 +228,7 @@ sealed class Simulation2D : IDisposable
 
     ColliderFixtures MakeFixtures(Collider2D collider, Rigidbody2D? rigidbody, Matrix4x4 relative, Transform poseSource)
     {
-        var body = rigidbody?.Body ?? _world.CreateBody(Aether2D.To(Aether2D.PlanePosition(poseSource)), Aether2D.PlaneAngle(poseSource), BodyType.Static);
+        var body = rigidbody?.Body ?? TheWorld.CreateBody(Aether2D.To(Aether2D.PlanePosition(poseSource)), Aether2D.PlaneAngle(poseSource), BodyType.Static);
         var f = new ColliderFixtures { Body = body, Rigidbody = rigidbody, SettingsVersion = collider.SettingsVersion, Relative = relative };
         collider.WriteShape(relative, _shape);
         foreach (var shape in ToShapes(_shape))
@@ -241,7 +251,7 @@ sealed class Simulation2D : IDisposable
         collider.Fixtures = null;
         if (f.Rigidbody is null)
         {
-            _world.Remove(f.Body);
+            TheWorld.Remove(f.Body);
             return;
         }
         foreach (var fixture in f.List)
@@ -287,7 +297,7 @@ sealed class Simulation2D : IDisposable
     {
         if (joint.Broken) return;
         var own = joint.AttachedRigidbody?.Body;
-        var connected = joint.ConnectedBody is { } cb ? (cb.IsActiveAndEnabled ? cb.Body : null) : _ground;
+        var connected = joint.ConnectedBody is { } cb ? (cb.IsActiveAndEnabled ? cb.Body : null) : Ground;
         if (own is null || connected is null)
         {
             Unmake(joint);
@@ -298,13 +308,13 @@ sealed class Simulation2D : IDisposable
         var (a, b) = joint.WorldAnchors(joint.AttachedRigidbody!.Transform);
         var made = joint.Make(own, connected, a, b);
         made.CollideConnected = joint.EnableCollision;
-        _world.Add(made);
+        TheWorld.Add(made);
         (joint.Made, joint.MadeBodyA, joint.MadeBodyB, joint.SettingsDirty) = (made, own, connected, false);
     }
 
     void Unmake(Joint2D joint)
     {
-        if (joint.Made is { } made && made.World == _world) _world.Remove(made);
+        if (joint.Made is { } made && _world is not null && made.World == _world) _world.Remove(made);
         joint.Made = null;
     }
 
@@ -376,7 +386,7 @@ sealed class Simulation2D : IDisposable
     void CollectPairs()
     {
         _stepContacts.Clear();
-        foreach (var contact in _world.ContactList)
+        foreach (var contact in TheWorld.ContactList)
         {
             if (!contact.IsTouching || !contact.Enabled) continue;
             if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b || a == b) continue;
@@ -463,5 +473,5 @@ sealed class Simulation2D : IDisposable
         if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "a layer is 0 to 31");
     }
 
-    public void Dispose() => _world.Clear();
+    public void Dispose() => _world?.Clear();
 }
