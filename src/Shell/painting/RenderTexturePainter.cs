@@ -57,6 +57,8 @@ public class RenderTexturePainter : Behaviour
     Vector3 _prevMousePosition;
     float _colorfulTime;
     bool _isDrawing;
+    // The shader fields already warned about: a painter re-made after Dispose says it once.
+    readonly HashSet<string> _missingShaderWarned = [];
     readonly Rect _uv = new(0, 0, 1, 1);
 
     public string sortingLayerName
@@ -187,6 +189,8 @@ public class RenderTexturePainter : Behaviour
             m_canvasWidth = m_sourceTex.Width;
             m_canvasHeight = m_sourceTex.Height;
         }
+        WarnIfMissing(m_paintShader, nameof(paintShader));
+        if (paintType == PaintType.Scribble) WarnIfMissing(m_scribbleShader, nameof(scribbleShader));
         _rt = new RenderTexture(m_canvasWidth, m_canvasHeight, 0, RenderTextureFormat.ARGB32)
         {
             Name = "PainterCanvas", FilterMode = FilterMode.Trilinear, UseMipMap = false,
@@ -230,6 +234,13 @@ public class RenderTexturePainter : Behaviour
 
         if (!isShowSource) ResetCanvas();
         else Copy(m_sourceTex, _rt);
+    }
+
+    // Without its shader a material draws through the sprite shader: the strokes show, but not blended as meant.
+    void WarnIfMissing(Shader? shader, string field)
+    {
+        if (shader != null || !_missingShaderWarned.Add(field)) return;
+        Log.Warning($"RenderTexturePainter on '{SceneObject.Name}' has no {field}; its {paintType} strokes draw through the sprite shader and will not blend as painted");
     }
 
     /// <summary>A new material on the shader with the blend codes, colour, cutoff, alpha and this painter's culling.</summary>

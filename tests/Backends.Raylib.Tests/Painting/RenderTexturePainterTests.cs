@@ -264,4 +264,34 @@ public sealed class RenderTexturePainterTests(GlThread gl)
         Assert.True(inited);
         Assert.True(rebuilt);
     }
+
+    [GlFact]
+    public void A_missing_shader_is_warned_about_once_by_name_and_a_line_painter_needs_no_scribble_shader()
+    {
+        var warnings = gl.Run(() =>
+        {
+            using var rig = new PaintRig();
+            var seen = new List<string>();
+            void Keep(LogEntry e)
+            {
+                if (e.Level == LogLevel.Warning && e.Text.StartsWith("RenderTexturePainter on 'painter'")) seen.Add(e.Text);
+            }
+            Log.EntryWritten += Keep;
+            try
+            {
+                var scribble = Painter(PaintType.Scribble, vector: true, setUp: p => p.paintShader = p.scribbleShader = null);
+                scribble.Dispose();
+                scribble.Init();
+                Painter(PaintType.DrawLine, vector: true, setUp: p => p.scribbleShader = null);
+            }
+            finally
+            {
+                Log.EntryWritten -= Keep;
+            }
+            return seen;
+        });
+        Assert.Collection(warnings,
+            w => Assert.Contains("no paintShader", w),
+            w => Assert.Contains("no scribbleShader", w));
+    }
 }
