@@ -141,27 +141,8 @@ public class RenderTexturePainter : Behaviour
         }
     }
 
-    public int canvasWidth
-    {
-        get => m_canvasWidth;
-        set
-        {
-            if (value < 2) return;
-            m_canvasWidth = value;
-            _rt?.Resize(value, _rt.Height);
-        }
-    }
-
-    public int canvasHeight
-    {
-        get => m_canvasHeight;
-        set
-        {
-            if (value < 2) return;
-            m_canvasHeight = value;
-            _rt?.Resize(_rt.Width, value);
-        }
-    }
+    public int canvasWidth { get => m_canvasWidth; set => SetCanvasSide(ref m_canvasWidth, value, _rt, width: true); }
+    public int canvasHeight { get => m_canvasHeight; set => SetCanvasSide(ref m_canvasHeight, value, _rt, width: false); }
 
     public Shader? paintShader { get => m_paintShader; set => m_paintShader = value; }
     public Shader? scribbleShader { get => m_scribbleShader; set => m_scribbleShader = value; }
@@ -191,10 +172,7 @@ public class RenderTexturePainter : Behaviour
         }
         WarnIfMissing(m_paintShader, nameof(paintShader));
         if (paintType == PaintType.Scribble) WarnIfMissing(m_scribbleShader, nameof(scribbleShader));
-        _rt = new RenderTexture(m_canvasWidth, m_canvasHeight, 0, RenderTextureFormat.ARGB32)
-        {
-            Name = "PainterCanvas", FilterMode = FilterMode.Trilinear, UseMipMap = false,
-        };
+        _rt = CreateCanvas(m_canvasWidth, m_canvasHeight, mipmaps: false, FilterMode.Trilinear);
 
         switch (paintType)
         {
