@@ -264,24 +264,12 @@ public sealed class RenderTexturePainterTests(GlThread gl)
         var warnings = gl.Run(() =>
         {
             using var rig = new PaintRig();
-            var seen = new List<string>();
-            void Keep(LogEntry e)
-            {
-                if (e.Level == LogLevel.Warning && e.Text.StartsWith("RenderTexturePainter on 'painter'")) seen.Add(e.Text);
-            }
-            Log.EntryWritten += Keep;
-            try
-            {
-                var scribble = Painter(PaintType.Scribble, vector: true, setUp: p => p.paintShader = p.scribbleShader = null);
-                scribble.Dispose();
-                scribble.Init();
-                Painter(PaintType.DrawLine, vector: true, setUp: p => p.scribbleShader = null);
-            }
-            finally
-            {
-                Log.EntryWritten -= Keep;
-            }
-            return seen;
+            using var log = Log.Capture();
+            var scribble = Painter(PaintType.Scribble, vector: true, setUp: p => p.paintShader = p.scribbleShader = null);
+            scribble.Dispose();
+            scribble.Init();
+            Painter(PaintType.DrawLine, vector: true, setUp: p => p.scribbleShader = null);
+            return log.Texts(LogLevel.Warning).Where(t => t.StartsWith("RenderTexturePainter on 'painter'")).ToList();
         });
         Assert.Collection(warnings,
             w => Assert.Contains("no paintShader", w),
