@@ -64,9 +64,11 @@ public abstract class DragBehaviour : Behaviour
         if (_started) return;
         _started = true;
         Prepare();
+        triggerPos ??= Carried;
+        rayCastCamera ??= Camera.Main;
     }
 
-    /// <summary>Fills in the targets left unset and records the default pose; once, before the first carry.</summary>
+    /// <summary>Fills in the drag target when unset and records the default pose; once, before the first carry.</summary>
     private protected abstract void Prepare();
 
     /// <summary>One frame of the carry's easing: the follow factor grows towards 1 and the target moves that share of the way.</summary>

@@ -62,8 +62,6 @@ public class SpriteDrag : DragBehaviour
     private protected override void Prepare()
     {
         dragTarget ??= Transform;
-        triggerPos ??= dragTarget;
-        rayCastCamera ??= Camera.Main;
         _default = new DragPose(dragTarget.Position, dragTarget.LocalScale, dragTarget.LocalEulerAngles, dragTarget.SiblingIndex);
         _ownSortLayer = dragTarget.SceneObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true)?.SortingLayerName ?? "";
         if (string.IsNullOrEmpty(dragSortLayerName)) dragSortLayerName = _ownSortLayer;

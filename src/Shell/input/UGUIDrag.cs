@@ -60,8 +60,6 @@ public class UGUIDrag : DragBehaviour, IPointerDownHandler, IBeginDragHandler, I
     {
         dragTarget ??= RectTransform.Of(SceneObject);
         _default = PoseOf(dragTarget);
-        triggerPos ??= dragTarget;
-        rayCastCamera ??= Camera.Main;
     }
 
     protected override void OnDisable()
