@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Pinwheel.Bench;
 
@@ -89,5 +90,12 @@ public static class Peers
         }
         if (process.ExitCode != 0) Console.WriteLine($"!!! {Path.GetFileName(program)} exited {process.ExitCode}: {error.Result.Trim()}");
         return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    /// <summary>Field <paramref name="index"/> of the peer's "RESULT ..." line, or null when it printed none.</summary>
+    public static double? ResultField(string[] lines, int index)
+    {
+        var result = lines.FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
+        return result?.Split(' ') is { } f && f.Length > index ? double.Parse(f[index], CultureInfo.InvariantCulture) : null;
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Pinwheel.Backends.Raylib;
 using Pinwheel.Particles;
@@ -21,10 +20,8 @@ public sealed class ParticleBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        int n = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20000;
-        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200;
-        double maxSeconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 5;
-        int rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : SideBySide.DefaultRounds;
+        var run = TimedRun.Parse(args, count: 20000, frames: 200);
+        var (n, frames, maxSeconds, rounds) = run;
         var peer = Peers.LoveProgram("love_particles");
         if (BenchWindow.Open("particles") is not { } window) return 1;
         using (window)
@@ -34,11 +31,8 @@ public sealed class ParticleBenchmark : IBenchmark
                 () => MeasureOurs(window, n, frames, maxSeconds) * n / 60,
                 peer == null ? null : () =>
                 {
-                    var lines = Peers.RunLove(peer, [n.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture),
-                        maxSeconds.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(maxSeconds + 60));
                     // RESULT N frames seconds fps alive
-                    var result = lines.FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
-                    return result?.Split(' ') is { Length: >= 5 } f ? double.Parse(f[4], CultureInfo.InvariantCulture) * n / 60 : null;
+                    return Peers.ResultField(run.RunLove(peer), 4) * n / 60;
                 }, "LÖVE").Print();
         }
         return 0;

@@ -21,10 +21,8 @@ public sealed class BrushStampBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        int k = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
-        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100;
-        double maxSeconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 5;
-        int rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : SideBySide.DefaultRounds;
+        var run = TimedRun.Parse(args, count: 2000, frames: 100);
+        var (k, frames, maxSeconds, rounds) = run;
         var peer = Peers.LoveProgram("love_paint");
         if (BenchWindow.Open("paint") is not { } window) return 1;
         using (window)
@@ -41,15 +39,13 @@ public sealed class BrushStampBenchmark : IBenchmark
                 },
                 peer == null ? null : () =>
                 {
-                    var lines = Peers.RunLove(peer, [k.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture),
-                        maxSeconds.ToString(CultureInfo.InvariantCulture), ReadBacks.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(maxSeconds + 60));
+                    var lines = run.RunLove(peer, TimedRun.Text(ReadBacks));
                     // READBACK i ms WxH: the first also waits for the stamps before it, as ours does.
                     var readBacks = lines.Where(l => l.StartsWith("READBACK ", StringComparison.Ordinal))
                         .Select(l => double.Parse(l.Split(' ')[2], CultureInfo.InvariantCulture)).Skip(1).ToArray();
                     if (readBacks.Length > 0) loveReadBack.Add(SideBySide.Median(readBacks));
                     // RESULT K frames seconds fps stamps_per_s
-                    var result = lines.FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
-                    return result?.Split(' ') is { Length: >= 6 } f ? double.Parse(f[5], CultureInfo.InvariantCulture) : null;
+                    return Peers.ResultField(lines, 5);
                 }, "LÖVE").Print();
             new Comparison($"read-back of the {Canvas}² canvas", "ms", false, "LÖVE", ourReadBack.ToArray(), loveReadBack.ToArray()).Print();
         }

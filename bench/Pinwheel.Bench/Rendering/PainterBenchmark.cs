@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Pinwheel.Backends.Raylib;
 using Pinwheel.Rendering;
@@ -25,22 +24,14 @@ public sealed class PainterBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        int k = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
-        int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100;
-        double maxSeconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 5;
-        int rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : SideBySide.DefaultRounds;
+        var run = TimedRun.Parse(args, count: 2000, frames: 100);
+        var (k, frames, maxSeconds, rounds) = run;
         var peer = Peers.LoveProgram("love_paint");
         if (BenchWindow.Open("painter") is not { } window) return 1;
         using (window)
         {
-            Func<double?>? love = peer == null ? null : () =>
-            {
-                var lines = Peers.RunLove(peer, [k.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture),
-                    maxSeconds.ToString(CultureInfo.InvariantCulture), "1"], TimeSpan.FromSeconds(maxSeconds + 60));
-                // RESULT K frames seconds fps stamps_per_s
-                var result = lines.FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
-                return result?.Split(' ') is { Length: >= 6 } f ? double.Parse(f[5], CultureInfo.InvariantCulture) : null;
-            };
+            // RESULT K frames seconds fps stamps_per_s
+            Func<double?>? love = peer == null ? null : () => Peers.ResultField(run.RunLove(peer, "1"), 5);
             Console.WriteLine($"one stroke of {k} stamps of {Brush}x{Brush} per frame through the painter, then the canvas on its quad; {rounds} rounds, order swapped each round");
             SideBySide.Measure($"painter stamp strokes into {Canvas}²", "stamps/s", true, rounds,
                 () => Measure(window, k, frames, maxSeconds, vector: false), love, "LÖVE stamps").Print();

@@ -11,42 +11,26 @@ namespace Pinwheel.Shell;
 /// the sorting of its sprite renderers while carried, reports hover and drop, and returns with the configured
 /// effect. Nothing happens while more than one finger is down.
 /// </summary>
-public class SpriteDrag : Behaviour
+public class SpriteDrag : DragBehaviour
 {
     public enum TriggerType { Point = 0, Circle = 1, Range = 2 }
 
     public enum DragBackEffect { None = 0, Immediately = 1, TweenPosition = 2, TweenScale = 3, ScaleDestroy = 4, FadeOutDestroy = 5, Destroy = 6, Keep = 7 }
 
-    const float FollowStart = 0.3f, FollowGrowth = 0.01f;
-    const float ScaleSeconds = 0.25f, LiftTurnSeconds = 0.4f, PutDownSeconds = 0.25f, FadeGrace = 0.1f;
+    const float ScaleSeconds = 0.25f, LiftTurnSeconds = 0.4f, FadeGrace = 0.1f;
 
     public Transform? dragTarget;
-    public Camera? rayCastCamera;
     public int dragRayCastMask = LayerMask.Everything;
     public int dropRayCastMask = LayerMask.Everything;
-    public float raycastDepth = 100;
     public bool dragCheckUGUI = true;
     public bool dragIgnoreTop = true;
     public bool dropIgnoreBottom = true;
-    public bool isDragOriginPoint;
-    public Vector2 dragOffset;
-    public float dragOffsetZ;
-    public float dragChangeScale = 1;
-    public float dragChangeRotate;
     public string dragSortLayerName = "";
     public int dragChangeOrder;
-    public Transform? triggerPos;
     public TriggerType triggerType = TriggerType.Point;
     public float triggerRadius = 0.5f;
     public Vector2 triggerRange = new(0.5f, 0.5f);
-    public bool sendHoverEvent;
-    public string onHoverMethodName = "OnHover";
-    public string onHoverOutMethodName = "OnHoverOut";
-    public string onDropMethodName = "OnDrop";
-    public bool releaseAutoBack;
     public DragBackEffect backEffect = DragBackEffect.None;
-    public float backDuring = 0.5f;
-    public Ease tweenEase = Ease.Linear;
 
     /// <summary>Asked before a drag starts; any false refuses it for this frame.</summary>
     public event Func<bool>? DragValidCheckEvent;
@@ -61,51 +45,27 @@ public class SpriteDrag : Behaviour
     public event Action<SpriteDrag>? OnTweenStartAction;
     public event Action<SpriteDrag>? OnTweenBackAction;
 
-    DragPose _default, _cache;
     string _ownSortLayer = "";
-    Vector3 _followTarget, _grabOffset;
-    float _follow = FollowStart;
     float _pressTime;
     Vector2 _pressPosition;
-    bool _down, _dragging, _canDrag = true, _started;
     // The renderers whose sorting the carry lifted, so that it is put back once, on the same renderers.
     SpriteRenderer[]? _lifted;
     readonly List<RaycastHit2D> _hits = new();
 
     public float mouseDownTime => _pressTime;
     public Vector2 mousePressPosition => _pressPosition;
-    public bool isDragging => _dragging && _down;
-
-    /// <summary>False also ends the carry where it is.</summary>
-    public bool canDrag
-    {
-        get => _canDrag;
-        set
-        {
-            _canDrag = value;
-            if (!value) _down = _dragging = false;
-        }
-    }
-
-    public Vector3 orginToTriggerOffset => Target is { } t && triggerPos is { IsDestroyed: false } trigger ? t.Position - trigger.Position : Vector3.Zero;
 
     Transform? Target => dragTarget is { IsDestroyed: false } t ? t : null;
 
-    protected override void OnStart() => EnsureStarted();
+    private protected override Transform? Carried => Target;
 
-    void EnsureStarted()
+    private protected override void Prepare()
     {
-        if (_started) return;
-        _started = true;
         dragTarget ??= Transform;
-        triggerPos ??= dragTarget;
-        rayCastCamera ??= Camera.Main;
         _default = new DragPose(dragTarget.Position, dragTarget.LocalScale, dragTarget.LocalEulerAngles, dragTarget.SiblingIndex);
         _ownSortLayer = dragTarget.SceneObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true)?.SortingLayerName ?? "";
         if (string.IsNullOrEmpty(dragSortLayerName)) dragSortLayerName = _ownSortLayer;
     }
-
-    protected override void OnEnable() => _down = _dragging = false;
 
     protected override void OnDisable()
     {
@@ -171,10 +131,8 @@ public class SpriteDrag : Behaviour
     {
         if (IsActiveAndEnabled && !_dragging) DragStart(target);
         if (!IsActiveAndEnabled || !_dragging) return;
-        if (_follow < 1) _follow += FollowGrowth;
-        var pointer = PointerAtDepthOf(target);
-        _followTarget = pointer + (isDragOriginPoint ? new Vector3(dragOffset, 0) : _grabOffset);
-        target.Position = Vector3.Lerp(target.Position, _followTarget, MathF.Min(_follow, 1));
+        _followTarget = PointerAtDepthOf(target) + (isDragOriginPoint ? new Vector3(dragOffset, 0) : _grabOffset);
+        EaseTowardsFollowTarget(target);
         if (sendHoverEvent) Hover(target);
         OnDragAction?.Invoke(this);
     }
@@ -211,9 +169,7 @@ public class SpriteDrag : Behaviour
         _dragging = false;
         OnPrevEndDragAction?.Invoke(this);
         if (Target is not { } target) return;
-        Tweens.Kill(target);
-        if (dragChangeScale != 0) DragSupport.ScaleTo(target, _cache.Scale, PutDownSeconds);
-        if (dragChangeRotate != 0) DragSupport.AnglesTo(target, _cache.Angles, PutDownSeconds);
+        PutDown(target);
         if (releaseAutoBack) BackPosition();
         else
         {
@@ -239,10 +195,7 @@ public class SpriteDrag : Behaviour
 
     // ---- hover and drop ----
 
-    Collider2D[] TriggerTest() =>
-        triggerPos is { IsDestroyed: false } trigger
-            ? DragSupport.TriggerTest(trigger, (TriggerShape)triggerType, triggerRadius, triggerRange, dropRayCastMask, raycastDepth)
-            : [];
+    Collider2D[] TriggerTest() => TriggerTest((TriggerShape)triggerType, triggerRadius, triggerRange, dropRayCastMask);
 
     void Hover(Transform target) =>
         DragSupport.Hover(this, TriggerTest(), OnHoverColliderAction, OnHoverColliderOutAction, onHoverMethodName, onHoverOutMethodName,
@@ -329,12 +282,6 @@ public class SpriteDrag : Behaviour
         }
     }
 
-    void StartReturn()
-    {
-        Enabled = false;
-        _canDrag = false;
-    }
-
     void ReturnEnd(Transform target, bool exactly)
     {
         if (IsDestroyed) return;
@@ -351,12 +298,4 @@ public class SpriteDrag : Behaviour
     // ---- the default pose ----
 
     public void SetDefaultPosition() { if (Started() is { } t) t.Position = _default.Position; }
-    public void SetDefaultRotation() { if (Started() is { } t) t.LocalEulerAngles = _default.Angles; }
-    public void SetDefaultScale() { if (Started() is { } t) t.LocalScale = _default.Scale; }
-
-    Transform? Started()
-    {
-        EnsureStarted();
-        return Target;
-    }
 }

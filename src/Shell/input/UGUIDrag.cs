@@ -12,39 +12,23 @@ namespace Pinwheel.Shell;
 /// release, and sends it back with the configured effect. Driven by the UI's pointer events (also callable
 /// directly); it must sit on an object with a UI graphic, whose raycast-target flag is off while carried.
 /// </summary>
-public class UGUIDrag : Behaviour, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
+public class UGUIDrag : DragBehaviour, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
 {
     public enum TriggerType { Point = 0, Circle = 1, Range = 2 }
 
     public enum DragBackEffect { None = 0, Immediately = 1, TweenPosition = 2, TweenScale = 3, ScaleDestroy = 4, FadeOutDestroy = 5, Destroy = 6, Keep = 7 }
 
-    const float FollowStart = 0.3f, FollowGrowth = 0.01f, MoveEpsilon = 0.001f;
-    const float LiftSeconds = 0.4f, PutDownSeconds = 0.25f, OffsetUnit = 0.01f;
+    const float MoveEpsilon = 0.001f, LiftSeconds = 0.4f, OffsetUnit = 0.01f;
 
     public RectTransform? dragTarget;
-    public Camera? rayCastCamera;
     public int rayCastMask;
-    public float raycastDepth = 100;
-    public bool isDragOriginPoint;
-    public Vector2 dragOffset;
-    public float dragOffsetZ;
-    public float dragChangeScale = 1;
-    public float dragChangeRotate;
     public Transform? dragingParentNode;
     public string dragingParent = "Canvas";
     public bool dragOnPointerDown = true;
-    public Transform? triggerPos;
     public TriggerType triggerType = TriggerType.Point;
     public float triggerRadius = 1;
     public Vector2 triggerRange = new(1, 1);
-    public bool sendHoverEvent;
-    public string onHoverMethodName = "OnHover";
-    public string onHoverOutMethodName = "OnHoverOut";
-    public string onDropMethodName = "OnDrop";
-    public bool releaseAutoBack;
     public DragBackEffect backEffect = DragBackEffect.None;
-    public float backDuring = 0.5f;
-    public Ease tweenEase = Ease.Linear;
     public bool backKeepTop = true;
 
     /// <summary>Asked before a drag starts; any false refuses it.</summary>
@@ -61,47 +45,22 @@ public class UGUIDrag : Behaviour, IPointerDownHandler, IBeginDragHandler, IDrag
     public event Action<UGUIDrag>? OnTweenStartAction;
     public event Action<UGUIDrag>? OnTweenOverAction;
 
-    DragPose _default, _cache;
     Transform? _prevParent;
-    Vector3 _followTarget, _grabOffset;
-    float _follow = FollowStart;
-    bool _down, _dragging, _canDrag = true, _started;
     Canvas? _topCanvas;
 
     public Transform? prevParent => _prevParent;
-    public bool isDragging => _dragging && _down;
-
-    /// <summary>False also ends the carry where it is (the element stays, a later release is ignored).</summary>
-    public bool canDrag
-    {
-        get => _canDrag;
-        set
-        {
-            _canDrag = value;
-            if (!value) _down = _dragging = false;
-        }
-    }
 
     public Vector3 dragTargetWorldPos { get => _followTarget; set => _followTarget = value; }
 
-    public Vector3 orginToTriggerOffset => Target is { } t && triggerPos is { IsDestroyed: false } trigger ? t.Position - trigger.Position : Vector3.Zero;
-
     RectTransform? Target => dragTarget is { IsDestroyed: false } t ? t : null;
 
-    protected override void OnStart() => EnsureStarted();
+    private protected override Transform? Carried => Target;
 
-    // Pointer events can arrive in the frame the component appears, before its first-frame start.
-    void EnsureStarted()
+    private protected override void Prepare()
     {
-        if (_started) return;
-        _started = true;
         dragTarget ??= RectTransform.Of(SceneObject);
         _default = PoseOf(dragTarget);
-        triggerPos ??= dragTarget;
-        rayCastCamera ??= Camera.Main;
     }
-
-    protected override void OnEnable() => _down = _dragging = false;
 
     protected override void OnDisable()
     {
@@ -184,9 +143,7 @@ public class UGUIDrag : Behaviour, IPointerDownHandler, IBeginDragHandler, IDrag
             AbandonCarry();
             return;
         }
-        if (_follow < 1) _follow += FollowGrowth;
-        var position = Vector3.Lerp(target.Position, _followTarget, MathF.Min(_follow, 1));
-        target.Position = position;
+        var position = EaseTowardsFollowTarget(target);
         if (Vector2.Distance(new Vector2(position.X, position.Y), new Vector2(_followTarget.X, _followTarget.Y)) > MoveEpsilon)
             OnDragTargetMoveAction?.Invoke(this);
     }
@@ -203,9 +160,7 @@ public class UGUIDrag : Behaviour, IPointerDownHandler, IBeginDragHandler, IDrag
         }
         _down = _dragging = false;
         OnPrevEndDragAction?.Invoke(this, eventData);
-        Tweens.Kill(target);
-        if (dragChangeScale != 0) DragSupport.ScaleTo(target, _cache.Scale, PutDownSeconds);
-        if (dragChangeRotate != 0) DragSupport.AnglesTo(target, _cache.Angles, PutDownSeconds);
+        PutDown(target);
         if (sendHoverEvent) Drop(target);
         if (releaseAutoBack) BackPosition();
         else
@@ -228,10 +183,7 @@ public class UGUIDrag : Behaviour, IPointerDownHandler, IBeginDragHandler, IDrag
 
     // ---- hover and drop ----
 
-    Collider2D[] TriggerTest() =>
-        triggerPos is { IsDestroyed: false } trigger
-            ? DragSupport.TriggerTest(trigger, (TriggerShape)triggerType, triggerRadius, triggerRange, rayCastMask, raycastDepth)
-            : [];
+    Collider2D[] TriggerTest() => TriggerTest((TriggerShape)triggerType, triggerRadius, triggerRange, rayCastMask);
 
     void Hover(RectTransform target) =>
         DragSupport.Hover(this, TriggerTest(), OnHoverColliderAction, OnHoverColliderOutAction, onHoverMethodName, onHoverOutMethodName,
@@ -299,12 +251,6 @@ public class UGUIDrag : Behaviour, IPointerDownHandler, IBeginDragHandler, IDrag
         }
     }
 
-    void StartReturn()
-    {
-        Enabled = false;
-        _canDrag = false;
-    }
-
     void TweenEnd()
     {
         if (IsDestroyed) return;
@@ -339,15 +285,7 @@ public class UGUIDrag : Behaviour, IPointerDownHandler, IBeginDragHandler, IDrag
     // ---- the default pose ----
 
     public void SetDefaultPosition() { if (Started() is { } t) t.LocalPosition = _default.Position; }
-    public void SetDefaultRotation() { if (Started() is { } t) t.LocalEulerAngles = _default.Angles; }
-    public void SetDefaultScale() { if (Started() is { } t) t.LocalScale = _default.Scale; }
     public void SetDefaultIndex() { if (Started() is { } t) t.SiblingIndex = _default.SiblingIndex; }
-
-    RectTransform? Started()
-    {
-        EnsureStarted();
-        return Target;
-    }
 
     // ---- helpers ----
 

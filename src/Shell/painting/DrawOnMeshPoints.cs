@@ -60,27 +60,8 @@ public class DrawOnMeshPoints : Behaviour
     public RenderTexture? renderTexture => _rt;
     public bool getIsInit => _inited;
 
-    public int canvasWidth
-    {
-        get => m_canvasWidth;
-        set
-        {
-            if (value < 2) return;
-            m_canvasWidth = value;
-            _rt?.Resize(value, _rt.Height);
-        }
-    }
-
-    public int canvasHeight
-    {
-        get => m_canvasHeight;
-        set
-        {
-            if (value < 2) return;
-            m_canvasHeight = value;
-            _rt?.Resize(_rt.Width, value);
-        }
-    }
+    public int canvasWidth { get => m_canvasWidth; set => SetCanvasSide(ref m_canvasWidth, value, _rt, width: true); }
+    public int canvasHeight { get => m_canvasHeight; set => SetCanvasSide(ref m_canvasHeight, value, _rt, width: false); }
 
     /// <summary>The region mask; a readable 2D texture.</summary>
     public Texture? maskTex
@@ -120,7 +101,7 @@ public class DrawOnMeshPoints : Behaviour
     public void Init()
     {
         if (_inited) return;
-        _rt = new RenderTexture(m_canvasWidth, m_canvasHeight, 0, RenderTextureFormat.ARGB32) { Name = "MeshPointsCanvas", FilterMode = FilterMode.Trilinear };
+        _rt = CreateCanvas(m_canvasWidth, m_canvasHeight, mipmaps: false, FilterMode.Trilinear, "MeshPointsCanvas");
         if (_drawMaterial == null || _showMaterial == null)
         {
             DestroyImmediate(_rt);

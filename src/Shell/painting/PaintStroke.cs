@@ -207,10 +207,16 @@ public static class PaintStroke
     }
 
     /// <summary>A canvas for the picture painters: W × H, 32-bit, no depth, bilinear, mipmaps as asked.</summary>
-    public static RenderTexture CreateCanvas(int width, int height, bool mipmaps) => new(width, height, 0, RenderTextureFormat.ARGB32)
+    public static RenderTexture CreateCanvas(int width, int height, bool mipmaps, FilterMode filter = FilterMode.Bilinear, string name = "PainterCanvas") =>
+        new(width, height, 0, RenderTextureFormat.ARGB32) { Name = name, FilterMode = filter, UseMipMap = mipmaps };
+
+    /// <summary>Sets one side of a canvas as scripts and scenes give it: below 2 is ignored, a canvas already made takes the new size.</summary>
+    public static void SetCanvasSide(ref int side, int value, RenderTexture? canvas, bool width)
     {
-        Name = "PainterCanvas", FilterMode = FilterMode.Bilinear, UseMipMap = mipmaps,
-    };
+        if (value < 2) return;
+        side = value;
+        canvas?.Resize(width ? value : canvas.Width, width ? canvas.Height : value);
+    }
 
     /// <summary>
     /// Draws into a render texture under its pixel projection (W × H, origin top left, y down); disposing puts the

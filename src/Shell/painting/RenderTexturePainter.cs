@@ -57,6 +57,8 @@ public class RenderTexturePainter : Behaviour
     Vector3 _prevMousePosition;
     float _colorfulTime;
     bool _isDrawing;
+    // The shader fields already warned about: a painter re-made after Dispose says it once.
+    readonly HashSet<string> _missingShaderWarned = [];
     readonly Rect _uv = new(0, 0, 1, 1);
 
     public string sortingLayerName
@@ -139,27 +141,8 @@ public class RenderTexturePainter : Behaviour
         }
     }
 
-    public int canvasWidth
-    {
-        get => m_canvasWidth;
-        set
-        {
-            if (value < 2) return;
-            m_canvasWidth = value;
-            _rt?.Resize(value, _rt.Height);
-        }
-    }
-
-    public int canvasHeight
-    {
-        get => m_canvasHeight;
-        set
-        {
-            if (value < 2) return;
-            m_canvasHeight = value;
-            _rt?.Resize(_rt.Width, value);
-        }
-    }
+    public int canvasWidth { get => m_canvasWidth; set => SetCanvasSide(ref m_canvasWidth, value, _rt, width: true); }
+    public int canvasHeight { get => m_canvasHeight; set => SetCanvasSide(ref m_canvasHeight, value, _rt, width: false); }
 
     public Shader? paintShader { get => m_paintShader; set => m_paintShader = value; }
     public Shader? scribbleShader { get => m_scribbleShader; set => m_scribbleShader = value; }
@@ -187,10 +170,9 @@ public class RenderTexturePainter : Behaviour
             m_canvasWidth = m_sourceTex.Width;
             m_canvasHeight = m_sourceTex.Height;
         }
-        _rt = new RenderTexture(m_canvasWidth, m_canvasHeight, 0, RenderTextureFormat.ARGB32)
-        {
-            Name = "PainterCanvas", FilterMode = FilterMode.Trilinear, UseMipMap = false,
-        };
+        WarnIfMissing(m_paintShader, nameof(paintShader));
+        if (paintType == PaintType.Scribble) WarnIfMissing(m_scribbleShader, nameof(scribbleShader));
+        _rt = CreateCanvas(m_canvasWidth, m_canvasHeight, mipmaps: false, FilterMode.Trilinear);
 
         switch (paintType)
         {
@@ -230,6 +212,13 @@ public class RenderTexturePainter : Behaviour
 
         if (!isShowSource) ResetCanvas();
         else Copy(m_sourceTex, _rt);
+    }
+
+    // Without its shader a material draws through the sprite shader: the strokes show, but not blended as meant.
+    void WarnIfMissing(Shader? shader, string field)
+    {
+        if (shader != null || !_missingShaderWarned.Add(field)) return;
+        Log.Warning($"RenderTexturePainter on '{SceneObject.Name}' has no {field}; its {paintType} strokes draw through the sprite shader and will not blend as painted");
     }
 
     /// <summary>A new material on the shader with the blend codes, colour, cutoff, alpha and this painter's culling.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pinwheel.Rendering;
+using Pinwheel.Shell;
 
 namespace Pinwheel.Backends.Raylib.Tests.Painting;
 
@@ -32,6 +33,21 @@ sealed class PaintRig : IDisposable
 
     public static Shader Load(string name) =>
         Shader.FromSource(name, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "builtin", "Shaders", name + ".shader")));
+
+    /// <summary>A render-texture painter on the shipped shaders, set up by <paramref name="setUp"/> and then made ready.</summary>
+    public static RenderTexturePainter NewPainter(string name, RenderTexturePainter.PaintType type, bool vector, Texture pen,
+        Action<RenderTexturePainter>? setUp = null)
+    {
+        var painter = new SceneObject(name).AddComponent<RenderTexturePainter>();
+        painter.paintType = type;
+        painter.useVectorGraphic = vector;
+        painter.penTex = pen;
+        painter.paintShader = PaintShader;
+        painter.scribbleShader = ScribbleShader;
+        setUp?.Invoke(painter);
+        painter.Init();
+        return painter;
+    }
 
     /// <summary>Sets a field as scene data does, by its stored name.</summary>
     public static void SetStored(Component component, string field, object? value) =>

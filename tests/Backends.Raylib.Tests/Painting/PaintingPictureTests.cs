@@ -60,19 +60,12 @@ public sealed class PaintingPictureTests(GlThread gl)
         sprite.Transform.Position = at;
     }
 
-    static RenderTexturePainter PagePainter(RenderTexturePainter.PaintType type, bool vector, Vector3 at, Texture pen, Action<RenderTexturePainter>? setUp = null)
-    {
-        var painter = new SceneObject("page").AddComponent<RenderTexturePainter>();
-        painter.Transform.Position = at;
-        painter.paintType = type;
-        painter.useVectorGraphic = vector;
-        painter.penTex = pen;
-        painter.paintShader = PaintShader;
-        painter.scribbleShader = ScribbleShader;
-        setUp?.Invoke(painter);
-        painter.Init();
-        return painter;
-    }
+    static RenderTexturePainter PagePainter(RenderTexturePainter.PaintType type, bool vector, Vector3 at, Texture pen, Action<RenderTexturePainter>? setUp = null) =>
+        NewPainter("page", type, vector, pen, p =>
+        {
+            p.Transform.Position = at;
+            setUp?.Invoke(p);
+        });
 
     [GlFact]
     public void A_flower_coloured_half_way_in_each_mode_matches_its_picture()

@@ -13,20 +13,13 @@ public sealed class RenderTexturePainterTests(GlThread gl)
     static readonly Color32 Clear = new(0, 0, 0, 0);
 
     /// <summary>A 128 × 128 painter at the origin: screen (160 + dx, 120 + dy) is canvas (64 + dx, 64 − dy).</summary>
-    static RenderTexturePainter Painter(PaintType type, bool vector, Texture? pen = null, Action<RenderTexturePainter>? setUp = null)
-    {
-        var painter = new SceneObject("painter").AddComponent<RenderTexturePainter>();
-        painter.canvasWidth = 128;
-        painter.canvasHeight = 128;
-        painter.paintType = type;
-        painter.useVectorGraphic = vector;
-        painter.penTex = pen ?? Solid(8, 8, Color.White);
-        painter.paintShader = PaintShader;
-        painter.scribbleShader = ScribbleShader;
-        setUp?.Invoke(painter);
-        painter.Init();
-        return painter;
-    }
+    static RenderTexturePainter Painter(PaintType type, bool vector, Texture? pen = null, Action<RenderTexturePainter>? setUp = null) =>
+        NewPainter("painter", type, vector, pen ?? Solid(8, 8, Color.White), p =>
+        {
+            p.canvasWidth = 128;
+            p.canvasHeight = 128;
+            setUp?.Invoke(p);
+        });
 
     [GlFact]
     public void A_stamp_at_a_screen_point_lands_on_the_canvas_pixel_below_it_with_y_down()
@@ -263,5 +256,23 @@ public sealed class RenderTexturePainterTests(GlThread gl)
         Assert.Equal((null, false, null), afterDispose);
         Assert.True(inited);
         Assert.True(rebuilt);
+    }
+
+    [GlFact]
+    public void A_missing_shader_is_warned_about_once_by_name_and_a_line_painter_needs_no_scribble_shader()
+    {
+        var warnings = gl.Run(() =>
+        {
+            using var rig = new PaintRig();
+            using var log = Log.Capture();
+            var scribble = Painter(PaintType.Scribble, vector: true, setUp: p => p.paintShader = p.scribbleShader = null);
+            scribble.Dispose();
+            scribble.Init();
+            Painter(PaintType.DrawLine, vector: true, setUp: p => p.scribbleShader = null);
+            return log.Texts(LogLevel.Warning).Where(t => t.StartsWith("RenderTexturePainter on 'painter'")).ToList();
+        });
+        Assert.Collection(warnings,
+            w => Assert.Contains("no paintShader", w),
+            w => Assert.Contains("no scribbleShader", w));
     }
 }
