@@ -31,12 +31,11 @@ build_if_changed() {
     dotnet build "$PINWHEEL_ROOT/src/$project" -c "$config" -nologo -v q -clp:NoSummary
 }
 
-# publish_if_changed PROJECT OUT: publishes PROJECT in Release into OUT, on x64 and arm64 precompiled for the machine
-# when anything under src/ changed since the last good publish: self-contained, the app and the .NET libraries compiled
-# together into one ReadyToRun image (composite), so the generic code the app instantiates over its own and the
-# libraries' types is precompiled too and the start compiles almost nothing (a framework-dependent publish left about
-# 950 methods to the JIT before the second frame, this about 370). The runtime and compiler packs come from NuGet on
-# the first publish. OUT holds the app's launcher "pinwheel" (see ./run).
+# publish_if_changed PROJECT OUT: publishes PROJECT in Release into OUT when anything under src/ changed since the last
+# good publish; on x64 and arm64 self-contained and precompiled for the machine in the mode PINWHEEL_PUBLISH_MODE names
+# (default below; the modes are described in src/App.Desktop's project file), elsewhere plain. The runtime and compiler
+# packs come from NuGet on the first publish. OUT holds the app's launcher "pinwheel" (see ./run).
+PINWHEEL_DEFAULT_PUBLISH_MODE=composite
 publish_if_changed() {
   local project="$1" out="$2" precompiled=() mode=plain
   case "$(uname -m)" in
@@ -44,12 +43,24 @@ publish_if_changed() {
     aarch64) precompiled=(-r linux-arm64) ;;
   esac
   if [ ${#precompiled[@]} -gt 0 ]; then
-    precompiled+=(--self-contained true -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true)
-    mode=composite
+    mode="${PINWHEEL_PUBLISH_MODE:-$PINWHEEL_DEFAULT_PUBLISH_MODE}"
+    precompiled+=(--self-contained true "-p:PublishMode=$mode")
   fi
-  # The mode is part of the stamp: a publish made another way is made again.
+  # The mode is part of the stamp: a publish made another way is made again. Each mode builds in its own folders (see
+  # the project file) and publishes into a fresh folder that replaces OUT only when it succeeded, so no file of another
+  # mode stays behind and a failed publish leaves the last good app.
   run_if_sources_changed "$(basename "$project").publish-$mode" "publish of src/$project" \
-    dotnet publish "$PINWHEEL_ROOT/src/$project" -c Release "${precompiled[@]}" -o "$out" -nologo -v q -clp:NoSummary
+    publish_fresh "$out" dotnet publish "$PINWHEEL_ROOT/src/$project" -c Release "${precompiled[@]}" -o "$out.new" -nologo -v q -clp:NoSummary
+}
+
+# publish_fresh OUT COMMAND...: runs COMMAND, which publishes into OUT.new, and puts OUT.new in OUT's place when it did.
+publish_fresh() {
+  local out="$1"
+  shift
+  rm -rf "$out.new"
+  "$@" || return 1
+  [ -e "$out.new/pinwheel" ] || { echo "the publish left no launcher in $out.new" >&2; return 1; }
+  rm -rf "$out" && mv "$out.new" "$out"
 }
 
 # run_if_sources_changed STAMP WHAT COMMAND...: runs COMMAND when anything under src/ or the build files is newer than
