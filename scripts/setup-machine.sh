@@ -35,7 +35,7 @@ build_if_changed() {
 # good publish; on x64 and arm64 self-contained and precompiled for the machine in the mode PINWHEEL_PUBLISH_MODE names
 # (default below; the modes are described in src/App.Desktop's project file), elsewhere plain. The runtime and compiler
 # packs come from NuGet on the first publish. OUT holds the app's launcher "pinwheel" (see ./run).
-PINWHEEL_DEFAULT_PUBLISH_MODE=composite
+PINWHEEL_DEFAULT_PUBLISH_MODE=firstframe
 publish_if_changed() {
   local project="$1" out="$2" precompiled=() mode=plain
   case "$(uname -m)" in
