@@ -46,20 +46,25 @@ publish_if_changed() {
     mode="${PINWHEEL_PUBLISH_MODE:-$PINWHEEL_DEFAULT_PUBLISH_MODE}"
     precompiled+=(--self-contained true "-p:PublishMode=$mode")
   fi
-  # The mode is part of the stamp: a publish made another way is made again. Each mode builds in its own folders (see
-  # the project file) and publishes into a fresh folder that replaces OUT only when it succeeded, so no file of another
-  # mode stays behind and a failed publish leaves the last good app.
-  run_if_sources_changed "$(basename "$project").publish-$mode" "publish of src/$project" \
-    publish_fresh "$out" dotnet publish "$PINWHEEL_ROOT/src/$project" -c Release "${precompiled[@]}" -o "$out.new" -nologo -v q -clp:NoSummary
+  # OUT says which mode made it ("publish-mode"): an app made another way is made again, even when that mode's own last
+  # publish is newer than the sources. Each mode builds in its own folders (see the project file) and publishes into a
+  # fresh folder that replaces OUT only when it succeeded, so no file of another mode stays behind and a failed publish
+  # leaves the last good app.
+  local stamp="$(basename "$project").publish"
+  [ "$(cat "$out/publish-mode" 2>/dev/null)" = "$mode" ] || rm -f "$PINWHEEL_ROOT/.artifacts/built/$stamp"
+  run_if_sources_changed "$stamp" "publish of src/$project" \
+    publish_fresh "$out" "$mode" dotnet publish "$PINWHEEL_ROOT/src/$project" -c Release "${precompiled[@]}" -o "$out.new" -nologo -v q -clp:NoSummary
 }
 
-# publish_fresh OUT COMMAND...: runs COMMAND, which publishes into OUT.new, and puts OUT.new in OUT's place when it did.
+# publish_fresh OUT MODE COMMAND...: runs COMMAND, which publishes into OUT.new, and puts OUT.new, marked with MODE, in
+# OUT's place when it did.
 publish_fresh() {
-  local out="$1"
-  shift
+  local out="$1" mode="$2"
+  shift 2
   rm -rf "$out.new"
   "$@" || return 1
   [ -e "$out.new/pinwheel" ] || { echo "the publish left no launcher in $out.new" >&2; return 1; }
+  echo "$mode" >"$out.new/publish-mode"
   rm -rf "$out" && mv "$out.new" "$out"
 }
 
