@@ -58,12 +58,7 @@ sealed unsafe class FontFile
             }
             return new FontFile(path, view, (int)length, ascender, descender, lineGap, unitsPerEm);
         }
-        catch (IOException e)
-        {
-            Log.Warning("TEXT", $"font file '{path}' cannot be read: {e.Message}");
-            return null;
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("TEXT", $"font file '{path}' cannot be read: {e.Message}");
             return null;
